@@ -1,0 +1,198 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using System.Reflection;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>What the game asks of the application: version, reachability, platform, links, quitting.</summary>
+public sealed class AppInfo
+{
+    // Reachability is a cached flag like a phone's: asking costs a field read, and a stale answer is refreshed
+    // in the background, at most this often.
+    private const long RefreshMs = 3000;
+
+    private readonly bool _offline;
+    private readonly DebugLog _log;
+    private readonly Func<ProcessStartInfo, bool> _startProcess;
+    private readonly Func<bool> _networkProbe;
+    private readonly WaitCallback _refresh;
+    private volatile bool _reachable;
+    private long _checkedAt;
+    private int _refreshing;
+    private bool _probeFailureReported;
+
+    /// <summary>Version from <paramref name="gameAssembly"/>'s informational version; see the main constructor.</summary>
+    public AppInfo(Assembly gameAssembly, bool offline, DebugLog log)
+        : this(VersionOf(gameAssembly), offline, log, StartProcess, HasUsableNetwork)
+    {
+    }
+
+    public AppInfo(string version, bool offline, DebugLog log)
+        : this(version, offline, log, StartProcess, HasUsableNetwork)
+    {
+    }
+
+    /// <summary><paramref name="startProcess"/> launches the link opener and says whether it started;
+    /// <paramref name="networkProbe"/> says whether a usable network is there now. Both are replaceable for tests.</summary>
+    public AppInfo(string version, bool offline, DebugLog log, Func<ProcessStartInfo, bool> startProcess, Func<bool> networkProbe)
+    {
+        ArgumentNullException.ThrowIfNull(version);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(startProcess);
+        ArgumentNullException.ThrowIfNull(networkProbe);
+        Version = WithoutBuildMetadata(version);
+        _offline = offline;
+        _log = log;
+        _startProcess = startProcess;
+        _networkProbe = networkProbe;
+        _refresh = _ => Refresh();
+        if (!offline)
+        {
+            // The first answer is measured here, before any frame, so the very first question gets a real one.
+            _reachable = Probe();
+            _checkedAt = Environment.TickCount64;
+        }
+    }
+
+    /// <summary>The game's version, without a "+commit" suffix.</summary>
+    public string Version { get; }
+
+    /// <summary>"LinuxPlayer", "OSXPlayer" or "WindowsPlayer".</summary>
+    public string Platform { get; } =
+        OperatingSystem.IsMacOS() ? "OSXPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : "LinuxPlayer";
+
+    /// <summary>Whether the machine has a usable network interface; always false in offline mode.
+    /// Never blocks: answers from a cached check that is renewed in the background.</summary>
+    public bool InternetReachable
+    {
+        get
+        {
+            if (_offline)
+                return false;
+            if (Environment.TickCount64 - Interlocked.Read(ref _checkedAt) >= RefreshMs &&
+                Interlocked.CompareExchange(ref _refreshing, 1, 0) == 0)
+                ThreadPool.UnsafeQueueUserWorkItem(_refresh, null);
+            return _reachable;
+        }
+    }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run at the end of this frame, after the store is saved.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an absolute http or https link with the desktop's opener; anything else is refused with a warning.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url) ||
+            !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) ||
+            string.IsNullOrEmpty(uri.Host))
+        {
+            _log.Warning($"Link refused, only absolute http and https links are opened: \"{url}\"");
+            return false;
+        }
+
+        var start = new ProcessStartInfo(Opener())
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            if (_startProcess(start))
+                return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Warning($"Link {uri.AbsoluteUri} could not be opened: {start.FileName} failed to start ({e.Message}).");
+            return false;
+        }
+        _log.Warning($"Link {uri.AbsoluteUri} could not be opened: {start.FileName} did not start.");
+        return false;
+    }
+
+    /// <summary>True when an interface other than loopback is up with an address that is not link-local.</summary>
+    public static bool HasUsableNetwork()
+    {
+        foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+        {
+            if (nic.OperationalStatus is not (OperationalStatus.Up or OperationalStatus.Unknown) ||
+                nic.NetworkInterfaceType == NetworkInterfaceType.Loopback)
+                continue;
+            foreach (var unicast in nic.GetIPProperties().UnicastAddresses)
+            {
+                var address = unicast.Address;
+                if (System.Net.IPAddress.IsLoopback(address))
+                    continue;
+                if (address.AddressFamily == AddressFamily.InterNetworkV6 && address.IsIPv6LinkLocal)
+                    continue;
+                if (address.AddressFamily == AddressFamily.InterNetwork)
+                {
+                    var bytes = address.GetAddressBytes();
+                    if (bytes[0] == 169 && bytes[1] == 254)
+                        continue;
+                }
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string Opener() =>
+        OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open";
+
+    private static bool StartProcess(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start);
+        return process != null;
+    }
+
+    private static string VersionOf(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(informational))
+            return informational;
+        return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
+
+    private static string WithoutBuildMetadata(string version)
+    {
+        var plus = version.IndexOf('+');
+        return plus < 0 ? version : version[..plus];
+    }
+
+    private bool Probe()
+    {
+        try
+        {
+            return _networkProbe();
+        }
+        catch (Exception e) when (e is NetworkInformationException or IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            if (!_probeFailureReported)
+            {
+                _probeFailureReported = true;
+                _log.Warning($"Network state cannot be read ({e.Message}); the internet counts as unreachable.");
+            }
+            return false;
+        }
+    }
+
+    private void Refresh()
+    {
+        try
+        {
+            _reachable = Probe();
+            Interlocked.Exchange(ref _checkedAt, Environment.TickCount64);
+        }
+        finally
+        {
+            Volatile.Write(ref _refreshing, 0);
+        }
+    }
+}
