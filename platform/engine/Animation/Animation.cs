@@ -1,0 +1,78 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// Plays named clips ("OUT", "IN", "B_IN", …) on its object, one at a time, on scaled time unless
+/// <see cref="Unscaled"/>. A clip requested while the object is inactive waits and starts from its
+/// beginning when the object is next activated: a tray hidden and asked to slide in comes back
+/// sliding in.
+/// </summary>
+public sealed class Animation : Component, IAnimated
+{
+    private readonly ClipPlayback _playback = new();
+    private AnimationClip? _current;
+    private AnimationClip? _pending;
+    private float _time;
+
+    public Dictionary<string, AnimationClip> Clips { get; set; } = new();
+
+    /// <summary>Runs on real time, for UI that moves while the game is paused.</summary>
+    public bool Unscaled { get; set; }
+
+    /// <summary>A clip played each time the object becomes active ("" for none).</summary>
+    public string Autoplay { get; set; } = "";
+
+    public bool IsPlaying => _current is not null;
+    public string? Playing => _current?.Name;
+
+    /// <summary>Starts a clip by name from its beginning; an unknown name is an error here.</summary>
+    public void Play(string name)
+    {
+        if (!Clips.TryGetValue(name, out var clip))
+            throw new ArgumentException($"{Owner.Path} has no animation clip '{name}'", nameof(name));
+        if (!IsActiveAndEnabled)
+        {
+            _pending = clip;
+            return;
+        }
+        Begin(clip);
+    }
+
+    public void Stop()
+    {
+        _current = null;
+        _pending = null;
+    }
+
+    private void Begin(AnimationClip clip)
+    {
+        _pending = null;
+        _current = clip;
+        _time = 0;
+        _playback.Apply(this, clip, 0);
+        ClipPlayback.FireEvents(this, clip, -1, 0);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_pending is { } clip) Begin(clip);
+        else if (Autoplay.Length > 0) Play(Autoplay);
+    }
+
+    void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_current is not { } clip) return;
+        float from = _time;
+        _time += Unscaled ? unscaledDeltaTime : deltaTime;
+        if (clip.Loop && clip.Length > 0 && _time > clip.Length)
+        {
+            _playback.Apply(this, clip, clip.Length);
+            if (!ClipPlayback.FireEvents(this, clip, from, clip.Length) || _current != clip) return;
+            _time %= clip.Length;
+            from = -1;
+        }
+        float t = Math.Min(_time, clip.Length);
+        _playback.Apply(this, clip, t);
+        if (!ClipPlayback.FireEvents(this, clip, from, t) || _current != clip) return;
+        if (!clip.Loop && _time >= clip.Length) _current = null;
+    }
+}

@@ -1,0 +1,69 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the On* callbacks; every call is guarded,
+/// so an exception is logged once and the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The scene object that carries this component.</summary>
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>The component's own switch, apart from its object's active flag.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Owner is null || !Owner.ActiveInHierarchy || Owner.Destroyed) return;
+            if (value) Runtime.EnableComponent(this);
+            else Runtime.DisableComponent(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && Owner is { ActiveInHierarchy: true, Destroyed: false };
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal int LoadOrder;
+
+    public Runtime Runtime => Owner.Runtime;
+    protected PreferenceStore Prefs => Runtime.Prefs;
+    protected Analytics Analytics => Runtime.Analytics;
+    protected AppInfo App => Runtime.App;
+    protected DebugLog Log => Runtime.Log;
+    protected Input Input => Runtime.Input;
+    protected GameTime GameTime => Runtime.Time;
+
+    /// <summary>Schedules one of this component's own operations after <paramref name="delay"/> seconds of scaled game time.</summary>
+    protected void Invoke(string operation, float delay) => Runtime.DelayedCalls.Schedule(this, operation, delay, realTime: false);
+
+    /// <summary>Schedules an operation after <paramref name="delay"/> seconds of unscaled (real) time.</summary>
+    protected void InvokeRealtime(string operation, float delay) => Runtime.DelayedCalls.Schedule(this, operation, delay, realTime: true);
+
+    protected void LoadScene(string name) => Runtime.LoadScene(name);
+    protected string SceneName => Runtime.SceneName;
+    protected T? FindObjectOfType<T>() where T : Component => Runtime.FindObjectOfType<T>();
+    protected void Destroy(SceneObject obj) => Runtime.Destroy(obj);
+    protected void DontDestroyOnLoad(SceneObject obj) => obj.KeepOnSceneLoad = true;
+
+    protected internal virtual void OnAwake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnPointerDown() { }
+    protected internal virtual void OnPointerUp() { }
+    protected internal virtual void OnTriggerEnter(Collider2D other) { }
+    protected internal virtual void OnTriggerExit(Collider2D other) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    public override string ToString() => $"{GetType().Name} on '{Owner?.Path}'";
+}

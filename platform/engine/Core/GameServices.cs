@@ -1,0 +1,83 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>The services a run uses, made once for the data folder chosen on the command line.</summary>
+public sealed class GameServices : IDisposable
+{
+    public required DebugLog Log { get; init; }
+    public required PreferenceStore Prefs { get; init; }
+    public required Analytics Analytics { get; init; }
+    public required AppInfo App { get; init; }
+    public required DeviceInfo Device { get; init; }
+    public required SleepGuard Sleep { get; init; }
+    public required Clipboard Clipboard { get; init; }
+    public required Notices Notices { get; init; }
+
+    /// <summary>The data folder in use, or null when the run keeps everything in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>
+    /// Services over a data folder: prefs.db, analytics.jsonl and log.txt live there. A folder that
+    /// cannot be made is reported and the run goes on in memory.
+    /// </summary>
+    public static GameServices Create(string? dataFolder, bool offline, string version, bool keepAwake, TextWriter? terminal = null,
+        Clipboard? clipboard = null, Func<double>? clock = null)
+    {
+        string? folder = dataFolder;
+        string? problem = null;
+        if (folder is not null)
+        {
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = $"Cannot use the data folder '{folder}' ({ex.Message}); progress will not be kept after this run.";
+                folder = null;
+            }
+        }
+        var log = new DebugLog(folder is null ? null : Path.Combine(folder, DebugLog.FileName),
+            terminal ?? Console.Error, terminal is null && !Console.IsErrorRedirected);
+        if (problem is not null) log.Error(problem);
+        var notices = clock is null ? new Notices() : new Notices(clock);
+        clipboard ??= new Clipboard();
+        AndroidBridge.Configure(clipboard, notices);
+        return new GameServices
+        {
+            Log = log,
+            DataFolder = folder,
+            Prefs = PreferenceStore.Open(folder, log),
+            Analytics = new Analytics(folder is null ? null : Path.Combine(folder, Analytics.FileName), log),
+            App = new AppInfo(version, offline, log),
+            Device = new DeviceInfo(log),
+            Sleep = keepAwake ? new SleepGuard(log) : SleepGuard.Headless(log),
+            Clipboard = clipboard,
+            Notices = notices,
+        };
+    }
+
+    /// <summary>Everything in memory, nothing on disk or on the terminal: tests.</summary>
+    public static GameServices InMemory(string version = "1.0.0", bool offline = false)
+    {
+        var log = new DebugLog(null, TextWriter.Null, false);
+        var notices = new Notices();
+        var clipboard = new Clipboard();
+        AndroidBridge.Configure(clipboard, notices);
+        return new GameServices
+        {
+            Log = log,
+            Prefs = PreferenceStore.Open(null, log),
+            Analytics = new Analytics(null, log),
+            App = new AppInfo(version, offline, log, _ => true, () => !offline),
+            Device = new DeviceInfo(log),
+            Sleep = SleepGuard.Headless(log),
+            Clipboard = clipboard,
+            Notices = notices,
+        };
+    }
+
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        Analytics.Dispose();
+        Sleep.Dispose();
+        Log.Dispose();
+    }
+}

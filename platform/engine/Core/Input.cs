@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace TreatmentRoom.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
+
+public enum Key { Escape }
+
+/// <summary>
+/// The frame's input snapshot. Positions are screen pixels of the 1280×720 design viewport with y
+/// measured upward from the bottom edge. The host feeds raw device state before each tick; the
+/// engine turns it into this frame's edges. Raw queries are not filtered by the UI.
+/// </summary>
+public sealed class Input
+{
+    private const int MaxTouches = 10;
+    private readonly Touch[] _touches = new Touch[MaxTouches];
+    private readonly Touch[] _rawTouches = new Touch[MaxTouches];
+    private int _rawTouchCount;
+    private bool _rawDown;
+    private Vector2 _rawPosition;
+    private bool _wasDown;
+    private Vector2 _lastPosition;
+    private bool _rawEscape;
+
+    /// <summary>The mouse acts as the first touch (on by default: this is a touch game).</summary>
+    public bool MouseAsTouch { get; set; } = true;
+
+    /// <summary>Set while an overlay (a full-screen ad) owns the input: every query then reads as nothing.</summary>
+    public bool Blocked { get; set; }
+
+    public bool PointerPressed { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public int TouchCount { get; private set; }
+    public bool EscapePressed { get; private set; }
+
+    public Touch GetTouch(int index) =>
+        (uint)index < (uint)TouchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool GetKeyDown(Key key) => key == Key.Escape && EscapePressed;
+
+    /// <summary>Host side: the primary pointer's state now (held or not, position y-up).</summary>
+    public void FeedPointer(bool down, Vector2 position)
+    {
+        _rawDown = down;
+        _rawPosition = position;
+    }
+
+    /// <summary>Host side: real touches (a touch screen); replaces mouse emulation for this frame.</summary>
+    public void FeedTouches(ReadOnlySpan<Touch> touches)
+    {
+        _rawTouchCount = Math.Min(touches.Length, MaxTouches);
+        touches[.._rawTouchCount].CopyTo(_rawTouches);
+    }
+
+    /// <summary>Host side: Escape (the back button) was pressed since the last frame.</summary>
+    public void FeedEscape() => _rawEscape = true;
+
+    internal void BeginFrame()
+    {
+        bool down = _rawDown;
+        PointerPressed = down && !_wasDown;
+        PointerReleased = !down && _wasDown;
+        PointerHeld = down;
+        PointerPosition = _rawPosition;
+        EscapePressed = _rawEscape;
+        _rawEscape = false;
+
+        if (_rawTouchCount > 0)
+        {
+            TouchCount = _rawTouchCount;
+            Array.Copy(_rawTouches, _touches, _rawTouchCount);
+            _rawTouchCount = 0;
+        }
+        else if (MouseAsTouch && (down || PointerReleased))
+        {
+            var phase = PointerPressed ? TouchPhase.Began
+                : PointerReleased ? TouchPhase.Ended
+                : _rawPosition != _lastPosition ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches[0] = new Touch(0, phase, _rawPosition);
+            TouchCount = 1;
+        }
+        else TouchCount = 0;
+
+        _wasDown = down;
+        _lastPosition = _rawPosition;
+
+        if (Blocked)
+        {
+            PointerPressed = PointerHeld = PointerReleased = false;
+            TouchCount = 0;
+            EscapePressed = false;
+        }
+    }
+}

@@ -1,0 +1,444 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// The running game: the loaded scene, its objects and components, the clocks, input and services,
+/// and the frame loop. One tick is one frame, always in this order:
+/// 1 input snapshot; 2 events queued for the main thread; 3 physics step with trigger entry/exit from
+/// the poses objects have now; 4 pointer presses/releases on colliders and UI clicks (and Escape);
+/// 5 start for components that have not started; 6 frame updates in load order; 7 delayed calls and
+/// real-time waits that are due; 8 animation clips advance and fire their events; 9 end of frame:
+/// a requested scene load, then the store commits this frame's writes. Drawing (10) is the host's,
+/// from <see cref="Draw"/>.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static readonly Action<Component> CallAwake = static c => c.OnAwake();
+    private static readonly Action<Component> CallEnable = static c => c.OnEnable();
+    private static readonly Action<Component> CallStart = static c => c.OnStart();
+    private static readonly Action<Component> CallUpdate = static c => c.OnUpdate();
+    private static readonly Action<Component> CallDisable = static c => c.OnDisable();
+    private static readonly Action<Component> CallDestroy = static c => c.OnDestroy();
+    private static readonly Action<Component> CallFocusOn = static c => c.OnApplicationFocus(true);
+    private static readonly Action<Component> CallFocusOff = static c => c.OnApplicationFocus(false);
+    private static readonly Action<Component> CallPauseOn = static c => c.OnApplicationPause(true);
+    private static readonly Action<Component> CallPauseOff = static c => c.OnApplicationPause(false);
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<IAnimated> _animated = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly HashSet<(Component?, string, string)> _reported = new();
+    private readonly DrawListBuilder _drawBuilder;
+    private string? _pendingScene;
+    private int _loadOrder;
+    private bool _needsCompaction;
+
+    public Runtime(GameServices services, SceneCatalogue scenes, ComponentTypes types)
+    {
+        Services = services;
+        Scenes = scenes;
+        Types = types;
+        DelayedCalls = new DelayedCalls(this);
+        Physics = new Physics2D(this);
+        Ui = new UiSystem(this);
+        _drawBuilder = new DrawListBuilder(this);
+        Screen = new Screen(this);
+        ArtSizes = new ArtSizes(Path.Combine(scenes.Folder, "..", "art"));
+    }
+
+    public GameServices Services { get; }
+    public SceneCatalogue Scenes { get; }
+    public ComponentTypes Types { get; }
+    public GameTime Time { get; } = new();
+    public Input Input { get; } = new();
+    public GameRandom Random { get; } = new();
+    public DelayedCalls DelayedCalls { get; }
+    public Physics2D Physics { get; }
+    public UiSystem Ui { get; }
+    public IAudioBackend Audio { get; set; } = NullAudio.Instance;
+    public Screen Screen { get; }
+    public ArtSizes ArtSizes { get; }
+
+    /// <summary>The camera the world is drawn through: the first active one tagged "MainCamera", else the first active one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Owner.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    internal IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+
+    public PreferenceStore Prefs => Services.Prefs;
+    public Analytics Analytics => Services.Analytics;
+    public AppInfo App => Services.App;
+    public DebugLog Log => Services.Log;
+
+    /// <summary>The design viewport the engine calls the screen: 1280×720 whatever the window size.</summary>
+    public static readonly Vector2 ScreenSize = new(1280, 720);
+    public int ScreenHeight => (int)ScreenSize.Y;
+
+    /// <summary>Name of the scene now loaded (empty before the first load).</summary>
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>True while the old scene's objects are being destroyed by a scene load.</summary>
+    public bool UnloadingScene { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every live component, in load order.</summary>
+    public IEnumerable<Component> Components
+    {
+        get
+        {
+            foreach (var c in _components)
+                if (!c.Owner.Destroyed) yield return c;
+        }
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Requests a scene by catalogue name; it replaces the current scene at the end of this frame.</summary>
+    public void LoadScene(string name) => _pendingScene = name ?? "";
+
+    /// <summary>Loads a scene at once (the first scene of a run, and tests). Returns false when it could not be loaded.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        _pendingScene = null;
+        if (!Scenes.TryGet(name, out var definition, out var problems))
+        {
+            if (problems.Count == 0)
+                Log.Error($"Scene '{name}' is not in the scene catalogue; staying in '{SceneName}'.");
+            else
+                foreach (var p in problems) Log.Error(p);
+            return false;
+        }
+        Unload();
+        var built = SceneBinder.Instantiate(this, definition, Scenes, parent: null);
+        SceneName = name;
+        StartObjects(built);
+        return true;
+    }
+
+    private void Unload()
+    {
+        UnloadingScene = true;
+        try
+        {
+            for (int i = _roots.Count - 1; i >= 0; i--)
+                if (i < _roots.Count && !_roots[i].KeepOnSceneLoad) Destroy(_roots[i]);
+        }
+        finally { UnloadingScene = false; }
+        Ui.Reset();
+    }
+
+    /// <summary>Brings freshly built objects to life: every awake first, then every activation, in load order.</summary>
+    internal void StartObjects(List<SceneObject> built)
+    {
+        foreach (var o in built) o.Live = true;
+        foreach (var o in built)
+            if (o.ActiveInHierarchy)
+                for (int i = 0; i < o.Components.Count; i++)
+                {
+                    var c = o.Components[i];
+                    if (c.Awoken || !o.ActiveInHierarchy) continue;
+                    c.Awoken = true;
+                    Guard(c, nameof(Component.OnAwake), CallAwake);
+                }
+        foreach (var o in built)
+            if (o.ActiveInHierarchy)
+                for (int i = 0; i < o.Components.Count; i++)
+                {
+                    var c = o.Components[i];
+                    if (!c.Enabled || c.EnabledCalled || !o.ActiveInHierarchy) continue;
+                    c.EnabledCalled = true;
+                    Guard(c, nameof(Component.OnEnable), CallEnable);
+                }
+    }
+
+    // ---- objects ----
+
+    /// <summary>Creates an object at run time (active, alive at once).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = NewObject(name, parent);
+        o.Live = true;
+        return o;
+    }
+
+    internal SceneObject NewObject(string name, SceneObject? parent)
+    {
+        var o = new SceneObject(this, name, parent);
+        if (parent is null) _roots.Add(o);
+        return o;
+    }
+
+    /// <summary>An object of the loaded scene by its full path ("Canvas/Panel/Button").</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Destroyed || root.Name != first) continue;
+            var found = slash < 0 ? root : root.FindChild(path[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of a class in load order, active or not.</summary>
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Owner.Destroyed) return t;
+        return null;
+    }
+
+    /// <summary>Destroys an object and its children now: disable and destroy callbacks run, pending calls are dropped.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.Destroyed) return;
+        if (obj.ActiveInHierarchy && obj.Live) DisableTree(obj);
+        DestroyTree(obj);
+        if (obj.Parent is null) _roots.Remove(obj);
+        obj.Detach();
+        _needsCompaction = true;
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        for (int i = 0; i < obj.Children.Count; i++) DestroyTree(obj.Children[i]);
+        for (int i = 0; i < obj.Components.Count; i++)
+        {
+            var c = obj.Components[i];
+            if (c.Awoken) Guard(c, nameof(Component.OnDestroy), CallDestroy);
+            DelayedCalls.CancelAll(c);
+            Untrack(c);
+        }
+        obj.Destroyed = true;
+    }
+
+    internal void Register(Component c)
+    {
+        c.LoadOrder = _loadOrder++;
+        _components.Add(c);
+        if (c is IAnimated a) _animated.Add(a);
+        if (c is SpriteRenderer s) _sprites.Add(s);
+        if (c is Camera cam) _cameras.Add(cam);
+        if (c is Canvas canvas) Ui.Track(canvas);
+        Physics.Track(c);
+        var o = c.Owner;
+        if (o.Live && o.ActiveInHierarchy)
+        {
+            c.Awoken = true;
+            Guard(c, nameof(Component.OnAwake), CallAwake);
+            if (c.Enabled && o.ActiveInHierarchy && !c.EnabledCalled)
+            {
+                c.EnabledCalled = true;
+                Guard(c, nameof(Component.OnEnable), CallEnable);
+            }
+        }
+    }
+
+    private void Untrack(Component c)
+    {
+        if (c is IAnimated a) _animated.Remove(a);
+        if (c is SpriteRenderer s) _sprites.Remove(s);
+        if (c is Camera cam) _cameras.Remove(cam);
+        if (c is Canvas canvas) Ui.Forget(canvas);
+        Physics.Forget(c);
+    }
+
+    internal void Activate(SceneObject obj)
+    {
+        if (!obj.Live) return;
+        for (int i = 0; i < obj.Components.Count; i++)
+        {
+            var c = obj.Components[i];
+            if (!obj.ActiveInHierarchy) return;
+            if (!c.Awoken)
+            {
+                c.Awoken = true;
+                Guard(c, nameof(Component.OnAwake), CallAwake);
+            }
+            if (c.Enabled && !c.EnabledCalled && obj.ActiveInHierarchy)
+            {
+                c.EnabledCalled = true;
+                Guard(c, nameof(Component.OnEnable), CallEnable);
+            }
+        }
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            var child = obj.Children[i];
+            if (child.ActiveSelf && obj.ActiveInHierarchy) Activate(child);
+        }
+    }
+
+    internal void Deactivate(SceneObject obj) => DisableTree(obj);
+
+    private void DisableTree(SceneObject obj)
+    {
+        for (int i = 0; i < obj.Components.Count; i++)
+        {
+            var c = obj.Components[i];
+            if (!c.EnabledCalled) continue;
+            c.EnabledCalled = false;
+            Guard(c, nameof(Component.OnDisable), CallDisable);
+        }
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            var child = obj.Children[i];
+            if (child.ActiveSelf) DisableTree(child);
+        }
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (!c.Owner.Live) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, nameof(Component.OnAwake), CallAwake);
+        }
+        if (c.EnabledCalled || !c.IsActiveAndEnabled) return;
+        c.EnabledCalled = true;
+        Guard(c, nameof(Component.OnEnable), CallEnable);
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Guard(c, nameof(Component.OnDisable), CallDisable);
+    }
+
+    // ---- frame ----
+
+    /// <summary>Queues work for the main thread (ad SDK events); it runs at the start of a later frame.</summary>
+    public void Post(Action action) => _mainThread.Enqueue(action);
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> unscaled seconds.</summary>
+    public void Tick(float realDelta)
+    {
+        Time.Advance(realDelta);
+        Input.BeginFrame();
+
+        int queued = _mainThread.Count;
+        while (queued-- > 0 && _mainThread.TryDequeue(out var action))
+            Guard(null, "main-thread event", action);
+
+        Physics.Step(Time.DeltaTime);
+        Ui.ProcessPointer();
+
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, nameof(Component.OnStart), CallStart);
+        }
+        count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, nameof(Component.OnUpdate), CallUpdate);
+        }
+
+        DelayedCalls.RunDue();
+
+        for (int i = 0; i < _animated.Count; i++)
+        {
+            var a = _animated[i];
+            if (a is Component c && c.IsActiveAndEnabled)
+            {
+                try { a.Advance(Time.DeltaTime, Time.UnscaledDeltaTime); }
+                catch (Exception ex) { Report(c, "animation", ex); }
+            }
+        }
+
+        if (_pendingScene is { } next)
+        {
+            _pendingScene = null;
+            LoadSceneNow(next);
+        }
+        if (_needsCompaction) Compact();
+        Prefs.Commit();
+    }
+
+    /// <summary>Fills <paramref name="list"/> with this frame's picture, in design pixels (y down), back to front.</summary>
+    public void Draw(DrawList list) => _drawBuilder.Build(list);
+
+    private void Compact()
+    {
+        _needsCompaction = false;
+        _components.RemoveAll(static c => c.Owner.Destroyed);
+    }
+
+    /// <summary>The window gained or lost focus (also when a full-screen ad opens and closes).</summary>
+    public void SetFocus(bool focused) => Broadcast(focused ? CallFocusOn : CallFocusOff, nameof(Component.OnApplicationFocus));
+
+    /// <summary>The app went to the background (or came back); the store is made safe on disk first.</summary>
+    public void SetBackground(bool background)
+    {
+        if (background) Prefs.Commit();
+        Broadcast(background ? CallPauseOn : CallPauseOff, nameof(Component.OnApplicationPause));
+    }
+
+    private void Broadcast(Action<Component> call, string name)
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+            if (_components[i].IsActiveAndEnabled) Guard(_components[i], name, call);
+    }
+
+    // ---- guard ----
+
+    /// <summary>Runs a callback; an exception is logged once as an error and the frame goes on.</summary>
+    public void Guard(Component c, string operation, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex) { Report(c, operation, ex); }
+    }
+
+    public void Guard(Component? c, string operation, Action call)
+    {
+        try { call(); }
+        catch (Exception ex) { Report(c, operation, ex); }
+    }
+
+    internal void Report(Component? c, string operation, Exception ex)
+    {
+        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
+        if (!_reported.Add((c, operation, ex.GetType().FullName + ex.Message))) return;
+        var where = c is null ? operation : $"{c.GetType().Name}.{operation} on '{c.Owner.Path}'";
+        var at = ex.StackTrace?.Split('\n', 2)[0].Trim();
+        Log.Error($"{ex.GetType().Name} in {where}: {ex.Message}{(at is null ? "" : " (" + at + ")")}");
+    }
+
+    public void Dispose()
+    {
+        Prefs.Commit();
+        Services.Dispose();
+    }
+}
+
+/// <summary>Implemented by components that advance with the animation step of the frame.</summary>
+public interface IAnimated
+{
+    void Advance(float deltaTime, float unscaledDeltaTime);
+}

@@ -1,0 +1,108 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// An object of a scene: a name, a tag, its own active flag, a transform and components.
+/// It is active in the hierarchy only while it and every parent are active.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal SceneObject(Runtime runtime, string name, SceneObject? parent)
+    {
+        Runtime = runtime;
+        Name = name;
+        Transform = new Transform(this);
+        Parent = parent;
+        parent?._children.Add(this);
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; }
+    public string Tag { get; set; } = "Untagged";
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public Transform Transform { get; }
+
+    /// <summary>True once the object has been destroyed; every reference to it then reads as "does not exist".</summary>
+    public bool Destroyed { get; internal set; }
+
+    /// <summary>Survives scene loads (only meaningful on a root object).</summary>
+    public bool KeepOnSceneLoad { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => !Destroyed && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    /// <summary>Sets the object's own active flag; activation callbacks run at once, inside this call.</summary>
+    public void SetActive(bool active)
+    {
+        if (Destroyed || _activeSelf == active) return;
+        bool parentActive = Parent is null || Parent.ActiveInHierarchy;
+        _activeSelf = active;
+        if (!parentActive || !Live) return;
+        if (active) Runtime.Activate(this);
+        else Runtime.Deactivate(this);
+    }
+
+    /// <summary>Part of the running game (false while a scene is still being built).</summary>
+    internal bool Live;
+
+    internal void SetActiveSilently(bool active) => _activeSelf = active;
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGet<T>(out T component) where T : class
+    {
+        component = Get<T>()!;
+        return component is not null;
+    }
+
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component Add(Component component)
+    {
+        component.Owner = this;
+        _components.Add(component);
+        Runtime.Register(component);
+        return component;
+    }
+
+    /// <summary>A direct child by name, or a descendant by a relative path "A/B".</summary>
+    public SceneObject? FindChild(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        foreach (var child in _children)
+        {
+            if (child.Destroyed || child.Name != first) continue;
+            return slash < 0 ? child : child.FindChild(nameOrPath[(slash + 1)..]);
+        }
+        return null;
+    }
+
+    internal void Detach()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => Path;
+}
+
+public static class SceneObjectExtensions
+{
+    /// <summary>Set and not destroyed: the game's "exists" test.</summary>
+    public static bool Exists(this SceneObject? obj) => obj is { Destroyed: false };
+
+    public static bool Exists(this Component? component) => component is { Owner.Destroyed: false };
+}

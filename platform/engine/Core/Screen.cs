@@ -1,0 +1,26 @@
+namespace TreatmentRoom.Engine;
+
+public enum SleepTimeout { SystemSetting, NeverSleep }
+
+/// <summary>The screen as the game sees it: the design viewport's height and whether the display may sleep.</summary>
+public sealed class Screen
+{
+    private readonly Runtime _runtime;
+    private SleepTimeout _sleep = SleepTimeout.SystemSetting;
+
+    internal Screen(Runtime runtime) => _runtime = runtime;
+
+    public int Height => (int)Runtime.ScreenSize.Y;
+    public int Width => (int)Runtime.ScreenSize.X;
+
+    /// <summary>NeverSleep keeps the desktop awake for the rest of the run.</summary>
+    public SleepTimeout SleepTimeout
+    {
+        get => _sleep;
+        set
+        {
+            _sleep = value;
+            if (value == SleepTimeout.NeverSleep) _runtime.Services.Sleep.KeepAwake();
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace TreatmentRoom.Engine;
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+/// <summary>An orthographic camera looking down +z; <see cref="Size"/> is half the visible height in world units.</summary>
+public sealed class Camera : Component
+{
+    public float Size { get; set; } = 5f;
+    public Color Background { get; set; } = new(0.75f, 0.9f, 0.96f);
+
+    public float HalfWidth => Size * Runtime.ScreenSize.X / Runtime.ScreenSize.Y;
+
+    /// <summary>A ray through a screen point (design pixels, y up from the bottom edge).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var world = ScreenToWorld(screen);
+        return new Ray(new Vector3(world, Owner.Transform.Position.Z), Vector3.UnitZ);
+    }
+
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        var p = Owner.Transform.Position;
+        return new Vector2(
+            p.X + (screen.X / Runtime.ScreenSize.X - 0.5f) * 2 * HalfWidth,
+            p.Y + (screen.Y / Runtime.ScreenSize.Y - 0.5f) * 2 * Size);
+    }
+
+    /// <summary>World point to screen pixels, y up.</summary>
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var p = Owner.Transform.Position;
+        return new Vector2(
+            ((world.X - p.X) / (2 * HalfWidth) + 0.5f) * Runtime.ScreenSize.X,
+            ((world.Y - p.Y) / (2 * Size) + 0.5f) * Runtime.ScreenSize.Y);
+    }
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => Runtime.ScreenSize.Y / (2 * Size);
+}

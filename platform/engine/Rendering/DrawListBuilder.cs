@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>Turns the scene into a <see cref="DrawList"/>: world sprites by order through the main camera, then each canvas in hierarchy order.</summary>
+internal sealed class DrawListBuilder
+{
+    private const float PressedScale = 0.95f;
+    private readonly Runtime _runtime;
+    private SpriteRenderer[] _sorted = new SpriteRenderer[64];
+
+    public DrawListBuilder(Runtime runtime) => _runtime = runtime;
+
+    public void Build(DrawList list)
+    {
+        list.Clear();
+        var camera = _runtime.MainCamera;
+        list.Background = camera?.Background ?? new Color(0.75f, 0.9f, 0.96f);
+        if (camera is not null) World(list, camera);
+        var ui = _runtime.Ui;
+        var pressed = ui.PressedButton;
+        if (pressed is not null && ButtonHovered(pressed) is false) pressed = null;
+        for (int i = 0; i < ui.Canvases.Count; i++)
+        {
+            var canvas = ui.Canvases[i];
+            if (canvas.IsActiveAndEnabled) Visit(list, canvas.Owner, pressed, null);
+        }
+    }
+
+    private bool ButtonHovered(Button b) =>
+        b.Owner.Get<RectTransform>() is { } r && r.Contains(_runtime.Input.PointerPosition);
+
+    private void World(DrawList list, Camera camera)
+    {
+        var sprites = _runtime.Sprites;
+        int n = 0;
+        if (_sorted.Length < sprites.Count) _sorted = new SpriteRenderer[sprites.Count * 2];
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!s.IsActiveAndEnabled || s.Art.Length == 0) continue;
+            int j = n++;
+            while (j > 0 && (_sorted[j - 1].Order > s.Order || (_sorted[j - 1].Order == s.Order && _sorted[j - 1].LoadOrder > s.LoadOrder)))
+            {
+                _sorted[j] = _sorted[j - 1];
+                j--;
+            }
+            _sorted[j] = s;
+        }
+        float ppu = camera.PixelsPerUnit;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _sorted[i];
+            _sorted[i] = null!;
+            var t = s.Owner.Transform;
+            var pos = t.Position;
+            var screen = camera.WorldToScreen(new Vector2(pos.X, pos.Y));
+            var size = s.Size == Vector2.Zero ? _runtime.ArtSizes.Get(s.Art) : s.Size;
+            var scale = t.WorldScale;
+            ref var item = ref list.Add();
+            item.Kind = DrawKind.Sprite;
+            item.Layer = DrawLayer.World;
+            item.Art = s.Art;
+            item.Center = new Vector2(screen.X, Runtime.ScreenSize.Y - screen.Y);
+            item.Size = new Vector2(size.X * scale.X, size.Y * scale.Y) * ppu;
+            item.Rotation = -t.WorldRotationZ;
+            item.Color = s.Color;
+        }
+    }
+
+    private static void Visit(DrawList list, SceneObject o, Button? pressed, RectTransform? pressedRect)
+    {
+        if (!o.ActiveSelf) return;
+        if (pressed is not null && pressed.Owner == o) pressedRect = o.Get<RectTransform>();
+        if (o.Get<RectTransform>() is { } rect)
+        {
+            var (center, size) = rect.ScreenRect();
+            if (pressedRect is not null)
+            {
+                var pc = pressedRect.ScreenRect().Center;
+                center = pc + (center - pc) * PressedScale;
+                size *= PressedScale;
+            }
+            var drawCenter = new Vector2(center.X, Runtime.ScreenSize.Y - center.Y);
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!c.Enabled) continue;
+                if (c is Image image)
+                {
+                    if (image.Color.A <= 0) continue;
+                    ref var item = ref list.Add();
+                    item.Layer = DrawLayer.Ui;
+                    item.Center = drawCenter;
+                    item.Size = size;
+                    item.Color = image.Color;
+                    if (image.Art.Length > 0)
+                    {
+                        item.Kind = DrawKind.Sprite;
+                        item.Art = image.Art;
+                    }
+                    else
+                    {
+                        item.Kind = DrawKind.Rect;
+                        item.Radius = image.Radius * (size.Y / MathF.Max(1e-3f, rect.SizeDelta.Y == 0 ? size.Y : rect.Rect.Size.Y));
+                        item.Shadow = image.Shadow;
+                    }
+                }
+                else if (c is Text text && text.Value.Length > 0)
+                {
+                    ref var item = ref list.Add();
+                    item.Kind = DrawKind.Text;
+                    item.Layer = DrawLayer.Ui;
+                    item.Center = drawCenter;
+                    item.Size = size;
+                    item.Text = text.Value;
+                    item.FontSize = text.Size * (rect.Rect.Size.Y > 0 ? size.Y / rect.Rect.Size.Y : 1);
+                    item.Color = text.Color;
+                    item.Bold = text.Bold;
+                    item.Align = text.Align;
+                }
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(list, children[i], pressed, pressedRect);
+    }
+}

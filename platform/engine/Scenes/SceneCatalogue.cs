@@ -1,0 +1,100 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// The scenes the game knows: every *.json directly in the scenes folder, by file name. Prefabs live
+/// in its "prefabs" folder and animation clips in "clips". A name that is not in the catalogue is
+/// never turned into a file path. Validated definitions are cached, so a second load is warm.
+/// </summary>
+public sealed class SceneCatalogue
+{
+    private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneDefinition> _validated = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonObject?> _prefabs = new(StringComparer.Ordinal);
+    private readonly string _folder;
+
+    public SceneCatalogue(string folder, ComponentTypes types)
+    {
+        _folder = folder;
+        Types = types;
+        Clips = new ClipLibrary(System.IO.Path.Combine(folder, "clips"));
+        if (Directory.Exists(folder))
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
+                _scenes[System.IO.Path.GetFileNameWithoutExtension(file)] = file;
+    }
+
+    public ComponentTypes Types { get; }
+    public ClipLibrary Clips { get; }
+    public string Folder => _folder;
+    public IEnumerable<string> Names => _scenes.Keys.Order(StringComparer.Ordinal);
+    public bool Contains(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>The validated scene, or false with the problems found (none when the name is unknown).</summary>
+    public bool TryGet(string name, out SceneDefinition definition, out List<string> problems)
+    {
+        problems = new List<string>();
+        if (_validated.TryGetValue(name, out definition!)) return true;
+        if (!_scenes.TryGetValue(name, out var file)) return false;
+        definition = Load(name, file, problems)!;
+        if (problems.Count > 0) return false;
+        _validated[name] = definition;
+        return true;
+    }
+
+    /// <summary>Parses and validates a scene file without keeping it (tests and tools).</summary>
+    public List<string> Check(string name)
+    {
+        var problems = new List<string>();
+        if (!_scenes.TryGetValue(name, out var file)) problems.Add($"Scene '{name}' is not in the scene catalogue.");
+        else Load(name, file, problems);
+        return problems;
+    }
+
+    private SceneDefinition? Load(string name, string file, List<string> problems)
+    {
+        var display = DisplayName(file);
+        JsonObject? root;
+        try { root = JsonNode.Parse(File.ReadAllText(file), documentOptions: JsonOptions) as JsonObject; }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{display}: cannot read the scene: {ex.Message}");
+            return null;
+        }
+        if (root is null)
+        {
+            problems.Add($"{display}: a scene file must hold a JSON object.");
+            return null;
+        }
+        var definition = SceneParser.Expand(name, display, root, this, problems);
+        if (problems.Count == 0) SceneBinder.Validate(definition, this, problems);
+        return definition;
+    }
+
+    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    internal string DisplayName(string file) =>
+        "scenes/" + System.IO.Path.GetRelativePath(_folder, file).Replace('\\', '/');
+
+    /// <summary>A prefab by name (letters, digits, '-' and '_' only), or null with a problem.</summary>
+    internal JsonObject? Prefab(string name, string usedIn, List<string> problems)
+    {
+        if (_prefabs.TryGetValue(name, out var cached)) return (JsonObject?)cached?.DeepClone();
+        if (name.Length == 0 || !name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_'))
+        {
+            problems.Add($"{usedIn}: prefab name '{name}' is not a plain name.");
+            return null;
+        }
+        var file = System.IO.Path.Combine(_folder, "prefabs", name + ".json");
+        JsonObject? prefab = null;
+        try { prefab = JsonNode.Parse(File.ReadAllText(file), documentOptions: JsonOptions) as JsonObject; }
+        catch (FileNotFoundException) { problems.Add($"{usedIn}: no prefab '{name}' (scenes/prefabs/{name}.json)."); }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"scenes/prefabs/{name}.json: cannot read the prefab: {ex.Message}");
+        }
+        _prefabs[name] = prefab;
+        return (JsonObject?)prefab?.DeepClone();
+    }
+}

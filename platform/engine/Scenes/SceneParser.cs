@@ -1,0 +1,171 @@
+using System.Text.Json.Nodes;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// Turns a scene file into a flat <see cref="SceneDefinition"/>, expanding prefabs. A prefab is a
+/// file of objects whose paths are relative to the instance ("" is the instance itself); the
+/// instance entry's own keys, and its "overrides" (relative path → keys), are merged over the
+/// prefab's entries ("components" merge by "type"). Inside a prefab, and in an instance's
+/// overrides, references are relative to the instance unless they start with "/".
+/// </summary>
+internal static class SceneParser
+{
+    private const int MaxPrefabDepth = 8;
+    private static readonly HashSet<string> InstanceKeys = new() { "path", "prefab", "overrides" };
+
+    public static SceneDefinition Expand(string name, string file, JsonObject root, SceneCatalogue catalogue, List<string> problems)
+    {
+        var definition = new SceneDefinition { Name = name, File = file };
+        foreach (var key in root)
+            if (key.Key is not ("objects" or "connections" or "scene" or "about"))
+                problems.Add($"{file}: unknown top-level key '{key.Key}' (expected objects, connections).");
+        if (root["objects"] is not JsonArray objects)
+        {
+            problems.Add($"{file}: the scene has no \"objects\" array.");
+            return definition;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var node in objects)
+            AddEntry(node, prefix: "", file, definition, catalogue, problems, seen, depth: 0);
+        AddConnections(root["connections"], prefix: "", file, definition, problems);
+        return definition;
+    }
+
+    private static void AddEntry(JsonNode? node, string prefix, string file, SceneDefinition definition,
+        SceneCatalogue catalogue, List<string> problems, HashSet<string> seen, int depth)
+    {
+        if (node is not JsonObject entry || entry["path"] is not JsonValue pv || !pv.TryGetValue(out string? rel))
+        {
+            problems.Add($"{file}: every object needs a \"path\" string ({Short(node)}).");
+            return;
+        }
+        if (rel.Length == 0 && prefix.Length == 0)
+        {
+            problems.Add($"{file}: an object path cannot be empty.");
+            return;
+        }
+        var path = Join(prefix, rel);
+        if (path.Split('/').Any(part => part.Length == 0))
+        {
+            problems.Add($"{file}: object path '{path}' has an empty part.");
+            return;
+        }
+
+        if (entry["prefab"] is JsonNode prefabNode)
+        {
+            if (depth >= MaxPrefabDepth)
+            {
+                problems.Add($"{file}: object '{path}': prefabs nest deeper than {MaxPrefabDepth} (a prefab that includes itself?).");
+                return;
+            }
+            var prefabName = prefabNode.GetValueKind() == System.Text.Json.JsonValueKind.String ? prefabNode.GetValue<string>() : "";
+            var prefab = catalogue.Prefab(prefabName, $"{file}: object '{path}'", problems);
+            if (prefab is null) return;
+            var prefabFile = $"scenes/prefabs/{prefabName}.json";
+            if (prefab["objects"] is not JsonArray prefabObjects || !prefabObjects.Any(o => o?["path"]?.GetValue<string>() == ""))
+            {
+                problems.Add($"{prefabFile}: a prefab needs an \"objects\" array whose first object has the path \"\".");
+                return;
+            }
+            var overrides = entry["overrides"] as JsonObject;
+            if (entry["overrides"] is not null && overrides is null)
+                problems.Add($"{file}: object '{path}': \"overrides\" must map relative paths to keys.");
+            var used = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var child in prefabObjects)
+            {
+                if (child is not JsonObject childEntry) continue;
+                var childRel = childEntry["path"]?.GetValue<string>() ?? "";
+                if (childRel.Length == 0)
+                    foreach (var kv in entry)
+                        if (!InstanceKeys.Contains(kv.Key)) Merge(childEntry, kv.Key, kv.Value);
+                if (overrides?[childRel] is JsonObject patch)
+                {
+                    used.Add(childRel);
+                    foreach (var kv in patch) Merge(childEntry, kv.Key, kv.Value);
+                }
+                AddEntry(childEntry, path, prefabFile, definition, catalogue, problems, seen, depth + 1);
+            }
+            if (overrides is not null)
+                foreach (var kv in overrides)
+                    if (!used.Contains(kv.Key))
+                        problems.Add($"{file}: object '{path}': override '{kv.Key}' names no object of prefab '{prefabName}'.");
+            AddConnections(prefab["connections"], path, prefabFile, definition, problems);
+            return;
+        }
+
+        if (entry["overrides"] is not null)
+            problems.Add($"{file}: object '{path}': \"overrides\" only goes with \"prefab\".");
+        if (!seen.Add(path))
+        {
+            problems.Add($"{file}: object '{path}' is listed twice.");
+            return;
+        }
+        definition.Objects.Add(new ObjectSpec { Path = path, Data = entry, File = file, BasePath = prefix });
+    }
+
+    private static void AddConnections(JsonNode? node, string prefix, string file, SceneDefinition definition, List<string> problems)
+    {
+        if (node is null) return;
+        if (node is not JsonArray list)
+        {
+            problems.Add($"{file}: \"connections\" must be an array.");
+            return;
+        }
+        foreach (var item in list)
+        {
+            string? S(string key) => item?[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+            var from = S("from");
+            var to = S("to");
+            var method = S("method");
+            if (item is not JsonObject || from is null || to is null || method is null)
+            {
+                problems.Add($"{file}: a connection needs \"from\", \"to\" and \"method\" ({Short(item)}).");
+                continue;
+            }
+            definition.Connections.Add(new ConnectionSpec
+            {
+                From = Join(prefix, from), To = Join(prefix, to), Method = method,
+                Signal = S("signal") ?? "click", Arg = item["arg"]?.DeepClone(), File = file,
+            });
+        }
+    }
+
+    /// <summary>Merges one key into an entry: objects merge deeply, "components" merge by "type", the rest replaces.</summary>
+    private static void Merge(JsonObject target, string key, JsonNode? value)
+    {
+        var copy = value?.DeepClone();
+        if (key == "components" && target[key] is JsonArray existing && copy is JsonArray added)
+        {
+            foreach (var item in added.ToList())
+            {
+                added.Remove(item);
+                var type = item?["type"]?.ToString();
+                var match = existing.OfType<JsonObject>().FirstOrDefault(c => c["type"]?.ToString() == type);
+                if (match is null || item is not JsonObject patch) existing.Add(item);
+                else foreach (var kv in patch.ToList()) { patch.Remove(kv.Key); match[kv.Key] = kv.Value; }
+            }
+            return;
+        }
+        if (target[key] is JsonObject into && copy is JsonObject from)
+        {
+            foreach (var kv in from.ToList()) { from.Remove(kv.Key); Merge(into, kv.Key, kv.Value); }
+            return;
+        }
+        target[key] = copy;
+    }
+
+    public static string Join(string prefix, string rel)
+    {
+        if (rel.StartsWith('/')) return rel[1..];
+        if (prefix.Length == 0) return rel;
+        if (rel.Length == 0 || rel == ".") return prefix;
+        return prefix + "/" + rel;
+    }
+
+    private static string Short(JsonNode? node)
+    {
+        var text = node?.ToJsonString() ?? "null";
+        return text.Length > 60 ? text[..60] + "…" : text;
+    }
+}

@@ -1,0 +1,52 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// A pressable UI element. A click fires on release over the same button it was pressed on, if the
+/// button is active and interactable then; its wired operations run in wiring order.
+/// </summary>
+public sealed class Button : Component
+{
+    private readonly List<(Component Target, string Operation, Action<Component> Call)> _listeners = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Escape presses this button when it is the topmost visible back button of the screen.</summary>
+    public bool Back { get; set; }
+
+    /// <summary>Pressed and not yet released (drawn pressed while the pointer is over it).</summary>
+    public bool IsPressed => Runtime.Ui.PressedButton == this;
+
+    public IReadOnlyList<(Component Target, string Operation, Action<Component> Call)> Listeners => _listeners;
+
+    public void AddListener(Component target, string operation)
+    {
+        var call = Operations.Find(target.GetType(), operation)
+            ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}'");
+        _listeners.Add((target, operation, call));
+    }
+
+    public void AddListener(Component target, string operation, string argument)
+    {
+        var call = Operations.Find<string>(target.GetType(), operation)
+            ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}(string)'");
+        _listeners.Add((target, operation, c => call(c, argument)));
+    }
+
+    public void AddListener(Component target, string operation, int argument)
+    {
+        var call = Operations.Find<int>(target.GetType(), operation)
+            ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}(int)'");
+        _listeners.Add((target, operation, c => call(c, argument)));
+    }
+
+    /// <summary>Runs the wired operations, as a release over the button does.</summary>
+    public void Click()
+    {
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            var (target, op, call) = _listeners[i];
+            if (target.Owner.Destroyed) continue;
+            Runtime.Guard(target, op, call);
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// The pointer's way through the UI: hit tests over the canvases (topmost first), button presses
+/// and clicks, presses on world colliders when no UI element takes the pointer, and Escape as the
+/// screen's back button.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private SceneObject? _hit;
+    private SceneObject? _pressedObject;
+
+    internal UiSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The button under a press that has not been released yet.</summary>
+    public Button? PressedButton { get; private set; }
+
+    /// <summary>The world object that received the current press.</summary>
+    public SceneObject? PressedObject => _pressedObject;
+
+    /// <summary>Canvases in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Track(Canvas canvas)
+    {
+        int i = _canvases.Count;
+        while (i > 0 && _canvases[i - 1].Order > canvas.Order) i--;
+        _canvases.Insert(i, canvas);
+    }
+
+    internal void Forget(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Reset()
+    {
+        PressedButton = null;
+        _pressedObject = null;
+    }
+
+    /// <summary>The topmost UI element at a screen point (y up) that takes the pointer: a button, or a panel that blocks input.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        _hit = null;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var root = _canvases[i].Owner;
+            if (root.ActiveInHierarchy && _canvases[i].Enabled) Visit(root, screen);
+        }
+        return _hit;
+    }
+
+    private void Visit(SceneObject o, Vector2 screen)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.Get<RectTransform>() is { } rect && TakesPointer(o) && rect.Contains(screen)) _hit = o;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], screen);
+    }
+
+    private static bool TakesPointer(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Button { Enabled: true }) return true;
+            if (c is Image { Enabled: true, BlocksInput: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The button a hit belongs to: the hit object's own, or the nearest parent's.</summary>
+    public static Button? ButtonOf(SceneObject? hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+            if (o.Get<Button>() is { Enabled: true } b) return b;
+        return null;
+    }
+
+    /// <summary>Covered at a point: the hit test there returns neither the button nor one of its children.</summary>
+    public bool IsCovered(Button button, Vector2 screen)
+    {
+        for (var o = HitTest(screen); o is not null; o = o.Parent)
+            if (o == button.Owner) return false;
+        return true;
+    }
+
+    /// <summary>Whether a button is on screen (its centre inside the design viewport).</summary>
+    public static bool IsOnScreen(Button button)
+    {
+        if (button.Owner.Get<RectTransform>() is not { } rect) return false;
+        var (c, s) = rect.ScreenRect();
+        return s.X > 0 && s.Y > 0 && c.X >= 0 && c.Y >= 0 && c.X <= Runtime.ScreenSize.X && c.Y <= Runtime.ScreenSize.Y;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = _runtime.Input;
+        if (input.PointerPressed)
+        {
+            var hit = HitTest(input.PointerPosition);
+            if (hit is not null) PressedButton = ButtonOf(hit);
+            else PressWorld(input.PointerPosition);
+        }
+        if (input.PointerReleased)
+        {
+            if (PressedButton is { } pressed)
+            {
+                PressedButton = null;
+                var over = ButtonOf(HitTest(input.PointerPosition));
+                if (over == pressed && pressed.IsActiveAndEnabled && pressed.Interactable) pressed.Click();
+            }
+            if (_pressedObject is { } obj)
+            {
+                _pressedObject = null;
+                if (obj.ActiveInHierarchy) Send(obj, down: false);
+            }
+        }
+        if (input.EscapePressed && TopmostBackButton() is { } back) back.Click();
+    }
+
+    private void PressWorld(Vector2 screen)
+    {
+        if (_runtime.MainCamera is not { } camera) return;
+        var target = _runtime.Physics.PickPressable(camera.ScreenToWorld(screen));
+        if (target is null) return;
+        _pressedObject = target;
+        Send(target, down: true);
+    }
+
+    private void Send(SceneObject o, bool down)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (down) _runtime.Guard(c, nameof(Component.OnPointerDown), static x => x.OnPointerDown());
+            else _runtime.Guard(c, nameof(Component.OnPointerUp), static x => x.OnPointerUp());
+        }
+    }
+
+    /// <summary>The back button Escape presses: the topmost active, interactable, uncovered one.</summary>
+    public Button? TopmostBackButton()
+    {
+        Button? found = null;
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].Owner.ActiveInHierarchy) FindBack(_canvases[i].Owner, ref found);
+        if (found is null || found.Owner.Get<RectTransform>() is not { } rect) return null;
+        return IsCovered(found, rect.ScreenRect().Center) ? null : found;
+    }
+
+    private static void FindBack(SceneObject o, ref Button? found)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.Get<Button>() is { Back: true, Enabled: true, Interactable: true } b) found = b;
+        for (int i = 0; i < o.Children.Count; i++) FindBack(o.Children[i], ref found);
+    }
+}
