@@ -85,49 +85,23 @@ public sealed class PreferenceStore : IDisposable
             return InMemory(log);
         }
 
-        string? damage = null;
         if (Directory.Exists(path))
-            damage = "it is a folder, not a file";
-        else
-        {
-            try
-            {
-                return Connect(path, log);
-            }
-            catch (SqliteException e) when (IsDamage(e, path))
-            {
-                damage = e.Message;
-            }
-            catch (SqliteException e)
-            {
-                log.Error($"Preferences file {path} cannot be used ({e.Message}). This run keeps preferences in memory only.");
-                return InMemory(log);
-            }
-        }
+            return Replace(path, "it is a folder, not a file", null, log);
 
-        string aside;
+        var connection = NewConnection(path);
         try
         {
-            aside = SetAside(path);
+            connection.Open();
+            return Initialise(connection, path, log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SqliteException e) when (IsDamage(e, path))
         {
-            log.Error($"Preferences file {path} is unreadable ({damage}) and could not be moved aside ({e.Message}). " +
-                      "It is left as it is; this run keeps preferences in memory only.");
-            return InMemory(log);
-        }
-
-        try
-        {
-            var fresh = Connect(path, log);
-            log.Error($"Preferences file {path} was unreadable ({damage}). It was kept as {aside}; " +
-                      "the game starts with fresh preferences.");
-            return fresh;
+            return Replace(path, e.Message, connection, log);
         }
         catch (SqliteException e)
         {
-            log.Error($"Preferences file {path} was unreadable ({damage}) and was kept as {aside}, but a new one " +
-                      $"cannot be made ({e.Message}). This run keeps preferences in memory only.");
+            connection.Dispose();
+            log.Error($"Preferences file {path} cannot be used ({e.Message}). This run keeps preferences in memory only.");
             return InMemory(log);
         }
     }
@@ -188,37 +162,87 @@ public sealed class PreferenceStore : IDisposable
 
     private static PreferenceStore InMemory(DebugLog log) => new(log, null, null, new Dictionary<string, int>(StringComparer.Ordinal));
 
-    private static PreferenceStore Connect(string path, DebugLog log)
+    private static SqliteConnection NewConnection(string path) => new(new SqliteConnectionStringBuilder
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // The file must really be closed on Dispose, so it can be moved aside or reopened at once.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        }.ToString();
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        // The file must really be closed on Dispose, so it can be moved aside or reopened at once.
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutSeconds,
+    }.ToString());
 
-        var connection = new SqliteConnection(connectionString);
+    /// <summary>Checks the file, then turns it into a store. Nothing is written before the checks pass, so a file
+    /// that fails them is set aside exactly as it was found.</summary>
+    private static PreferenceStore Initialise(SqliteConnection connection, string path, DebugLog log)
+    {
+        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        if (check != "ok")
+            throw new SqliteException($"integrity check failed: {check}", 11);
+
+        var hasTable = Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") is > 0L;
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (hasTable)
+        {
+            values = Load(connection, path, log);
+            using var upsert = connection.CreateCommand();
+            upsert.CommandText = UpsertSql;
+            upsert.Parameters.AddWithValue("$key", "");
+            upsert.Parameters.AddWithValue("$value", 0);
+            upsert.Prepare();
+        }
+
+        var mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            log.Warning($"Preferences file {path} cannot use WAL mode (it is in {mode} mode); other programs " +
+                        "may be unable to read it while the game runs.");
+        Execute(connection, "PRAGMA synchronous=FULL");
+        Execute(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
+        return new PreferenceStore(log, path, connection, values);
+    }
+
+    /// <summary>Moves an unreadable file aside, never deleting it, and starts a fresh one in its place.</summary>
+    private static PreferenceStore Replace(string path, string damage, SqliteConnection? connection, DebugLog log)
+    {
+        string aside;
         try
         {
-            connection.Open();
-            var mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                log.Warning($"Preferences file {path} cannot use WAL mode (it is in {mode} mode); other programs " +
-                            "may be unable to read it while the game runs.");
-            Execute(connection, "PRAGMA synchronous=FULL");
-            Execute(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (check != "ok")
-                throw new SqliteException($"integrity check failed: {check}", 11);
-            var values = Load(connection, path, log);
-            return new PreferenceStore(log, path, connection, values);
+            // Moved while SQLite still has the file open where the system allows it: closing a connection
+            // deletes the -wal and -shm files it finds beside the database, and those belong to the damaged file.
+            try
+            {
+                aside = SetAside(path);
+            }
+            catch (IOException) when (connection != null)
+            {
+                connection.Dispose();
+                connection = null;
+                aside = SetAside(path);
+            }
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            connection.Dispose();
-            throw;
+            connection?.Dispose();
+            log.Error($"Preferences file {path} is unreadable ({damage}) and could not be moved aside ({e.Message}). " +
+                      "It is left as it is; this run keeps preferences in memory only.");
+            return InMemory(log);
+        }
+        connection?.Dispose();
+
+        var fresh = NewConnection(path);
+        try
+        {
+            fresh.Open();
+            var store = Initialise(fresh, path, log);
+            log.Error($"Preferences file {path} was unreadable ({damage}). It was kept as {aside}; " +
+                      "the game starts with fresh preferences.");
+            return store;
+        }
+        catch (SqliteException e)
+        {
+            fresh.Dispose();
+            log.Error($"Preferences file {path} was unreadable ({damage}) and was kept as {aside}, but a new one " +
+                      $"cannot be made ({e.Message}). This run keeps preferences in memory only.");
+            return InMemory(log);
         }
     }
 
