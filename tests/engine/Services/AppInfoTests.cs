@@ -1,0 +1,127 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Reflection;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Engine.Tests.Services;
+
+public class AppInfoTests
+{
+    private readonly DebugLog _log = new(null, TextWriter.Null, terminalColours: false);
+    private readonly List<ProcessStartInfo> _started = new();
+
+    private AppInfo Create(bool offline = false, Func<bool>? probe = null) =>
+        new("1.0.0", offline, _log, start => { _started.Add(start); return true; }, probe ?? (() => true));
+
+    [Theory]
+    [InlineData("1.2.3", "1.2.3")]
+    [InlineData("1.2.3+5f3c2a1", "1.2.3")]
+    [InlineData("2.0.0-beta.1+build.7", "2.0.0-beta.1")]
+    public void Version_drops_the_build_metadata(string informational, string expected)
+    {
+        Assert.Equal(expected, new AppInfo(informational, offline: true, _log).Version);
+    }
+
+    [Fact]
+    public void Version_comes_from_the_game_assemblys_informational_version()
+    {
+        var assembly = typeof(AppInfoTests).Assembly;
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+
+        var version = new AppInfo(assembly, offline: true, _log).Version;
+
+        Assert.Equal(informational.Split('+')[0], version);
+        Assert.DoesNotContain('+', version);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/games?id=treatment.room", "https://example.com/games?id=treatment.room")]
+    [InlineData("http://example.com/a b", "http://example.com/a%20b")]
+    [InlineData("  HTTPS://Example.com/Path  ", "https://example.com/Path")]
+    [InlineData("https://example.com/x;rm -rf ~", "https://example.com/x;rm%20-rf%20~")]
+    public void Http_links_go_to_the_desktop_opener_as_one_argument_without_a_shell(string url, string argument)
+    {
+        var app = Create();
+
+        Assert.True(app.OpenUrl(url));
+
+        var start = Assert.Single(_started);
+        Assert.Equal(OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open", start.FileName);
+        Assert.Equal([argument], start.ArgumentList);
+        Assert.False(start.UseShellExecute);
+        Assert.Empty(start.Arguments);
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("example.com")]
+    [InlineData("/relative/path")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("--help")]
+    [InlineData("market://details?id=treatment.room")]
+    public void Other_links_are_refused_with_one_warning_and_nothing_started(string url)
+    {
+        var app = Create();
+
+        Assert.False(app.OpenUrl(url));
+
+        Assert.Empty(_started);
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public void An_opener_that_cannot_start_is_a_warning_not_a_crash()
+    {
+        var app = new AppInfo("1.0.0", false, _log, _ => throw new Win32Exception(2, "No such file or directory"), () => true);
+
+        Assert.False(app.OpenUrl("https://example.com"));
+        Assert.Contains("No such file or directory", Assert.Single(_log.Warnings));
+    }
+
+    [Fact]
+    public void Offline_mode_reads_unreachable_without_asking_the_network()
+    {
+        var asked = 0;
+        var app = Create(offline: true, probe: () => { asked++; return true; });
+
+        Assert.False(app.InternetReachable);
+        Assert.Equal(0, asked);
+    }
+
+    [Fact]
+    public void The_first_answer_is_measured_before_any_frame()
+    {
+        Assert.True(Create(probe: () => true).InternetReachable);
+        Assert.False(Create(probe: () => false).InternetReachable);
+    }
+
+    [Fact]
+    public void A_failing_network_query_reads_unreachable_with_one_warning()
+    {
+        var app = Create(probe: () => throw new NetworkInformationException(13));
+
+        Assert.False(app.InternetReachable);
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public async Task A_change_of_network_is_picked_up_in_the_background()
+    {
+        var connected = true;
+        var app = Create(probe: () => Volatile.Read(ref connected));
+        Assert.True(app.InternetReachable);
+
+        Volatile.Write(ref connected, false);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (app.InternetReachable && DateTime.UtcNow < deadline)
+            await Task.Delay(50);
+
+        Assert.False(app.InternetReachable);
+    }
+}
