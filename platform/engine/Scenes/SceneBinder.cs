@@ -327,7 +327,7 @@ internal sealed class SceneBinder
         }
         if (type == typeof(float) || type == typeof(double))
         {
-            if (kind == JsonValueKind.Number) { result = type == typeof(float) ? node!.GetValue<float>() : node!.GetValue<double>(); return true; }
+            if (kind == JsonValueKind.Number) { result = type == typeof(float) ? (object)node!.GetValue<float>() : node!.GetValue<double>(); return true; }
             error = "must be a number"; return false;
         }
         if (type == typeof(string))

@@ -1,0 +1,35 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game.Tests;
+
+/// <summary>A headless run over the game's real scene files, with every service in memory.</summary>
+public sealed class GameRun : IDisposable
+{
+    public static string ScenesFolder => Path.Combine(AppContext.BaseDirectory, "game", "scenes");
+
+    public GameRun(string? scene = null, GameServices? services = null)
+    {
+        Services = services ?? GameServices.InMemory("1.0.0");
+        var types = new ComponentTypes(typeof(LoadGame).Assembly);
+        Runtime = new Runtime(Services, new SceneCatalogue(ScenesFolder, types), types);
+        if (scene is not null) Assert.True(Runtime.LoadSceneNow(scene), string.Join("\n", Services.Log.Errors));
+    }
+
+    public Runtime Runtime { get; }
+    public GameServices Services { get; }
+    public PreferenceStore Prefs => Services.Prefs;
+
+    public void Frames(int n, float dt = 1f / 60)
+    {
+        for (int i = 0; i < n; i++) Runtime.Tick(dt);
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
+    public void Seconds(float seconds, float dt = 1f / 60) => Frames((int)MathF.Ceiling(seconds / dt), dt);
+
+    public SceneObject Object(string path) => Runtime.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' in {Runtime.SceneName}");
+
+    public T Component<T>(string path) where T : Component => Object(path).Get<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
+
+    public void Dispose() => Runtime.Dispose();
+}
