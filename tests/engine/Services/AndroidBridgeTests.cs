@@ -2,8 +2,7 @@ using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Engine.Tests.Services;
 
-// The bridge's clipboard and notices are process-wide, so every test that shares through it lives in this class,
-// whose tests never run in parallel with each other.
+[Collection(SharedBridgeCollection.Name)]
 public class AndroidBridgeTests
 {
     private readonly List<string> _systemClipboard = new();
