@@ -1,0 +1,291 @@
+using System.Numerics;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>
+/// The paging machinery the level pager and the patient pager share: a strip of cards dragged by the
+/// primary pointer, one page turned per swipe while the finger is still down, easing onto the page in
+/// focus, emphasis of the focused card and an automatic move that turns one page per frame.
+/// </summary>
+public abstract class SwipePager : Component
+{
+    private const string Right = "right";
+    private const string Left = "left";
+    private const float SyntheticDrag = 40f;
+    private const double EaseSeconds = 0.333;
+
+    public bool startWelcomeScreen;
+    [Required] public RectTransform?[] introImages = [];
+    [NotInScene] public float wide;
+    [NotInScene] public float mousePositionStartX;
+    [NotInScene] public float mousePositionEndX;
+    [NotInScene] public float dragAmount;
+    [NotInScene] public float screenPosition;
+    [NotInScene] public float lastScreenPosition;
+    [NotInScene] public float lerpTimer;
+    [NotInScene] public float lerpPage;
+    public int pageCount = 1;
+    public int counter;
+    public int desiredPos;
+    public string side = "";
+    public int swipeThrustHold = 30;
+    public int spaceBetweenProfileImages = 30;
+    [NotInScene] public bool canSwipe;
+    [NotInScene] public bool goToDesiredPos;
+    [NotInScene] public bool isTapped;
+    [NotInScene] public bool btnClicked;
+    [Required, Needs(typeof(RectTransform))] public SceneObject? cartoonWindow;
+    [NotInScene] public Vector3 fp;
+    [NotInScene] public Vector3 lp;
+    [NotInScene] public float dragDistance;
+    [Required] public SceneObject?[] Select = [];
+
+    // Only a press that began inside the band may drag the strip; without this, a swipe armed by an
+    // earlier press would be dragged by a press on a button above or below the cards.
+    private bool _pressDrags;
+    private Image?[] _images = [];
+
+    protected override void OnStart()
+    {
+        wide = cartoonWindow!.Get<RectTransform>()!.Width;
+        float pageStep = wide + spaceBetweenProfileImages;
+        for (int i = 1; i < introImages.Length; i++)
+            introImages[i]!.AnchoredPosition = new Vector2(pageStep * i, 0);
+
+        startWelcomeScreen = true;
+        side = Right;
+        counter = 0;
+        goToDesiredPos = false;
+        isTapped = false;
+        btnClicked = false;
+        dragDistance = Runtime.Screen.Height * 5 / 100;
+
+        _images = new Image?[introImages.Length];
+        for (int i = 0; i < introImages.Length; i++) _images[i] = introImages[i]?.Owner.Get<Image>();
+    }
+
+    /// <summary>
+    /// A page a move may aim at. A target outside the cards (the last level's completion stores one
+    /// past the last card) would otherwise ask for a page turn every frame forever.
+    /// </summary>
+    protected int PageInRange(int page) => introImages.Length == 0 ? 0 : Math.Clamp(page, 0, introImages.Length - 1);
+
+    /// <summary>Runs between the highlight objects and the touch tracking of each frame.</summary>
+    protected virtual void BeforeTouchTracking() { }
+
+    /// <summary>Runs after a swipe has moved the focus to another page.</summary>
+    protected virtual void OnPageTurned() { }
+
+    protected override void OnUpdate()
+    {
+        if (counter < 0) counter = 0;
+
+        for (int i = 0; i < Select.Length; i++)
+            if (Select[i].Exists()) Select[i]!.SetActive(false);
+        Select[counter]!.SetActive(true);
+
+        BeforeTouchTracking();
+        TrackTouch();
+
+        if (btnClicked && isTapped)
+        {
+            goToDesiredPos = true;
+            btnClicked = false;
+        }
+
+        if (!startWelcomeScreen) return;
+
+        Ease();
+        ArmOnPress();
+        FeedAutomaticMove();
+        Drag();
+        DecideSwipe();
+        Release();
+        LayOutCards();
+    }
+
+    private void TrackTouch()
+    {
+        if (Input.TouchCount != 1) return;
+        var touch = Input.GetTouch(0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                fp = new Vector3(touch.Position, 0);
+                lp = fp;
+                break;
+            case TouchPhase.Moved:
+                lp = new Vector3(touch.Position, 0);
+                break;
+            case TouchPhase.Ended:
+                lp = new Vector3(touch.Position, 0);
+                float dx = MathF.Abs(lp.X - fp.X);
+                float dy = MathF.Abs(lp.Y - fp.Y);
+                if (dx <= dragDistance && dy <= dragDistance)
+                {
+                    isTapped = true;
+                    Log.Info("Tap");
+                }
+                else if (dx > dy)
+                {
+                    isTapped = false;
+                }
+                break;
+        }
+    }
+
+    private void Ease()
+    {
+        lerpTimer += GameTime.DeltaTime;
+        if ((double)lerpTimer >= EaseSeconds) return;
+        float t = Math.Clamp(lerpTimer * 3f, 0f, 1f);
+        float position = lastScreenPosition + t * (-lerpPage - lastScreenPosition);
+        screenPosition = position;
+        lastScreenPosition = position;
+    }
+
+    private void ArmOnPress()
+    {
+        if (!Input.PointerPressed) return;
+        var pointer = Input.PointerPosition;
+        float height = Runtime.Screen.Height;
+        if (pointer.Y > 0.12f * height && pointer.Y < 0.8f * height)
+        {
+            canSwipe = true;
+            mousePositionStartX = pointer.X;
+            _pressDrags = true;
+        }
+        else
+        {
+            _pressDrags = false;
+        }
+    }
+
+    private void FeedAutomaticMove()
+    {
+        if (!goToDesiredPos) return;
+        if (counter == desiredPos)
+        {
+            canSwipe = false;
+            goToDesiredPos = false;
+            isTapped = false;
+            return;
+        }
+        dragAmount = desiredPos < counter ? SyntheticDrag : -SyntheticDrag;
+        canSwipe = true;
+    }
+
+    private void Drag()
+    {
+        if (!Input.PointerHeld || !canSwipe || !_pressDrags) return;
+        float x = Input.PointerPosition.X;
+        mousePositionEndX = x;
+        dragAmount = x - mousePositionStartX;
+        screenPosition = lastScreenPosition + dragAmount;
+    }
+
+    private void DecideSwipe()
+    {
+        if (!(MathF.Abs(dragAmount) > swipeThrustHold) || !canSwipe) return;
+        canSwipe = false;
+        lastScreenPosition = screenPosition;
+        int n = introImages.Length;
+        if (pageCount < n)
+        {
+            OnSwipeComplete();
+        }
+        else if (pageCount == n)
+        {
+            if (dragAmount < 0) lerpTimer = 0;
+            else if (dragAmount > 0) OnSwipeComplete();
+        }
+    }
+
+    private void Release()
+    {
+        if (!Input.PointerReleased) return;
+        if (MathF.Abs(dragAmount) < swipeThrustHold) lerpTimer = 0;
+        // The press is over: it must not stay armed for the next one, which may land on a button.
+        canSwipe = false;
+        _pressDrags = false;
+    }
+
+    private void LayOutCards()
+    {
+        float pageStep = wide + spaceBetweenProfileImages;
+        int focus;
+        float focusScale;
+        if (side == Right)
+        {
+            focus = pageCount - 1;
+            focusScale = 1.2f;
+        }
+        else
+        {
+            focus = pageCount;
+            focusScale = 1.3f;
+        }
+        float k = Math.Clamp(GameTime.DeltaTime * 5f, 0f, 1f);
+
+        for (int i = 0; i < introImages.Length; i++)
+        {
+            var card = introImages[i]!;
+            card.AnchoredPosition = new Vector2(screenPosition + pageStep * i, 0);
+            var image = _images[i];
+            float target, alpha;
+            if (i == focus)
+            {
+                if (image is null) continue;
+                target = focusScale;
+                alpha = 1f;
+            }
+            else
+            {
+                target = 0.7f;
+                alpha = 0.5f;
+            }
+            var transform = card.Owner.Transform;
+            var scale = transform.LocalScale;
+            transform.LocalScale = scale + (new Vector3(target) - scale) * k;
+            if (image is not null) image.Color = image.Color.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>Turns the page once a drag has passed the threshold.</summary>
+    protected void OnSwipeComplete()
+    {
+        int n = introImages.Length;
+        counter = Math.Clamp(counter, 0, n - 1);
+        lastScreenPosition = screenPosition;
+        float pageStep = wide + spaceBetweenProfileImages;
+
+        if (dragAmount > 0)
+        {
+            if (pageCount == 0)
+            {
+                lerpTimer = 0;
+                lerpPage = 0;
+                return;
+            }
+            counter -= 1;
+            if (side == Right) pageCount -= 1;
+            pageCount -= 1;
+            lerpTimer = 0;
+            side = Left;
+            if (pageCount < 0) pageCount = 0;
+            lerpPage = pageStep * pageCount;
+            OnPageTurned();
+        }
+        else if (dragAmount < 0)
+        {
+            counter += 1;
+            if (side == Left) pageCount += 1;
+            lerpPage = pageStep * pageCount;
+            lerpTimer = 0;
+            side = Right;
+            pageCount += 1;
+            OnPageTurned();
+        }
+    }
+}
