@@ -7,6 +7,7 @@ namespace TreatmentRoom.Engine;
 public sealed class Button : Component
 {
     private readonly List<(Component Target, string Operation, Action<Component> Call)> _listeners = new();
+    private readonly List<object?> _arguments = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -18,11 +19,16 @@ public sealed class Button : Component
 
     public IReadOnlyList<(Component Target, string Operation, Action<Component> Call)> Listeners => _listeners;
 
+    /// <summary>The argument each listener was wired with (a string, an int, or null for none), by listener index:
+    /// a scripted press finds the button that passes a given argument.</summary>
+    public IReadOnlyList<object?> Arguments => _arguments;
+
     public void AddListener(Component target, string operation)
     {
         var call = Operations.Find(target.GetType(), operation)
             ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}'");
         _listeners.Add((target, operation, call));
+        _arguments.Add(null);
     }
 
     public void AddListener(Component target, string operation, string argument)
@@ -30,6 +36,7 @@ public sealed class Button : Component
         var call = Operations.Find<string>(target.GetType(), operation)
             ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}(string)'");
         _listeners.Add((target, operation, c => call(c, argument)));
+        _arguments.Add(argument);
     }
 
     public void AddListener(Component target, string operation, int argument)
@@ -37,6 +44,7 @@ public sealed class Button : Component
         var call = Operations.Find<int>(target.GetType(), operation)
             ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}(int)'");
         _listeners.Add((target, operation, c => call(c, argument)));
+        _arguments.Add(argument);
     }
 
     /// <summary>Runs the wired operations, as a release over the button does.</summary>
