@@ -1,0 +1,17 @@
+using System.Globalization;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>A lone gold label that shows the balance only when its scene asks it to.</summary>
+public sealed class CreditStaticAd : Component
+{
+    [Required] public Text? Gold;
+
+    public void RefreshCash() => Gold!.Value = Prefs.GetInt("GOLD").ToString(CultureInfo.InvariantCulture);
+
+    // Deliberately does nothing: a scene button may call it to answer a press without acting on it.
+    public void StaticAd_Button()
+    {
+    }
+}
