@@ -1,0 +1,79 @@
+using System.Numerics;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>
+/// A tool the player presses, drags and lets go. While held it follows the pointer; after a release
+/// it jumps back to its rest pose on the next frame. The drag flags are shared by every tool, so
+/// whichever active tool updates first after a release is the one that restores.
+/// </summary>
+public sealed class DragTransform : Component
+{
+    public SceneObject? Pick;
+    public SceneObject? Drop;
+    public static bool dragging;
+    public float distance;
+    public Transform? Object;
+    public float X, Y, Z;
+    public float A, B, C;
+    public static bool checkPos;
+    public Transform? mainCam;
+    public Camera? mainObject;
+
+    protected override void OnEnable()
+    {
+        dragging = false;
+        RestorePose();
+    }
+
+    protected override void OnPointerDown()
+    {
+        // Without a camera transform the distance keeps its last value: the ray's depth is dropped
+        // anyway, since a held tool is always placed at z = 0.
+        if (mainCam is { } cam && cam.Owner.Exists())
+            distance = Vector3.Distance(Owner.Transform.Position, cam.Position);
+        dragging = true;
+    }
+
+    protected override void OnPointerUp()
+    {
+        dragging = false;
+        checkPos = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (dragging)
+        {
+            SetActive(Pick, true);
+            SetActive(Drop, false);
+            Arrow.Instance!.Arrow_OFF();
+            if (mainObject.Exists())
+            {
+                var point = mainObject!.ScreenPointToRay(Input.PointerPosition).GetPoint(distance);
+                Owner.Transform.Position = new Vector3(point.X, point.Y, 0);
+            }
+        }
+        else if (checkPos)
+        {
+            SetActive(Drop, true);
+            SetActive(Pick, false);
+            Arrow.Instance!.Arrow_On();
+            RestorePose();
+            checkPos = false;
+        }
+    }
+
+    private void RestorePose()
+    {
+        if (Object is not { } rest || !rest.Owner.Exists()) return;
+        rest.LocalPosition = new Vector3(X, Y, Z);
+        rest.LocalEulerAngles = new Vector3(A, B, C);
+    }
+
+    private static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj.Exists()) obj!.SetActive(active);
+    }
+}

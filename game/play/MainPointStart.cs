@@ -1,0 +1,48 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>
+/// The first step of a level: the tray moves out when the first tool arrives, the next tool is put
+/// in place while it is away, and the next stage of the level shows as the tray moves back in.
+/// </summary>
+public sealed class MainPointStart : Component
+{
+    public SceneObject? Transform_Object;
+    public SceneObject? Transform_Object_Next;
+    public SceneObject? Object_False;
+    public SceneObject? Object_True_Next;
+    [Required, Needs(typeof(Animation))] public SceneObject? Tray;
+    [Required] public SceneObject? Step2;
+    public int Time;
+    public int Time2;
+    public string Name = "";
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (other.Owner.Tag != Name) return;
+        SetActive(Object_False, false);
+        SetActive(Transform_Object, false);
+        Tray!.Get<Animation>()!.Play("OUT");
+        Invoke(nameof(Delay), Time);
+    }
+
+    private void Delay()
+    {
+        SetActive(Object_True_Next, true);
+        SetActive(Transform_Object, false);
+        SetActive(Transform_Object_Next, true);
+        Invoke(nameof(Delay2), Time2);
+    }
+
+    private void Delay2()
+    {
+        Step2!.SetActive(true);
+        Tray!.Get<Animation>()!.Play("IN");
+    }
+
+    private static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj.Exists()) obj!.SetActive(active);
+    }
+}

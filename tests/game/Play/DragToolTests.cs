@@ -1,0 +1,260 @@
+using System.Numerics;
+using TreatmentRoom.Engine;
+using static TreatmentRoom.Game.Tests.Play.Fixtures;
+
+namespace TreatmentRoom.Game.Tests.Play;
+
+public class DragToolTests
+{
+    private static readonly Vector3 CottonRest = new(-3, -4, 0);
+    private static readonly Vector2 Away = new(5, 3);
+
+    private static PlayRig Rig(params string[] extra) =>
+        new PlayRig(Scene([Camera(), ArrowObjects, Tool("Cotton", "Cotton", -3, -4), .. extra])).Load();
+
+    private static void AssertResting(PlayRig rig, string tool, Vector3 rest)
+    {
+        Assert.Equal(rest, rig.Object(tool).Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 0, 15), rig.Object(tool).Transform.LocalEulerAngles);
+        Assert.True(rig.Active(tool + "/Rest"));
+        Assert.False(rig.Active(tool + "/Held"));
+    }
+
+    [Fact]
+    public void A_held_tool_follows_the_pointer_with_its_held_look_and_the_arrow_off()
+    {
+        using var rig = Rig();
+        rig.Press(rig.At("Cotton"));
+        Assert.True(DragTransform.dragging);
+        Assert.Equal(MathF.Sqrt(125), rig.Get<DragTransform>("Cotton").distance, 3);
+
+        rig.Hold(new Vector2(1.5f, 0.5f));
+        PlayRig.Near(new Vector3(1.5f, 0.5f, 0), rig.Position("Cotton"));
+        Assert.True(rig.Active("Cotton/Held"));
+        Assert.False(rig.Active("Cotton/Rest"));
+        Assert.False(rig.Active("Arrow/Pointer"));
+
+        rig.Hold(new Vector2(-2, 1));
+        PlayRig.Near(new Vector3(-2, 1, 0), rig.Position("Cotton"));
+    }
+
+    [Fact]
+    public void Releasing_away_from_the_tool_snaps_it_back_and_shows_the_arrow()
+    {
+        using var rig = Rig();
+        rig.Press(rig.At("Cotton"));
+        rig.Hold(Away);
+        rig.Hold(Away);
+        // The release lands off the tool's collider (and off every collider): the pressed tool still gets it.
+        rig.Release(new Vector2(-7, 4));
+
+        Assert.False(DragTransform.dragging);
+        Assert.False(DragTransform.checkPos);
+        AssertResting(rig, "Cotton", CottonRest);
+        Assert.True(rig.Active("Arrow/Pointer"));
+
+        rig.Frames(3);
+        AssertResting(rig, "Cotton", CottonRest);
+    }
+
+    [Fact]
+    public void A_release_is_consumed_on_the_frame_update_after_it()
+    {
+        using var rig = Rig();
+        var tool = rig.Get<DragTransform>("Cotton");
+        rig.Press(rig.At("Cotton"));
+        rig.Hold(Away);
+        tool.Owner.Transform.Position = new Vector3(4, 4, 0);
+        var seen = new List<(bool Dragging, bool CheckPos)>();
+        rig.Probe(() => seen.Add((DragTransform.dragging, DragTransform.checkPos)));
+        rig.Frame();
+        rig.Release(Away);
+
+        // The probe updates after the tool: on the release frame the tool has already restored.
+        Assert.Equal([(true, false), (false, false)], seen.Skip(seen.Count - 2));
+        AssertResting(rig, "Cotton", CottonRest);
+    }
+
+    public static TheoryData<float, float> Depths => new()
+    {
+        { -10, 0 },
+        { -10, 3 },
+        { -2, -1.5f },
+        { 4, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Depths))]
+    public void A_held_tool_is_placed_at_z_zero_whatever_the_ray_depth(float cameraZ, float toolZ)
+    {
+        using var rig = new PlayRig(Scene(Camera(cameraZ), ArrowObjects, Tool("Cotton", "Cotton", -3, -4, toolZ))).Load();
+        rig.Press(rig.At("Cotton"));
+        Assert.Equal(Vector3.Distance(new Vector3(-3, -4, toolZ), new Vector3(0, 0, cameraZ)), rig.Get<DragTransform>("Cotton").distance, 3);
+        rig.Hold(new Vector2(2, 1));
+        PlayRig.Near(new Vector3(2, 1, 0), rig.Position("Cotton"));
+
+        rig.Release(new Vector2(2, 1));
+        PlayRig.Near(new Vector3(-3, -4, toolZ), rig.Position("Cotton"));
+    }
+
+    [Fact]
+    public void A_tool_activated_while_another_is_held_starts_idle()
+    {
+        using var rig = Rig(Tool("Cream", "Cream", -1, -4, active: false));
+        rig.Press(rig.At("Cotton"));
+        rig.Hold(Away);
+        var cream = rig.Object("Cream");
+        cream.Transform.Position = new Vector3(6, 0, 0);
+
+        cream.SetActive(true);
+        Assert.False(DragTransform.dragging);
+        PlayRig.Near(new Vector3(-1, -4, 0), cream.Transform.Position);
+
+        rig.Hold(new Vector2(-5, 2));
+        PlayRig.Near(new Vector3(Away, 0), rig.Position("Cotton"));
+        PlayRig.Near(new Vector3(-1, -4, 0), cream.Transform.Position);
+        // No release happened, so nothing turns the arrow back on.
+        Assert.False(rig.Active("Arrow/Pointer"));
+    }
+
+    [Fact]
+    public void Two_active_tools_both_follow_and_only_the_first_updated_restores()
+    {
+        using var rig = Rig(Tool("Cream", "Cream", -1, -4, z: 2));
+        rig.Press(rig.At("Cream"));
+        Assert.Equal(MathF.Sqrt(161), rig.Get<DragTransform>("Cream").distance, 3);
+        Assert.Equal(0, rig.Get<DragTransform>("Cotton").distance);
+
+        rig.Hold(new Vector2(2, 2));
+        PlayRig.Near(new Vector3(2, 2, 0), rig.Position("Cotton"));
+        PlayRig.Near(new Vector3(2, 2, 0), rig.Position("Cream"));
+        Assert.True(rig.Active("Cotton/Held"));
+        Assert.True(rig.Active("Cream/Held"));
+
+        rig.Release(new Vector2(2, 2));
+        AssertResting(rig, "Cotton", CottonRest);
+        PlayRig.Near(new Vector3(2, 2, 0), rig.Position("Cream"));
+        Assert.True(rig.Active("Cream/Held"));
+        Assert.False(rig.Active("Cream/Rest"));
+
+        rig.Frames(2);
+        PlayRig.Near(new Vector3(2, 2, 0), rig.Position("Cream"));
+    }
+
+    [Fact]
+    public void Activation_puts_the_tool_at_rest_but_leaves_its_looks_and_a_pending_release()
+    {
+        using var rig = Rig(Tool("Cream", "Cream", -1, -4, active: false));
+        var cream = rig.Object("Cream");
+        cream.Transform.LocalPosition = new Vector3(5, 5, 5);
+        cream.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+        rig.Object("Cream/Held").SetActive(true);
+        DragTransform.checkPos = true;
+        DragTransform.dragging = true;
+
+        cream.SetActive(true);
+
+        Assert.False(DragTransform.dragging);
+        Assert.True(DragTransform.checkPos);
+        Assert.Equal(new Vector3(-1, -4, 0), cream.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 0, 15), cream.Transform.LocalEulerAngles);
+        Assert.True(rig.Active("Cream/Held"));
+        Assert.True(rig.Active("Cream/Rest"));
+    }
+
+    [Fact]
+    public void Pausing_freezes_the_oscillators_but_not_the_dragging()
+    {
+        using var rig = Rig("""{ "path": "Guide", "position": [1, 1, 0], "components": [ { "type": "UP_DOWN" } ] }""");
+        rig.Frames(5);
+        rig.Runtime.Time.Scale = 0;
+        rig.Frame();
+        var frozen = rig.Position("Guide");
+
+        rig.Press(rig.At("Cotton"));
+        rig.Hold(new Vector2(0, 3));
+        rig.Hold(new Vector2(-4, 2));
+        PlayRig.Near(new Vector3(-4, 2, 0), rig.Position("Cotton"));
+        PlayRig.Near(frozen, rig.Position("Guide"));
+
+        rig.Release(new Vector2(-4, 2));
+        AssertResting(rig, "Cotton", CottonRest);
+        PlayRig.Near(frozen, rig.Position("Guide"));
+
+        rig.Runtime.Time.Scale = 1;
+        rig.Frame();
+        Assert.NotEqual(frozen, rig.Position("Guide"));
+    }
+
+    public static TheoryData<string, string, Vector3, float> Swings => new()
+    {
+        { "LEFT_RIGHT", "", Vector3.UnitX * 1.5f, 4 },
+        { "UP_DOWN", "", Vector3.UnitY * 1.5f, 4 },
+        { "LEFT_RIGHT", ", \"delta\": 0.5, \"speed\": 2", Vector3.UnitX * 0.5f, 2 },
+        { "UP_DOWN", ", \"delta\": -2, \"speed\": 7", Vector3.UnitY * -2, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Swings))]
+    public void An_oscillator_swings_around_its_start_on_the_game_clock(string type, string fields, Vector3 axis, float speed)
+    {
+        using var rig = new PlayRig(Scene(Camera(),
+            $$"""{ "path": "Guide", "position": [2, -1, 3], "components": [ { "type": "{{type}}"{{fields}} } ] }""")).Load();
+        // The phase is the clock's, not the guide's own: its first frame may be anywhere in the swing.
+        for (int frame = 0; frame < 40; frame++)
+        {
+            rig.Frame();
+            var expected = new Vector3(2, -1, 3) + axis * MathF.Sin((float)rig.Now * speed);
+            var at = rig.Position("Guide");
+            Assert.Equal(expected.X, at.X, 4);
+            Assert.Equal(expected.Y, at.Y, 4);
+            Assert.Equal(expected.Z, at.Z, 4);
+        }
+    }
+
+    public static TheoryData<string, bool> HighlightTags => new()
+    {
+        { "Cotton", true },
+        { "Cream", false },
+        { "cotton", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HighlightTags))]
+    public void The_highlight_lights_only_for_its_own_tag(string tag, bool lights)
+    {
+        using var rig = new PlayRig(Scene(Camera(), ArrowObjects, Tool("Tool", tag, -3, -4),
+            """
+            { "path": "Target", "position": [3, 2], "sprite": { "order": 1, "enabled": false },
+              "collider": { "box": [1, 1], "trigger": true }, "components": [ { "type": "PlayerEnter", "Name": "Cotton" } ] }
+            """)).Load();
+        var sprite = rig.Get<SpriteRenderer>("Target");
+        rig.Press(rig.At("Tool"));
+        rig.Hold(rig.At("Target"));
+        rig.Hold(rig.At("Target"));
+        Assert.Equal(lights, sprite.Enabled);
+
+        rig.Hold(new Vector2(-5, 0));
+        rig.Hold(new Vector2(-5, 0));
+        Assert.False(sprite.Enabled);
+
+        // A highlight switched on by the scene stays on when a foreign tag leaves it.
+        sprite.Enabled = true;
+        rig.Hold(rig.At("Target"));
+        rig.Hold(rig.At("Target"));
+        rig.Hold(new Vector2(-5, 0));
+        rig.Hold(new Vector2(-5, 0));
+        Assert.Equal(!lights, sprite.Enabled);
+    }
+
+    [Fact]
+    public void Finishing_the_arrow_stops_its_animator_and_shows_the_finished_mark()
+    {
+        using var rig = Rig();
+        Assert.Same(rig.Get<Arrow>("Arrow"), Arrow.Instance);
+        Arrow.Instance!.Arrow_Finished();
+        Assert.False(rig.Get<Animator>("Arrow").Enabled);
+        Assert.True(rig.Active("Arrow/Finished"));
+        Assert.True(rig.Active("Arrow/Pointer"));
+    }
+}
