@@ -1,0 +1,91 @@
+using System.Globalization;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>
+/// Buying patients 2 to 11 once with gold and gems: the confirmation panel when the wallet covers
+/// both prices, the shop when it does not, and a congratulation after the purchase.
+/// </summary>
+public sealed class CharactersScript : Component
+{
+    private const int Purchases = 10;
+    private const float CongratsSeconds = 2f;
+
+    private static readonly string[] OwnedKeys =
+    {
+        "BUY_Sucessful_0", "BUY_Sucessful_1", "BUY_Sucessful_2", "BUY_Sucessful_3", "BUY_Sucessful_4",
+        "BUY_Sucessful_5", "BUY_Sucessful_6", "BUY_Sucessful_7", "BUY_Sucessful_8", "BUY_Sucessful_9",
+    };
+
+    [Required] public Text? Gold_Text;
+    [Required] public Text? Gem_Text;
+    public int[] Gold_Price = [];
+    public int[] Gems_Price = [];
+    [Required] public SceneObject? PurchasePatient;
+    [Required] public SceneObject? Shop_Panel;
+    [Required] public SceneObject? Navigation_Panel;
+    [Required] public SceneObject? PanelCongrats;
+    [Required(Count = Purchases)] public SceneObject?[] BuyBotton = [];
+    [Required(Count = Purchases)] public SceneObject?[] Character = [];
+
+    protected override void OnEnable()
+    {
+        for (int k = 0; k < Purchases; k++)
+            if (Prefs.GetInt(OwnedKeys[k]) == 1) BuyBotton[k]!.SetActive(false);
+    }
+
+    public void Buy_2() => Buy(0);
+    public void Buy_3() => Buy(1);
+    public void Buy_4() => Buy(2);
+    public void Buy_5() => Buy(3);
+    public void Buy_6() => Buy(4);
+    public void Buy_7() => Buy(5);
+    public void Buy_8() => Buy(6);
+    public void Buy_9() => Buy(7);
+    public void Buy_10() => Buy(8);
+    public void Buy_11() => Buy(9);
+
+    private void Buy(int k)
+    {
+        if (Prefs.GetInt("GOLD") < Gold_Price[k])
+        {
+            Shop_Panel!.SetActive(true);
+            return;
+        }
+        if (Prefs.GetInt("GEM") < Gems_Price[k])
+        {
+            Shop_Panel!.SetActive(true);
+            return;
+        }
+        Gold_Text!.Value = Gold_Price[k].ToString(CultureInfo.InvariantCulture);
+        Gem_Text!.Value = Gems_Price[k].ToString(CultureInfo.InvariantCulture);
+        PurchasePatient!.SetActive(true);
+        Prefs.SetInt("Buy", k);
+    }
+
+    /// <summary>Confirms the purchase whose panel is open; the wallet was checked when it opened.</summary>
+    public void Yes()
+    {
+        int pending = Prefs.GetInt("Buy");
+        for (int k = 0; k < Purchases; k++)
+        {
+            if (pending != k) continue;
+            Prefs.SetInt("GOLD", Prefs.GetInt("GOLD") - Gold_Price[k]);
+            Prefs.SetInt("GEM", Prefs.GetInt("GEM") - Gems_Price[k]);
+            Prefs.SetInt(OwnedKeys[k], 1);
+            BuyBotton[k]!.SetActive(false);
+            PurchasePatient!.SetActive(false);
+            Character[k]!.SetActive(true);
+        }
+        PanelCongrats!.SetActive(true);
+        Invoke(nameof(ClosePanel), CongratsSeconds);
+        CredtScript.Instance!.RefreshCash();
+    }
+
+    public void No() => PurchasePatient!.SetActive(false);
+
+    public void Nav_Activate() => Navigation_Panel!.SetActive(true);
+
+    private void ClosePanel() => PanelCongrats!.SetActive(false);
+}

@@ -1,0 +1,190 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game.Tests.Selection;
+
+public class CharacterSelectionSceneTests
+{
+    private static readonly int[] Gold = { 100, 150, 200, 250, 300, 400, 500, 600, 750, 1000 };
+    private static readonly int[] Gems = { 0, 0, 1, 2, 3, 4, 5, 6, 8, 10 };
+
+    private static string Card(int patient) => $"Canvas/Window/Patient{patient}";
+    private static string Choose(int patient) => Card(patient) + "/Buttons/Choose";
+    private static string BuyButton(int patient) => Card(patient) + "/Buttons/Buy";
+
+    private static GameRun Open(GameServices? services = null, params (string Key, int Value)[] stored)
+    {
+        var run = new GameRun(services: services);
+        foreach (var (key, value) in stored) run.Prefs.SetInt(key, value);
+        Assert.True(run.Runtime.LoadSceneNow("CharacterSelection"), string.Join("\n", run.Services.Log.Errors));
+        run.Frames(2);
+        return run;
+    }
+
+    private static void GoToPage(GameRun run, int patient)
+    {
+        for (int i = 1; i < patient; i++) run.SwipeToNext();
+        run.Seconds(1);
+        Assert.Equal(patient - 1, run.Component<ScrollView>("Pager").counter);
+    }
+
+    [Fact]
+    public void Prices_rise_with_the_patient_and_the_buy_buttons_show_them()
+    {
+        using var run = Open();
+        var roster = run.Component<CharactersScript>("Roster");
+        Assert.Equal(Gold, roster.Gold_Price);
+        Assert.Equal(Gems, roster.Gems_Price);
+        for (int p = 2; p <= 11; p++)
+        {
+            Assert.Equal(Gold[p - 2].ToString(), run.Component<Text>(BuyButton(p) + "/Gold").Value);
+            Assert.Equal(Gems[p - 2].ToString(), run.Component<Text>(BuyButton(p) + "/Gems").Value);
+        }
+    }
+
+    [Fact]
+    public void On_a_fresh_install_each_page_offers_its_own_buttons_and_only_patient_one_is_free()
+    {
+        using var run = Open();
+        run.Seconds(1);
+        for (int p = 1; p <= 11; p++)
+        {
+            for (int other = 1; other <= 11; other++)
+            {
+                Assert.Equal(other == p, run.Object(Card(other) + "/Buttons").ActiveSelf);
+                Assert.Equal(other == p, run.Object($"Canvas/Dots/Dot{other - 1}/On").ActiveSelf);
+                Assert.Equal(other == p, run.Component<Animator>(Card(other) + "/Figure").Enabled);
+            }
+            Assert.Equal(640, run.Centre(Card(p)).X, 0.5f);
+            Assert.Equal(p == 1, run.IsPressable(Choose(p)));
+            if (p > 1) Assert.True(run.IsPressable(BuyButton(p)));
+            run.SwipeToNext();
+            run.Seconds(0.5f);
+        }
+        Assert.Single(run.Services.Analytics.Events, e => e.Name == "Character_Selection_v_1.0.0");
+        Assert.Empty(run.Services.Log.Errors);
+    }
+
+    [Fact]
+    public void Buying_with_exact_funds_owns_the_patient_for_good()
+    {
+        var folder = Directory.CreateTempSubdirectory("selection-").FullName;
+        try
+        {
+            using (var run = Open(GameServices.Create(folder, offline: true, "1.0.0", keepAwake: false, TextWriter.Null), ("GOLD", 200), ("GEM", 1)))
+            {
+                GoToPage(run, 4);
+                run.Tap(BuyButton(4));
+                Assert.True(run.Object("Canvas/Purchase").ActiveSelf);
+                Assert.Equal("200", run.Component<Text>("Canvas/Purchase/Card/Prices/Gold").Value);
+                Assert.Equal("1", run.Component<Text>("Canvas/Purchase/Card/Prices/Gems").Value);
+                Assert.Equal(2, run.Prefs.GetInt("Buy"));
+
+                run.Seconds(0.5f);
+                run.Tap("Canvas/Purchase/Card/Yes");
+                Assert.Equal(0, run.Prefs.GetInt("GOLD"));
+                Assert.Equal(0, run.Prefs.GetInt("GEM"));
+                Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_2"));
+                Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
+                Assert.True(run.Object("Canvas/Congrats").ActiveSelf);
+                Assert.True(run.Object(Card(4) + "/New").ActiveSelf);
+                Assert.Equal("0", run.Component<Text>("Canvas/Wallet/Gold/Amount").Value);
+                Assert.Equal("0", run.Component<Text>("Canvas/Wallet/Gems/Amount").Value);
+                Assert.Equal(3, run.Component<ScrollView>("Pager").counter);
+
+                run.Seconds(2);
+                Assert.False(run.Object("Canvas/Congrats").ActiveSelf);
+                Assert.True(run.IsPressable(Choose(4)));
+                Assert.Empty(run.Services.Log.Errors);
+            }
+
+            // A new run of the game over the same store.
+            using (var run = Open(GameServices.Create(folder, offline: true, "1.0.0", keepAwake: false, TextWriter.Null)))
+            {
+                GoToPage(run, 4);
+                Assert.False(run.Object(BuyButton(4)).ActiveSelf);
+                Assert.False(run.Object(Card(4) + "/New").ActiveSelf);
+                Assert.True(run.IsPressable(Choose(4)));
+                run.Tap(Choose(4));
+                run.Frames(1);
+                Assert.Equal("LevelSelection", run.Runtime.SceneName);
+                Assert.Equal(1, run.Prefs.GetInt("Patient4"));
+            }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    public static TheoryData<int, int, int> ShortFunds => new()
+    {
+        { 2, 99, 0 },
+        { 5, 250, 1 },
+        { 11, 999, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortFunds))]
+    public void Short_funds_open_the_shop_and_leave_the_pending_purchase(int patient, int gold, int gems)
+    {
+        using var run = Open(null, ("GOLD", gold), ("GEM", gems), ("Buy", 6));
+        GoToPage(run, patient);
+        run.Tap(BuyButton(patient));
+        Assert.True(run.Object("Canvas/ShopPanel").ActiveSelf);
+        Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
+        Assert.Equal(6, run.Prefs.GetInt("Buy"));
+        Assert.Equal(gold, run.Prefs.GetInt("GOLD"));
+
+        run.Seconds(0.5f);
+        run.Runtime.Input.FeedEscape();
+        run.Frames(1);
+        Assert.False(run.Object("Canvas/ShopPanel").ActiveSelf);
+        Assert.Equal("CharacterSelection", run.Runtime.SceneName);
+    }
+
+    [Fact]
+    public void No_and_escape_close_the_confirmation_without_buying()
+    {
+        using var run = Open(null, ("GOLD", 500), ("GEM", 5));
+        GoToPage(run, 3);
+        run.Tap(BuyButton(3));
+        run.Seconds(0.5f);
+        run.Tap("Canvas/Purchase/Card/Close");
+        Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
+
+        run.Tap(BuyButton(3));
+        run.Seconds(0.5f);
+        run.Runtime.Input.FeedEscape();
+        run.Frames(1);
+        Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
+        Assert.Equal(500, run.Prefs.GetInt("GOLD"));
+        Assert.Equal(0, run.Prefs.GetInt("BUY_Sucessful_1"));
+        Assert.True(run.IsPressable(BuyButton(3)));
+        Assert.Equal("CharacterSelection", run.Runtime.SceneName);
+    }
+
+    [Fact]
+    public void Back_button_and_escape_return_to_the_menu()
+    {
+        using (var run = Open())
+        {
+            run.Tap("Canvas/Nav/Back");
+            run.Frames(1);
+            Assert.Equal("MainScene", run.Runtime.SceneName);
+        }
+        using (var run = Open())
+        {
+            run.Runtime.Input.FeedEscape();
+            run.Frames(1);
+            Assert.Equal("MainScene", run.Runtime.SceneName);
+        }
+    }
+
+    [Fact]
+    public void Every_button_clicks()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Runtime.Scenes.TryGet("CharacterSelection", out var scene, out var problems), string.Join("\n", problems));
+        var buttons = scene.Objects.Where(o => o.Data["button"] is not null).Select(o => o.Path).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+            Assert.Contains(scene.Connections, c => c.From == button && c.To == "Audio/Click" && c.Method == "BTN_CLICK.Click");
+    }
+}

@@ -1,0 +1,124 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game.Tests.Selection;
+
+public class LevelSelectionSceneTests
+{
+    private const string Cards = "Canvas/Window";
+
+    private static string Card(int level) => $"{Cards}/Level{level}";
+
+    private static GameRun Open(params (string Key, int Value)[] stored)
+    {
+        var run = new GameRun();
+        foreach (var (key, value) in stored) run.Prefs.SetInt(key, value);
+        Assert.True(run.Runtime.LoadSceneNow("LevelSelection"), string.Join("\n", run.Services.Log.Errors));
+        return run;
+    }
+
+    public static TheoryData<string[], int[]> Locks => new()
+    {
+        { new string[0], new[] { 1 } },
+        { new[] { "Lock4" }, new[] { 1, 4 } },
+        { new[] { "Lock5" }, new[] { 1, 5 } },
+        { new[] { "Lock2", "Lock3", "Lock10" }, new[] { 1, 2, 3, 10 } },
+        { new[] { "Lock2", "Lock3", "Lock4", "Lock5", "Lock6", "Lock7", "Lock8", "Lock9", "Lock10" }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 } },
+        // A level key holding anything but 1 opens nothing; "Lock1" and "Lock11" have no card.
+        { new[] { "Lock1", "Lock11" }, new[] { 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Locks))]
+    public void Open_levels_show_their_play_button_and_lose_their_lock(string[] flags, int[] open)
+    {
+        using var run = Open(flags.Select(f => (f, 1)).ToArray());
+        for (int level = 1; level <= 10; level++)
+        {
+            bool isOpen = open.Contains(level);
+            Assert.Equal(isOpen, run.Object(Card(level) + "/Play").ActiveSelf);
+            Assert.Equal(!isOpen, run.Object(Card(level) + "/Lock").ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_lock_flag_of_another_value_keeps_the_level_locked()
+    {
+        using var run = Open(("Lock3", 2));
+        Assert.False(run.Object(Card(3) + "/Play").ActiveSelf);
+        Assert.True(run.Object(Card(3) + "/Lock").ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_play_button_clicks_and_opens_its_own_level_scene()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Runtime.Scenes.TryGet("LevelSelection", out var scene, out var problems), string.Join("\n", problems));
+        for (int level = 1; level <= 10; level++)
+        {
+            var wiring = scene.Connections.Where(c => c.From == Card(level) + "/Play").ToList();
+            Assert.Contains(wiring, c => c.To == "Audio/Click" && c.Method == "BTN_CLICK.Click");
+            var open = Assert.Single(wiring, c => c.Method == "ScrollPatient.TASK_Selection");
+            Assert.Equal("Pager", open.To);
+            Assert.Equal($"Level{level}", open.Arg!.GetValue<string>());
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    [InlineData(9, 10)]
+    [InlineData(10, 10)]
+    public void Opens_on_the_next_level_card_with_its_play_button_in_reach(int nextLevel, int level)
+    {
+        var stored = Enumerable.Range(2, 9).Select(l => ($"Lock{l}", 1)).Append(("NextLevel", nextLevel)).ToArray();
+        using var run = Open(stored);
+        run.Seconds(1);
+        Assert.Equal(level - 1, run.Component<ScrollPatient>("Pager").counter);
+        Assert.Equal(640, run.Centre(Card(level)).X, 0.5f);
+        Assert.True(run.IsPressable(Card(level) + "/Play"));
+        Assert.Equal(nextLevel, run.Prefs.GetInt("NextLevel"));
+    }
+
+    [Fact]
+    public void Swipes_reach_every_card_and_only_the_focused_card_is_highlighted()
+    {
+        using var run = Open();
+        run.Seconds(1);
+        for (int level = 1; level <= 10; level++)
+        {
+            for (int other = 1; other <= 10; other++)
+                Assert.Equal(other == level, run.Object(Card(other) + "/Highlight").ActiveSelf);
+            run.SwipeToNext();
+            run.Seconds(0.5f);
+        }
+        Assert.Equal(9, run.Component<ScrollPatient>("Pager").counter);
+    }
+
+    [Fact]
+    public void Back_button_and_escape_return_to_the_patient_screen()
+    {
+        using (var run = Open())
+        {
+            run.Seconds(0.5f);
+            run.Tap("Canvas/Back");
+            run.Frames(1);
+            Assert.Equal("CharacterSelection", run.Runtime.SceneName);
+        }
+        using (var run = Open())
+        {
+            run.Frames(2);
+            run.Runtime.Input.FeedEscape();
+            run.Frames(1);
+            Assert.Equal("CharacterSelection", run.Runtime.SceneName);
+        }
+    }
+
+    [Fact]
+    public void Entering_sends_the_level_selection_event_once()
+    {
+        using var run = Open();
+        run.Frames(3);
+        Assert.Single(run.Services.Analytics.Events, e => e.Name == "Level_Selection_v_1.0.0");
+        Assert.Empty(run.Services.Log.Errors);
+    }
+}
