@@ -12,6 +12,8 @@ public sealed class Animation : Component, IAnimated
     private AnimationClip? _current;
     private AnimationClip? _pending;
     private float _time;
+    private bool _fresh;
+    private int _plays;
 
     public Dictionary<string, AnimationClip> Clips { get; set; } = new();
 
@@ -48,8 +50,9 @@ public sealed class Animation : Component, IAnimated
         _pending = null;
         _current = clip;
         _time = 0;
+        _fresh = true;
+        _plays++;
         _playback.Apply(this, clip, 0);
-        ClipPlayback.FireEvents(this, clip, -1, 0);
     }
 
     protected internal override void OnEnable()
@@ -61,18 +64,24 @@ public sealed class Animation : Component, IAnimated
     void IAnimated.Advance(float deltaTime, float unscaledDeltaTime)
     {
         if (_current is not { } clip) return;
-        float from = _time;
+        int play = _plays;
+        // Events at time 0 of a clip just begun fire here, with the frame's others, not inside Play.
+        float from = _fresh ? -1 : _time;
+        _fresh = false;
         _time += Unscaled ? unscaledDeltaTime : deltaTime;
         if (clip.Loop && clip.Length > 0 && _time > clip.Length)
         {
             _playback.Apply(this, clip, clip.Length);
-            if (!ClipPlayback.FireEvents(this, clip, from, clip.Length) || _current != clip) return;
+            if (!ClipPlayback.FireEvents(this, clip, from, clip.Length) || Interrupted(clip, play)) return;
             _time %= clip.Length;
             from = -1;
         }
         float t = Math.Min(_time, clip.Length);
         _playback.Apply(this, clip, t);
-        if (!ClipPlayback.FireEvents(this, clip, from, t) || _current != clip) return;
+        if (!ClipPlayback.FireEvents(this, clip, from, t) || Interrupted(clip, play)) return;
         if (!clip.Loop && _time >= clip.Length) _current = null;
     }
+
+    /// <summary>An event played, restarted or stopped a clip: the rest of this step belongs to that request.</summary>
+    private bool Interrupted(AnimationClip clip, int play) => _current != clip || _plays != play;
 }

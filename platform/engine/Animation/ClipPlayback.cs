@@ -45,7 +45,8 @@ internal sealed class ClipPlayback
             owner.Runtime.Guard(c, e.Operation, call);
             return;
         }
-        throw new InvalidOperationException($"animation event '{e.Component}.{e.Operation}' finds no such operation on '{owner.Owner.Path}'");
+        owner.Runtime.Report(owner, "animation event " + (e.Component is null ? e.Operation : e.Component + "." + e.Operation),
+            new InvalidOperationException($"no component on '{owner.Owner.Path}' has the operation"));
     }
 
     private SceneObject?[] Targets(SceneObject root, AnimationClip clip)

@@ -22,6 +22,7 @@ public sealed class DelayedCalls
     private readonly List<Entry> _scaled = new();
     private readonly List<Entry> _real = new();
     private long _seq;
+    private long _frameStart;
 
     internal DelayedCalls(Runtime runtime) => _runtime = runtime;
 
@@ -58,26 +59,34 @@ public sealed class DelayedCalls
 
     public void CancelAll(Component target)
     {
-        _scaled.RemoveAll(e => e.Target == target);
-        _real.RemoveAll(e => e.Target == target);
+        Cancel(_scaled, target);
+        Cancel(_real, target);
     }
+
+    private static void Cancel(List<Entry> list, Component target)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Target == target) list.RemoveAt(i);
+    }
+
+    /// <summary>Marks the start of a tick: calls scheduled from here on wait for a later tick, even at delay 0.</summary>
+    internal void BeginFrame() => _frameStart = _seq;
 
     internal void RunDue()
     {
-        long before = _seq;
-        Run(_scaled, _runtime.Time.TimeSinceStart, before);
-        Run(_real, _runtime.Time.RealTimeSinceStart, before);
+        Run(_scaled, _runtime.Time.TimeSinceStart);
+        Run(_real, _runtime.Time.RealTimeSinceStart);
     }
 
-    private void Run(List<Entry> list, double now, long before)
+    // The lists stay sorted by due time and then by scheduling order, so the due calls are always at the
+    // front; taking them one at a time from there is safe against calls that schedule or cancel others.
+    private void Run(List<Entry> list, double now)
     {
-        int i = 0;
-        while (i < list.Count)
+        while (list.Count > 0)
         {
-            var e = list[i];
-            if (e.Due > now) break;
-            if (e.Seq >= before) { i++; continue; }
-            list.RemoveAt(i);
+            var e = list[0];
+            if (e.Due > now || e.Seq >= _frameStart) break;
+            list.RemoveAt(0);
             if (e.Target.Owner.Destroyed) continue;
             _runtime.Guard(e.Target, e.Name, e.Call);
         }

@@ -32,11 +32,12 @@ public sealed class Runtime : IDisposable
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<Camera> _cameras = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
-    private readonly HashSet<(Component?, string, string)> _reported = new();
+    private readonly HashSet<(Component? Component, string Operation, Type Error)> _reported = new();
     private readonly DrawListBuilder _drawBuilder;
     private string? _pendingScene;
     private int _loadOrder;
     private bool _needsCompaction;
+    private const int MaxUnloadPasses = 16;
 
     public Runtime(GameServices services, SceneCatalogue scenes, ComponentTypes types)
     {
@@ -138,11 +139,22 @@ public sealed class Runtime : IDisposable
         UnloadingScene = true;
         try
         {
-            for (int i = _roots.Count - 1; i >= 0; i--)
-                if (i < _roots.Count && !_roots[i].KeepOnSceneLoad) Destroy(_roots[i]);
+            // Destroy callbacks may create or destroy roots of their own; passes repeat until only kept roots are left.
+            for (int pass = 0; pass < MaxUnloadPasses; pass++)
+            {
+                bool destroyed = false;
+                for (int i = _roots.Count - 1; i >= 0; i--)
+                {
+                    if (i >= _roots.Count || _roots[i].KeepOnSceneLoad) continue;
+                    Destroy(_roots[i]);
+                    destroyed = true;
+                }
+                if (!destroyed) break;
+            }
         }
         finally { UnloadingScene = false; }
         Ui.Reset();
+        _reported.RemoveWhere(static key => key.Component is { Owner.Destroyed: true });
     }
 
     /// <summary>Brings freshly built objects to life: every awake first, then every activation, in load order.</summary>
@@ -211,24 +223,37 @@ public sealed class Runtime : IDisposable
     /// <summary>Destroys an object and its children now: disable and destroy callbacks run, pending calls are dropped.</summary>
     public void Destroy(SceneObject obj)
     {
-        if (obj.Destroyed) return;
-        if (obj.ActiveInHierarchy && obj.Live) DisableTree(obj);
+        if (obj.Destroyed || obj.Destroying) return;
+        bool wasActive = obj.Live && obj.ActiveInHierarchy;
+        MarkDestroying(obj);
+        if (wasActive) DisableTree(obj);
         DestroyTree(obj);
         if (obj.Parent is null) _roots.Remove(obj);
         obj.Detach();
         _needsCompaction = true;
     }
 
+    private static void MarkDestroying(SceneObject obj)
+    {
+        obj.Destroying = true;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroying(children[i]);
+    }
+
     private void DestroyTree(SceneObject obj)
     {
-        for (int i = 0; i < obj.Children.Count; i++) DestroyTree(obj.Children[i]);
-        for (int i = 0; i < obj.Components.Count; i++)
+        obj.Destroying = true;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var c = obj.Components[i];
+            var c = components[i];
             if (c.Awoken) Guard(c, nameof(Component.OnDestroy), CallDestroy);
             DelayedCalls.CancelAll(c);
             Untrack(c);
         }
+        // Children made by the destroy callbacks above go with their parent too.
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i]);
         obj.Destroyed = true;
     }
 
@@ -266,10 +291,12 @@ public sealed class Runtime : IDisposable
     internal void Activate(SceneObject obj)
     {
         if (!obj.Live) return;
-        for (int i = 0; i < obj.Components.Count; i++)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var c = obj.Components[i];
+            // A callback may switch the object off again; the rest then stays as it is until the next activation.
             if (!obj.ActiveInHierarchy) return;
+            var c = components[i];
             if (!c.Awoken)
             {
                 c.Awoken = true;
@@ -281,10 +308,15 @@ public sealed class Runtime : IDisposable
                 Guard(c, nameof(Component.OnEnable), CallEnable);
             }
         }
-        for (int i = 0; i < obj.Children.Count; i++)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var child = obj.Children[i];
-            if (child.ActiveSelf && obj.ActiveInHierarchy) Activate(child);
+            if (!obj.ActiveInHierarchy) return;
+            var child = children[i];
+            int version = obj.ChildVersion;
+            if (child.ActiveSelf) Activate(child);
+            // Callbacks added or removed children: walk them again; the ones already enabled are skipped.
+            if (obj.ChildVersion != version) i = -1;
         }
     }
 
@@ -292,17 +324,24 @@ public sealed class Runtime : IDisposable
 
     private void DisableTree(SceneObject obj)
     {
-        for (int i = 0; i < obj.Components.Count; i++)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var c = obj.Components[i];
+            // A disable callback that switched the object back on has enabled it again; leave it so.
+            if (obj.ActiveInHierarchy) return;
+            var c = components[i];
             if (!c.EnabledCalled) continue;
             c.EnabledCalled = false;
             Guard(c, nameof(Component.OnDisable), CallDisable);
         }
-        for (int i = 0; i < obj.Children.Count; i++)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var child = obj.Children[i];
+            if (obj.ActiveInHierarchy) return;
+            var child = children[i];
+            int version = obj.ChildVersion;
             if (child.ActiveSelf) DisableTree(child);
+            if (obj.ChildVersion != version) i = -1;
         }
     }
 
@@ -335,6 +374,7 @@ public sealed class Runtime : IDisposable
     public void Tick(float realDelta)
     {
         Time.Advance(realDelta);
+        DelayedCalls.BeginFrame();
         Input.BeginFrame();
 
         int queued = _mainThread.Count;
@@ -392,11 +432,11 @@ public sealed class Runtime : IDisposable
     /// <summary>The window gained or lost focus (also when a full-screen ad opens and closes).</summary>
     public void SetFocus(bool focused) => Broadcast(focused ? CallFocusOn : CallFocusOff, nameof(Component.OnApplicationFocus));
 
-    /// <summary>The app went to the background (or came back); the store is made safe on disk first.</summary>
+    /// <summary>The app went to the background (or came back); going there, the store is committed after the components have had their say.</summary>
     public void SetBackground(bool background)
     {
-        if (background) Prefs.Commit();
         Broadcast(background ? CallPauseOn : CallPauseOff, nameof(Component.OnApplicationPause));
+        if (background) Prefs.Commit();
     }
 
     private void Broadcast(Action<Component> call, string name)
@@ -424,7 +464,8 @@ public sealed class Runtime : IDisposable
     internal void Report(Component? c, string operation, Exception ex)
     {
         if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
-        if (!_reported.Add((c, operation, ex.GetType().FullName + ex.Message))) return;
+        // Keyed without the message: a fault that repeats every frame often names a changing value.
+        if (!_reported.Add((c, operation, ex.GetType()))) return;
         var where = c is null ? operation : $"{c.GetType().Name}.{operation} on '{c.Owner.Path}'";
         var at = ex.StackTrace?.Split('\n', 2)[0].Trim();
         Log.Error($"{ex.GetType().Name} in {where}: {ex.Message}{(at is null ? "" : " (" + at + ")")}");

@@ -16,7 +16,11 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent.ChildVersion++;
+        }
     }
 
     public Runtime Runtime { get; }
@@ -34,14 +38,14 @@ public sealed class SceneObject
     public bool KeepOnSceneLoad { get; set; }
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => !Destroyed && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => !Destroyed && !Destroying && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
 
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
     /// <summary>Sets the object's own active flag; activation callbacks run at once, inside this call.</summary>
     public void SetActive(bool active)
     {
-        if (Destroyed || _activeSelf == active) return;
+        if (Destroyed || Destroying || _activeSelf == active) return;
         bool parentActive = Parent is null || Parent.ActiveInHierarchy;
         _activeSelf = active;
         if (!parentActive || !Live) return;
@@ -51,6 +55,12 @@ public sealed class SceneObject
 
     /// <summary>Part of the running game (false while a scene is still being built).</summary>
     internal bool Live;
+
+    /// <summary>Its disable and destroy callbacks are running: it reads as inactive and cannot come back.</summary>
+    internal bool Destroying;
+
+    /// <summary>Changes whenever a child is added or removed, so a walk over the children notices callbacks that change them.</summary>
+    internal int ChildVersion;
 
     internal void SetActiveSilently(bool active) => _activeSelf = active;
 
@@ -78,21 +88,26 @@ public sealed class SceneObject
     }
 
     /// <summary>A direct child by name, or a descendant by a relative path "A/B".</summary>
-    public SceneObject? FindChild(string nameOrPath)
+    public SceneObject? FindChild(string nameOrPath) => FindChild(nameOrPath.AsSpan());
+
+    internal SceneObject? FindChild(ReadOnlySpan<char> path)
     {
-        int slash = nameOrPath.IndexOf('/');
-        var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        int slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
         foreach (var child in _children)
         {
-            if (child.Destroyed || child.Name != first) continue;
-            return slash < 0 ? child : child.FindChild(nameOrPath[(slash + 1)..]);
+            if (child.Destroyed || !first.SequenceEqual(child.Name)) continue;
+            if (slash < 0) return child;
+            if (child.FindChild(path[(slash + 1)..]) is { } found) return found;
         }
         return null;
     }
 
     internal void Detach()
     {
-        Parent?._children.Remove(this);
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent.ChildVersion++;
         Parent = null;
     }
 
