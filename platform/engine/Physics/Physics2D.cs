@@ -59,9 +59,10 @@ public sealed class Physics2D
         {
             var pos = body.Owner.Transform.Position;
             var b = new Body { BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic };
+            // Aether places a body through its world: a body not yet added cannot be moved.
+            _world.Add(b);
             b.SetTransform(new AVector2(pos.X, pos.Y), body.Owner.Transform.WorldRotationZ * MathF.PI / 180f);
             AddShape(b, shape, density: 1f);
-            _world.Add(b);
             _dynamic[body] = b;
         }
         else if (body.Type != BodyType.Dynamic && _dynamic.Remove(body, out var old)) _world.Remove(old);
@@ -135,9 +136,9 @@ public sealed class Physics2D
             {
                 var b = new Body { BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static };
                 var p = c.Owner.Transform.Position;
+                _world.Add(b);
                 b.SetTransform(new AVector2(p.X, p.Y), c.Owner.Transform.WorldRotationZ * MathF.PI / 180f);
                 AddShape(b, c, density: 0f);
-                _world.Add(b);
                 _solids[c] = b;
             }
             else if (!solid && _solids.Remove(c, out var old)) _world.Remove(old);
