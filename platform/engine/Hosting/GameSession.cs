@@ -1,0 +1,64 @@
+using System.Reflection;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// One run of the game, for any host: the services over the data folder, the runtime over the
+/// scene catalogue with the game's components, and the first scene. The host sets what it owns
+/// (audio) on <see cref="Runtime"/> before <see cref="LoadFirstScene"/>, ticks, then disposes,
+/// which commits and closes the store.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly RunOptions _options;
+
+    /// <param name="keepAwake">Keep the screen awake while the game asks it (a window); headless runs do not.</param>
+    /// <param name="terminal">Where log lines are shown; null is stderr, in colour on a terminal.</param>
+    public GameSession(RunOptions options, Assembly gameAssembly, bool keepAwake = false, TextWriter? terminal = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(gameAssembly);
+        _options = options;
+        var version = VersionOf(gameAssembly);
+        var services = GameServices.Create(DataFolder.Resolve(options.DataDir), options.Offline, version, keepAwake, terminal);
+        var types = new ComponentTypes(gameAssembly);
+        var scenes = options.ScenesDir ?? Path.Combine(AppContext.BaseDirectory, "game", "scenes");
+        Runtime = new Runtime(services, new SceneCatalogue(scenes, types), types);
+        // The log file exists from the first line on, so every run leaves one behind.
+        services.Log.Info($"Treatment Room {services.App.Version}: starting in scene '{options.Scene}', data in {services.DataFolder ?? "memory only"}.");
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Loads <see cref="RunOptions.Scene"/>; false when it is unknown or invalid, with the reason as one line,
+    /// which is also the log's one error line for it (further problems of the scene go to the log as info).</summary>
+    public bool LoadFirstScene(out string error)
+    {
+        var name = _options.Scene;
+        var scenes = Runtime.Scenes;
+        if (!scenes.Contains(name))
+            error = $"Scene '{name}' is not in the scene catalogue ({string.Join(", ", scenes.Names)}).";
+        else if (!scenes.TryGet(name, out _, out var problems))
+        {
+            error = $"Scene '{name}' cannot be loaded: {OneLine(problems[0])}" +
+                (problems.Count > 1 ? $" (and {problems.Count - 1} more problems in the log)" : "");
+            for (int i = 1; i < problems.Count; i++) Runtime.Log.Info(problems[i]);
+        }
+        else if (!Runtime.LoadSceneNow(name)) error = $"Scene '{name}' cannot be loaded; see the log.";
+        else
+        {
+            error = "";
+            return true;
+        }
+        Runtime.Log.Error(error);
+        return false;
+    }
+
+    public void Dispose() => Runtime.Dispose();
+
+    internal static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private static string VersionOf(Assembly assembly) =>
+        assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+}

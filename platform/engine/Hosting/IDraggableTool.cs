@@ -1,0 +1,9 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// Marks the component of a tool the player drags onto a treatment point. Scripted runs look for
+/// it to find the tool in play; the tool's identity is the tag of the object carrying its collider.
+/// </summary>
+public interface IDraggableTool
+{
+}

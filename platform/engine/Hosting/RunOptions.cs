@@ -1,0 +1,28 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>What a run is asked to do, as the command line gives it.</summary>
+public sealed class RunOptions
+{
+    /// <summary>The first scene, by catalogue name.</summary>
+    public string Scene { get; init; } = "Loader";
+
+    /// <summary>The data folder; null picks the user's (XDG) one.</summary>
+    public string? DataDir { get; init; }
+
+    public bool Offline { get; init; }
+
+    /// <summary>How many frames a headless run lasts; null runs until the script is done.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds per headless frame, which is also the unscaled frame time: headless runs are deterministic.</summary>
+    public float FixedStep { get; init; } = 1f / 60;
+
+    /// <summary>A JSON script of input steps to play through the normal input path.</summary>
+    public string? ScriptFile { get; init; }
+
+    /// <summary>Where to write the state dump at the end of the run.</summary>
+    public string? DumpStateFile { get; init; }
+
+    /// <summary>The scenes folder; null is the game's, copied next to the binaries as game/scenes.</summary>
+    public string? ScenesDir { get; init; }
+}

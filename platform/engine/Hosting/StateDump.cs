@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// The run's observable state as indented JSON, for scripted runs to be checked from outside:
+/// scene, time scale, every store key, analytics events in order, error log lines, the paths of
+/// active objects and, per component class, how many are active and enabled. Keys and class
+/// names are sorted, so two identical runs give identical files.
+/// </summary>
+public static class StateDump
+{
+    private static readonly JsonWriterOptions Options = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Writes the dump to <paramref name="file"/>, making its folder if needed.</summary>
+    public static void Write(Runtime runtime, string file)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var stream = File.Create(file);
+        Write(runtime, stream);
+    }
+
+    public static void Write(Runtime runtime, Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream, Options);
+        json.WriteStartObject();
+        json.WriteString("scene", runtime.SceneName);
+        json.WriteNumber("frame", runtime.Time.FrameCount);
+        json.WriteNumber("timeScale", runtime.Time.Scale);
+
+        json.WriteStartObject("store");
+        foreach (var (key, value) in runtime.Prefs.All().OrderBy(p => p.Key, StringComparer.Ordinal))
+            json.WriteNumber(key, value);
+        json.WriteEndObject();
+
+        json.WriteStartArray("analytics");
+        foreach (var e in runtime.Analytics.Events)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", e.Name);
+            json.WriteStartObject("parameters");
+            foreach (var (key, value) in e.Parameters)
+            {
+                json.WritePropertyName(key);
+                WriteValue(json, value);
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+
+        json.WriteStartArray("errors");
+        foreach (var line in runtime.Log.Errors) json.WriteStringValue(line);
+        json.WriteEndArray();
+
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        json.WriteStartArray("activeObjects");
+        foreach (var root in runtime.Roots) WriteActive(json, root, counts);
+        json.WriteEndArray();
+
+        json.WriteStartObject("activeComponents");
+        foreach (var (type, count) in counts) json.WriteNumber(type, count);
+        json.WriteEndObject();
+
+        json.WriteEndObject();
+    }
+
+    private static void WriteActive(Utf8JsonWriter json, SceneObject o, SortedDictionary<string, int> counts)
+    {
+        if (!o.ActiveInHierarchy) return;
+        json.WriteStringValue(o.Path);
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled) continue;
+            var name = c.GetType().Name;
+            counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+        foreach (var child in o.Children) WriteActive(json, child, counts);
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNullValue(); break;
+            case bool b: json.WriteBooleanValue(b); break;
+            case string s: json.WriteStringValue(s); break;
+            case int i: json.WriteNumberValue(i); break;
+            case long l: json.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): json.WriteNumberValue(d); break;
+            case decimal m: json.WriteNumberValue(m); break;
+            case IFormattable f: json.WriteStringValue(f.ToString(null, CultureInfo.InvariantCulture)); break;
+            default: json.WriteStringValue(value.ToString()); break;
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Text.Json;
+
+namespace TreatmentRoom.Engine.Tests.Hosting;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly HostRig _rig = new();
+
+    public HeadlessHostTests()
+    {
+        _rig.Scene("Level", FixtureScenes.Level())
+            .Scene("Broken", """{ "objects": [ { "path": "X", "components": [ { "type": "NoSuchComponent" } ] } ] }""")
+            .Scene("Quits", FixtureScenes.QuitsOnFrame(5));
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private string Write(string name, string text)
+    {
+        var file = _rig.File(name);
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    private string Dump => _rig.File("dump.json");
+
+    private int Run(RunOptions options) => HeadlessHost.Run(options, typeof(HostRig).Assembly, _rig.Terminal);
+
+    private JsonElement ReadDump() => JsonDocument.Parse(File.ReadAllText(Dump)).RootElement.Clone();
+
+    [Fact]
+    public void A_run_of_n_frames_ends_after_them_with_the_dump_and_the_data_files_written()
+    {
+        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Level", frames: 30, dump: Dump)));
+        Assert.Equal(30, ReadDump().GetProperty("frame").GetInt32());
+        foreach (var file in new[] { "prefs.db", "log.txt" })
+            Assert.True(File.Exists(Path.Combine(_rig.DataDir, file)), file);
+        Assert.Contains("[Info] Treatment Room", File.ReadAllText(Path.Combine(_rig.DataDir, "log.txt")));
+    }
+
+    [Fact]
+    public void A_scripted_run_ends_when_the_script_is_done()
+    {
+        var script = Write("level.json", """[{"treat": "all"}]""");
+        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Level", script: script, dump: Dump)));
+        var dump = ReadDump();
+        Assert.Contains("Canvas/Complete", dump.GetProperty("activeObjects").EnumerateArray().Select(e => e.GetString()));
+        Assert.InRange(dump.GetProperty("frame").GetInt32(), 180, 230);
+    }
+
+    [Fact]
+    public void With_frames_and_a_script_the_run_lasts_the_frames()
+    {
+        var script = Write("wait.json", """[{"wait": 0.5}]""");
+        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Level", frames: 100, script: script, dump: Dump)));
+        Assert.Equal(100, ReadDump().GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void A_script_that_ends_exactly_on_the_last_frame_is_done()
+    {
+        var script = Write("wait.json", """[{"wait": 1}]""");
+        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Level", frames: 60, script: script)));
+    }
+
+    [Fact]
+    public void A_script_not_done_when_the_frames_run_out_fails_the_run()
+    {
+        var script = Write("wait.json", """[{"wait": 0.5}, {"wait": 10}]""");
+        Assert.Equal(HeadlessHost.RunFailed, Run(_rig.Options("Level", frames: 100, script: script, dump: Dump)));
+        Assert.Equal(new[] { "The script was not done after 100 frames: step 2 (wait 10 s) was still running." },
+            ReadDump().GetProperty("errors").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Fact]
+    public void A_failed_step_fails_the_run_and_the_dump_says_why()
+    {
+        var script = Write("bad.json", """[{"press": "FixtureClicks.Hit"}]""");
+        Assert.Equal(HeadlessHost.RunFailed, Run(_rig.Options("Level", script: script, dump: Dump)));
+        var error = Assert.Single(ReadDump().GetProperty("errors").EnumerateArray()).GetString();
+        Assert.StartsWith("Script step 1 (press FixtureClicks.Hit) failed: no button in scene 'Level'", error);
+        Assert.Contains("[Error] Script step 1", _rig.Terminal.ToString());
+    }
+
+    [Fact]
+    public void The_run_ends_when_the_game_quits()
+    {
+        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Quits", frames: 1000, dump: Dump)));
+        Assert.Equal(5, ReadDump().GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_script_leave_the_same_dump()
+    {
+        var script = Write("level.json", """[{"treat": 1}, {"wait": 0.25}, {"treat": 1, "finish": false}]""");
+        var dumps = new List<string>();
+        foreach (var data in new[] { "one", "two" })
+        {
+            var options = new RunOptions { Scene = "Level", ScenesDir = _rig.ScenesDir, DataDir = _rig.File(data), ScriptFile = script, DumpStateFile = Dump };
+            Assert.Equal(HeadlessHost.Ok, Run(options));
+            dumps.Add(File.ReadAllText(Dump));
+        }
+        Assert.Equal(dumps[0], dumps[1]);
+    }
+
+    public static TheoryData<string, string?, string> CannotStart => new()
+    {
+        { "Nowhere", null, "Scene 'Nowhere' is not in the scene catalogue (Broken, Level, Quits)." },
+        { "Broken", null, "Scene 'Broken' cannot be loaded: " },
+        { "Level", "[{\"press\": ", "Script bad.json is not valid JSON: " },
+        { "Level", "[{\"jump\": 3}]", "Script bad.json: step 1: unknown step 'jump'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CannotStart))]
+    public void A_run_that_cannot_start_is_one_error_line_and_exit_code_two(string scene, string? script, string expected)
+    {
+        var file = script is null ? null : Write("bad.json", script);
+        Assert.Equal(HeadlessHost.CannotStart, Run(_rig.Options(scene, frames: 10, script: file)));
+        var errors = _rig.Terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => !l.StartsWith("Treatment Room ", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(errors);
+        Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void A_malformed_script_stops_the_run_before_it_touches_the_data_folder()
+    {
+        var file = Write("bad.json", "not json");
+        Assert.Equal(HeadlessHost.CannotStart, Run(_rig.Options("Level", frames: 10, script: file)));
+        Assert.False(Directory.Exists(_rig.DataDir));
+    }
+
+    [Theory]
+    [InlineData(-1, 1f / 60, "The frame count must be 0 or more, not -1.")]
+    [InlineData(10, 0f, "The fixed step must be a positive number")]
+    [InlineData(10, float.NaN, "The fixed step must be a positive number")]
+    [InlineData(null, 1f / 60, "needs a frame count or a script")]
+    public void Options_that_make_no_run_are_refused(int? frames, float step, string expected)
+    {
+        var options = new RunOptions { Scene = "Level", ScenesDir = _rig.ScenesDir, DataDir = _rig.DataDir, Frames = frames, FixedStep = step };
+        Assert.Equal(HeadlessHost.CannotStart, Run(options));
+        Assert.Contains(expected, _rig.Terminal.ToString());
+    }
+}
