@@ -35,23 +35,33 @@ public static class Fixtures
     public static string Tray(bool active = true) =>
         $$"""{ "path": "Tray", "active": {{B(active)}}, "position": [0, -4], "animation": { "clips": ["OUT", "IN"] } }""";
 
+    /// <summary>The references every treatment step of the fixture sets: tools, looks and the next objects.</summary>
+    public const string PointRefs = """
+        "Transform_Object": "Cotton", "Transform_Object_Next": "Cream", "ObjectAnim": "Point/Anim", "Object_True": "Point/Treated",
+        "Object_False": "Point/Untreated", "Object_True_Next": "Point/Next", "Glow": "Point/Glow"
+        """;
+
+    /// <summary>The references of a start step.</summary>
+    public const string StartRefs = """
+        "Transform_Object": "Cotton", "Transform_Object_Next": "Cream", "Object_False": "Point/Untreated",
+        "Object_True_Next": "Point/Next", "Step2": "Step2"
+        """;
+
     /// <summary>
     /// One treatment step of the given component type on "Point" at (3, 2), accepting the tag
-    /// "Cotton": the used tool "Cotton" at (-3, -4), the next tool "Cream" at (-1, -4) (hidden), and
-    /// the step's looks under "Point". <paramref name="fields"/> adds the component's flags and
-    /// times, and may override a reference.
+    /// "Cotton": the used tool "Cotton" at (-3, -4), the next tool "Cream" at (-1, -4) (hidden), the
+    /// step's looks under "Point" and the other objects a step can name. <paramref name="fields"/>
+    /// are the component's references, flags and times; "Tray" is added unless <paramref name="withTray"/> is off.
     /// </summary>
-    public static string Step(string type, string fields, bool trayActive = true, bool withTray = true) => Scene(
+    public static string Step(string type, string fields, bool trayActive = true, bool withTray = true, params string[] extra) => Scene([
         Camera(),
         ArrowObjects,
-        withTray ? Tray(trayActive) : """{ "path": "NoTray" }""",
+        Tray(trayActive),
         Tool("Cotton", "Cotton", -3, -4),
         Tool("Cream", "Cream", -1, -4, active: false),
         $$"""
         { "path": "Point", "position": [3, 2], "collider": { "box": [1.5, 1.5], "trigger": true },
-          "components": [ { "type": "{{type}}", "Name": "Cotton", "Transform_Object": "Cotton", "Transform_Object_Next": "Cream",
-            "ObjectAnim": "Point/Anim", "Object_True": "Point/Treated", "Object_False": "Point/Untreated",
-            "Object_True_Next": "Point/Next", "Glow": "Point/Glow"{{(withTray ? ", \"Tray\": \"Tray\"" : "")}}{{(fields.Length > 0 ? ", " + fields : "")}} } ] }
+          "components": [ { "type": "{{type}}", "Name": "Cotton"{{(withTray ? ", \"Tray\": \"Tray\"" : "")}}, {{fields}} } ] }
         """,
         """{ "path": "Point/Anim", "animator": { "enabled": false } }""",
         """{ "path": "Point/Treated", "active": false }""",
@@ -66,7 +76,8 @@ public static class Fixtures
         """{ "path": "Bandage0" }""",
         """{ "path": "Bandage1", "active": false }""",
         """{ "path": "Bandage2", "active": false }""",
-        """{ "path": "Step2", "active": false }""");
+        """{ "path": "Step2", "active": false }""",
+        .. extra]);
 
     public static string N(float f) => f.ToString(CultureInfo.InvariantCulture);
 

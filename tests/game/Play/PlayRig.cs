@@ -57,6 +57,13 @@ public sealed class PlayRig : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// When a call scheduled in the frame at <paramref name="at"/> runs: in the first frame its
+    /// delay has passed by, and never in the frame that scheduled it, so a call without a wait runs
+    /// on the next frame.
+    /// </summary>
+    public static double After(double at, float delay) => at + Math.Max(Math.Ceiling(delay / (double)Dt), 1) * Dt;
+
     /// <summary>Scaled game time now.</summary>
     public double Now => Runtime.Time.TimeSinceStart;
 

@@ -1,16 +1,16 @@
 using System.Numerics;
 using TreatmentRoom.Engine;
 using static TreatmentRoom.Game.Tests.Play.Fixtures;
+using static TreatmentRoom.Game.Tests.Play.PlayRig;
 
 namespace TreatmentRoom.Game.Tests.Play;
 
 public class TreatmentPointTests
 {
-    private const float Dt = PlayRig.Dt;
     private static readonly Vector3 CottonRest = new(-3, -4, 0);
 
     private static PlayRig Rig(string fields, bool trayActive = true, bool withTray = true) =>
-        new PlayRig(Step("MainPoint", "\"Machine\": \"Machine\", \"Rigidbody\": \"Plaster\", \"FirstArrow\": \"FirstArrow\", " + fields,
+        new PlayRig(Step("MainPoint", PointRefs + ", \"Machine\": \"Machine\", \"Rigidbody\": \"Plaster\", \"FirstArrow\": \"FirstArrow\", " + fields,
             trayActive, withTray)).Load();
 
     private record struct Seen(
@@ -20,7 +20,7 @@ public class TreatmentPointTests
     private static Seen Look(PlayRig rig) => new(
         rig.Active("Cotton"), rig.Object("Cotton").Transform.LocalPosition == CottonRest, DragTransform.dragging,
         rig.Active("Cream"), rig.Active("Point/Treated"), rig.Active("Point/Untreated"), rig.Get<Animator>("Point/Anim").Enabled,
-        rig.Active("Point/Next"), rig.Active("Point/Glow"), rig.Active("Tray"), rig.Clip("Tray"),
+        rig.Active("Point/Next"), rig.Active("Point/Glow"), rig.Runtime.Find("Tray")?.ActiveInHierarchy == true, rig.Runtime.Find("Tray")?.Get<Animation>()?.Playing,
         rig.Active("Machine"), rig.Clip("Machine"), rig.Get<Rigidbody2D>("Plaster").Type == BodyType.Dynamic);
 
     private sealed record Flags(bool Default, bool Last, bool Machine, bool StillActive, bool LastEnd, int Time)
@@ -29,12 +29,6 @@ public class TreatmentPointTests
             $"\"Default\": {B(Default)}, \"Last\": {B(Last)}, \"Machine_\": {B(Machine)}, \"Still_Active\": {B(StillActive)}, " +
             $"\"Last_End\": {B(LastEnd)}, \"Time\": {Time}";
     }
-
-    /// <summary>
-    /// When a call scheduled at <paramref name="at"/> runs: once its delay has passed, and never in
-    /// the frame that scheduled it, so a call without a wait runs on the next frame.
-    /// </summary>
-    public static double After(double at, double delay) => at + Math.Max(delay, Dt);
 
     /// <summary>What the player sees from the arrival on, as (seconds after the arrival, change) steps.</summary>
     private static List<(double At, Func<Seen, Seen> Change)> Timeline(Flags f)
