@@ -8,7 +8,7 @@ namespace TreatmentRoom.Game;
 /// it jumps back to its rest pose on the next frame. The drag flags are shared by every tool, so
 /// whichever active tool updates first after a release is the one that restores.
 /// </summary>
-public sealed class DragTransform : Component
+public sealed class DragTransform : Component, IDraggableTool
 {
     public SceneObject? Pick;
     public SceneObject? Drop;

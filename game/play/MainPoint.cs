@@ -7,7 +7,7 @@ namespace TreatmentRoom.Game;
 /// either returns the tool (<see cref="Default"/>) or hands over to the next tool through the tray
 /// (<see cref="Last"/>). Every wait is a delayed call, so a pause holds the step where it is.
 /// </summary>
-public sealed class MainPoint : Component
+public sealed class MainPoint : Component, ITreatmentPoint
 {
     public SceneObject? Transform_Object;
     public SceneObject? Transform_Object_Next;
@@ -29,6 +29,8 @@ public sealed class MainPoint : Component
     public bool Last_End;
     public bool Tray_Start_Active;
     public bool Still_Active;
+
+    string ITreatmentPoint.Name => Name;
 
     protected override void OnEnable()
     {

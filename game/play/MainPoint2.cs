@@ -7,7 +7,7 @@ namespace TreatmentRoom.Game;
 /// cut whose sprite goes at arrival and bandage stages, and a quicker hand-over that swaps the
 /// tools in the same moment the tray moves out.
 /// </summary>
-public sealed class MainPoint2 : Component
+public sealed class MainPoint2 : Component, ITreatmentPoint
 {
     private const float TrayOutTime = 0.5f;
     private const float TrayAwayTime = 0.2f;
@@ -29,6 +29,8 @@ public sealed class MainPoint2 : Component
     public bool Special2;
     public bool Special3;
     public SceneObject? Clock;
+
+    string ITreatmentPoint.Name => Name;
 
     protected override void OnTriggerEnter(Collider2D other)
     {

@@ -6,7 +6,7 @@ namespace TreatmentRoom.Game;
 /// The first step of a level: the tray moves out when the first tool arrives, the next tool is put
 /// in place while it is away, and the next stage of the level shows as the tray moves back in.
 /// </summary>
-public sealed class MainPointStart : Component
+public sealed class MainPointStart : Component, ITreatmentPoint
 {
     public SceneObject? Transform_Object;
     public SceneObject? Transform_Object_Next;
@@ -17,6 +17,8 @@ public sealed class MainPointStart : Component
     public int Time;
     public int Time2;
     public string Name = "";
+
+    string ITreatmentPoint.Name => Name;
 
     protected override void OnTriggerEnter(Collider2D other)
     {

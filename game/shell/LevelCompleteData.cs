@@ -3,7 +3,7 @@ using TreatmentRoom.Engine;
 namespace TreatmentRoom.Game;
 
 /// <summary>On the level-complete panel: completion event, the next level opened, the tray put away.</summary>
-public sealed class LevelCompleteData : Component
+public sealed class LevelCompleteData : Component, ILevelCompletePanel
 {
     public int Level_NB;
     public int LevelNumber_;
