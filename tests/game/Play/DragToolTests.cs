@@ -257,4 +257,17 @@ public class DragToolTests
         Assert.True(rig.Active("Arrow/Finished"));
         Assert.True(rig.Active("Arrow/Pointer"));
     }
+
+    [Fact]
+    public void Holding_a_tool_allocates_nothing_per_frame()
+    {
+        using var rig = Rig();
+        rig.Press(rig.At("Cotton"));
+        for (int i = 0; i < 20; i++) rig.Hold(new Vector2(i * 0.1f, 1));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) rig.Hold(new Vector2(2 - i * 0.03f, 1 + i * 0.01f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        PlayRig.Near(new Vector3(2 - 99 * 0.03f, 1 + 99 * 0.01f, 0), rig.Position("Cotton"));
+    }
 }
