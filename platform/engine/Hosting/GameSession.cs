@@ -14,13 +14,14 @@ public sealed class GameSession : IDisposable
 
     /// <param name="keepAwake">Keep the screen awake while the game asks it (a window); headless runs do not.</param>
     /// <param name="terminal">Where log lines are shown; null is stderr, in colour on a terminal.</param>
-    public GameSession(RunOptions options, Assembly gameAssembly, bool keepAwake = false, TextWriter? terminal = null)
+    /// <param name="clipboard">The desktop's clipboard (a window host); null keeps copied text in memory only.</param>
+    public GameSession(RunOptions options, Assembly gameAssembly, bool keepAwake = false, TextWriter? terminal = null, Clipboard? clipboard = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(gameAssembly);
         _options = options;
         var version = VersionOf(gameAssembly);
-        var services = GameServices.Create(DataFolder.Resolve(options.DataDir), options.Offline, version, keepAwake, terminal);
+        var services = GameServices.Create(DataFolder.Resolve(options.DataDir), options.Offline, version, keepAwake, terminal, clipboard);
         var types = new ComponentTypes(gameAssembly);
         var scenes = options.ScenesDir ?? Path.Combine(AppContext.BaseDirectory, "game", "scenes");
         Runtime = new Runtime(services, new SceneCatalogue(scenes, types), types);
