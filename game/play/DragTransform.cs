@@ -5,7 +5,7 @@ namespace TreatmentRoom.Game;
 
 /// <summary>
 /// A tool the player presses, drags and lets go. While held it follows the pointer; after a release
-/// it jumps back to its rest pose on the next frame. The drag flags are shared by every tool, so
+/// it jumps back to its rest pose at the next frame update. The drag flags are shared by every tool, so
 /// whichever active tool updates first after a release is the one that restores.
 /// </summary>
 public sealed class DragTransform : Component, IDraggableTool
