@@ -300,6 +300,7 @@ internal sealed class SceneBinder
         {
             if (member.GetCustomAttribute<NotInSceneAttribute>() is not null) { Problem("is run-time state, not a scene field"); return 0; }
             if (!TryConvert(value, type, member, out var result, out set, out var error)) { Problem(error!); return 0; }
+            if (!Building) CheckClips(result, spec);
             if (Building || !IsReference(type)) SetMember(target, member, result);
             return set;
         }
@@ -442,6 +443,29 @@ internal sealed class SceneBinder
             : type == typeof(Transform) ? o.Transform
             : o.Components.First(type.IsInstanceOfType);
         return true;
+    }
+
+    /// <summary>A clip's events must reach an operation on the animated object, and its tracks must name objects under it.</summary>
+    private void CheckClips(object? value, ObjectSpec spec)
+    {
+        if (value is AnimationClip clip) CheckClip(clip, spec);
+        else if (value is Dictionary<string, AnimationClip> clips)
+            foreach (var c in clips.Values) CheckClip(c, spec);
+    }
+
+    private void CheckClip(AnimationClip clip, ObjectSpec spec)
+    {
+        foreach (var e in clip.Events)
+        {
+            bool found = false;
+            foreach (var t in spec.ComponentTypes)
+                if ((e.Component is null || t.Name == e.Component) && Operations.Exists(t, e.Operation)) { found = true; break; }
+            if (!found)
+                Problem($"clip '{clip.Name}' calls {(e.Component is null ? "" : e.Component + ".")}{e.Operation}, which no component of '{spec.Path}' has");
+        }
+        foreach (var track in clip.Tracks)
+            if (track.Path.Length > 0 && !_specs.ContainsKey(spec.Path + "/" + track.Path))
+                Problem($"clip '{clip.Name}' animates '{track.Path}', which is not under '{spec.Path}'");
     }
 
     // ---- helpers ----

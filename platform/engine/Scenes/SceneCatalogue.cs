@@ -12,7 +12,7 @@ public sealed class SceneCatalogue
 {
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDefinition> _validated = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, JsonObject?> _prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonObject> _prefabs = new(StringComparer.Ordinal);
     private readonly string _folder;
 
     public SceneCatalogue(string folder, ComponentTypes types)
@@ -80,7 +80,7 @@ public sealed class SceneCatalogue
     /// <summary>A prefab by name (letters, digits, '-' and '_' only), or null with a problem.</summary>
     internal JsonObject? Prefab(string name, string usedIn, List<string> problems)
     {
-        if (_prefabs.TryGetValue(name, out var cached)) return (JsonObject?)cached?.DeepClone();
+        if (_prefabs.TryGetValue(name, out var cached)) return (JsonObject)cached.DeepClone();
         if (name.Length == 0 || !name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_'))
         {
             problems.Add($"{usedIn}: prefab name '{name}' is not a plain name.");
@@ -88,13 +88,22 @@ public sealed class SceneCatalogue
         }
         var file = System.IO.Path.Combine(_folder, "prefabs", name + ".json");
         JsonObject? prefab = null;
-        try { prefab = JsonNode.Parse(File.ReadAllText(file), documentOptions: JsonOptions) as JsonObject; }
-        catch (FileNotFoundException) { problems.Add($"{usedIn}: no prefab '{name}' (scenes/prefabs/{name}.json)."); }
+        try
+        {
+            prefab = JsonNode.Parse(File.ReadAllText(file), documentOptions: JsonOptions) as JsonObject;
+            if (prefab is null) problems.Add($"scenes/prefabs/{name}.json: a prefab file must hold a JSON object.");
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problems.Add($"{usedIn}: no prefab '{name}' (scenes/prefabs/{name}.json).");
+        }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             problems.Add($"scenes/prefabs/{name}.json: cannot read the prefab: {ex.Message}");
         }
+        // Only good prefabs are kept: a broken one must report its problem to every scene that uses it.
+        if (prefab is null) return null;
         _prefabs[name] = prefab;
-        return (JsonObject?)prefab?.DeepClone();
+        return (JsonObject)prefab.DeepClone();
     }
 }

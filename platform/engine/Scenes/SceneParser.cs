@@ -35,7 +35,7 @@ internal static class SceneParser
     private static void AddEntry(JsonNode? node, string prefix, string file, SceneDefinition definition,
         SceneCatalogue catalogue, List<string> problems, HashSet<string> seen, int depth)
     {
-        if (node is not JsonObject entry || entry["path"] is not JsonValue pv || !pv.TryGetValue(out string? rel))
+        if (node is not JsonObject entry || PathOf(entry) is not { } rel)
         {
             problems.Add($"{file}: every object needs a \"path\" string ({Short(node)}).");
             return;
@@ -63,9 +63,9 @@ internal static class SceneParser
             var prefab = catalogue.Prefab(prefabName, $"{file}: object '{path}'", problems);
             if (prefab is null) return;
             var prefabFile = $"scenes/prefabs/{prefabName}.json";
-            if (prefab["objects"] is not JsonArray prefabObjects || !prefabObjects.Any(o => o?["path"]?.GetValue<string>() == ""))
+            if (prefab["objects"] is not JsonArray prefabObjects || prefabObjects.Count == 0 || PathOf(prefabObjects[0]) != "")
             {
-                problems.Add($"{prefabFile}: a prefab needs an \"objects\" array whose first object has the path \"\".");
+                problems.Add($"{prefabFile}: a prefab needs an \"objects\" array whose first object has the path \"\" (the instance itself).");
                 return;
             }
             var overrides = entry["overrides"] as JsonObject;
@@ -74,17 +74,20 @@ internal static class SceneParser
             var used = new HashSet<string>(StringComparer.Ordinal);
             foreach (var child in prefabObjects)
             {
-                if (child is not JsonObject childEntry) continue;
-                var childRel = childEntry["path"]?.GetValue<string>() ?? "";
-                if (childRel.Length == 0)
-                    foreach (var kv in entry)
-                        if (!InstanceKeys.Contains(kv.Key)) Merge(childEntry, kv.Key, kv.Value);
-                if (overrides?[childRel] is JsonObject patch)
+                if (child is JsonObject childEntry && PathOf(childEntry) is { } childRel)
                 {
-                    used.Add(childRel);
-                    foreach (var kv in patch) Merge(childEntry, kv.Key, kv.Value);
+                    if (childRel.Length == 0)
+                        foreach (var kv in entry)
+                            if (!InstanceKeys.Contains(kv.Key)) Merge(childEntry, kv.Key, kv.Value);
+                    if (overrides?[childRel] is JsonObject patch)
+                    {
+                        used.Add(childRel);
+                        foreach (var kv in patch) Merge(childEntry, kv.Key, kv.Value);
+                    }
+                    if (overrides is not null && childRel.Length > 0 && childEntry["prefab"] is not null)
+                        ForwardOverrides(overrides, childRel, childEntry, used);
                 }
-                AddEntry(childEntry, path, prefabFile, definition, catalogue, problems, seen, depth + 1);
+                AddEntry(child, path, prefabFile, definition, catalogue, problems, seen, depth + 1);
             }
             if (overrides is not null)
                 foreach (var kv in overrides)
@@ -153,6 +156,25 @@ internal static class SceneParser
             return;
         }
         target[key] = copy;
+    }
+
+    private static string? PathOf(JsonNode? entry) =>
+        entry?["path"] is JsonValue v && v.TryGetValue(out string? path) ? path : null;
+
+    /// <summary>Hands overrides aimed inside a nested prefab instance ("Inner/Label") down to that instance's own overrides.</summary>
+    private static void ForwardOverrides(JsonObject overrides, string childRel, JsonObject childEntry, HashSet<string> used)
+    {
+        var prefix = childRel + "/";
+        foreach (var kv in overrides)
+        {
+            if (!kv.Key.StartsWith(prefix, StringComparison.Ordinal) || kv.Value is not JsonObject patch) continue;
+            if (childEntry["overrides"] is not JsonObject inner) childEntry["overrides"] = inner = new JsonObject();
+            var innerKey = kv.Key[prefix.Length..];
+            if (inner[innerKey] is JsonObject existing)
+                foreach (var p in patch) Merge(existing, p.Key, p.Value);
+            else inner[innerKey] = patch.DeepClone();
+            used.Add(kv.Key);
+        }
     }
 
     public static string Join(string prefix, string rel)
