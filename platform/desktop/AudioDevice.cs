@@ -1,0 +1,188 @@
+using Raylib_cs;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>
+/// The engine's audio sources played through raylib's audio device: looping clips as music
+/// streams, short clips as sounds with aliases for overlapping plays. Clips are the WAV files of
+/// the game's audio folder, loaded on first use. Without an audio device every call is a silent
+/// no-op and one warning says so.
+/// </summary>
+public sealed class AudioDevice : IAudioBackend, IDisposable
+{
+    private readonly string _folder;
+    private readonly DebugLog _log;
+    private readonly Dictionary<string, SoundVoices> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StreamedMusic> _music = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly List<AudioSource> _waiting = new();
+    private bool _opened;
+
+    public AudioDevice(string audioFolder, DebugLog log)
+    {
+        _folder = audioFolder;
+        _log = log;
+    }
+
+    /// <summary>True once the device is open and working.</summary>
+    public bool Ready { get; private set; }
+
+    /// <summary>
+    /// Opens the device. Until then, looping sources that asked to play are remembered and start
+    /// here, so the host can open the device after its first frame is on screen.
+    /// </summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready)
+            _log.Warning("No audio device could be opened; the game runs without sound.");
+        foreach (var source in _waiting)
+            if (source.Owner is { Destroyed: false } && source.IsActiveAndEnabled) Play(source);
+        _waiting.Clear();
+    }
+
+    public void Play(AudioSource source)
+    {
+        if (!_opened)
+        {
+            if (source.Loop && !_waiting.Contains(source)) _waiting.Add(source);
+            return;
+        }
+        if (!Ready || source.Clip.Length == 0) return;
+        if (source.Loop)
+        {
+            var music = Music(source.Clip);
+            if (music is null) return;
+            if (music.Owner is not null) Raylib.StopMusicStream(music.Music);
+            music.Owner = source;
+            music.Music.Looping = true;
+            Raylib.SetMusicVolume(music.Music, source.Volume);
+            Raylib.PlayMusicStream(music.Music);
+        }
+        else
+        {
+            var voices = Sounds(source.Clip);
+            if (voices is null) return;
+            int v = voices.VoiceFor(source);
+            voices.Owners[v] = source;
+            Raylib.SetSoundVolume(voices.Voices[v], source.Volume);
+            Raylib.PlaySound(voices.Voices[v]);
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        _waiting.Remove(source);
+        if (!Ready) return;
+        if (_music.TryGetValue(source.Clip, out var music) && ReferenceEquals(music.Owner, source))
+        {
+            Raylib.StopMusicStream(music.Music);
+            music.Owner = null;
+        }
+        if (_sounds.TryGetValue(source.Clip, out var voices))
+            for (int i = 0; i < voices.Count; i++)
+                if (ReferenceEquals(voices.Owners[i], source))
+                {
+                    Raylib.StopSound(voices.Voices[i]);
+                    voices.Owners[i] = null;
+                }
+    }
+
+    public bool IsPlaying(AudioSource source)
+    {
+        if (!Ready) return false;
+        if (_music.TryGetValue(source.Clip, out var music) && ReferenceEquals(music.Owner, source))
+            return Raylib.IsMusicStreamPlaying(music.Music);
+        if (_sounds.TryGetValue(source.Clip, out var voices))
+            for (int i = 0; i < voices.Count; i++)
+                if (ReferenceEquals(voices.Owners[i], source) && Raylib.IsSoundPlaying(voices.Voices[i])) return true;
+        return false;
+    }
+
+    /// <summary>Once a frame: keeps music streams fed and follows volume changes of the sources playing.</summary>
+    public void Update()
+    {
+        if (!Ready) return;
+        foreach (var music in _music.Values)
+        {
+            if (music.Owner is not { } owner) continue;
+            Raylib.SetMusicVolume(music.Music, owner.Volume);
+            Raylib.UpdateMusicStream(music.Music);
+        }
+    }
+
+    private string? ClipPath(string clip)
+    {
+        if (_missing.Contains(clip)) return null;
+        var path = Path.Combine(_folder, clip + ".wav");
+        if (File.Exists(path)) return path;
+        _missing.Add(clip);
+        _log.Error($"Sound '{clip}' not found: {path}");
+        return null;
+    }
+
+    private SoundVoices? Sounds(string clip)
+    {
+        if (_sounds.TryGetValue(clip, out var voices)) return voices;
+        if (ClipPath(clip) is not { } path) return null;
+        var bytes = File.ReadAllBytes(path);
+        var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
+        if (!Raylib.IsWaveValid(wave))
+        {
+            _missing.Add(clip);
+            _log.Error($"Sound '{clip}' is not a WAV file raylib can read: {path}");
+            return null;
+        }
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _missing.Add(clip);
+            _log.Error($"Sound '{clip}' could not be prepared for the audio device: {path}");
+            return null;
+        }
+        voices = new SoundVoices(sound);
+        _sounds[clip] = voices;
+        return voices;
+    }
+
+    private StreamedMusic? Music(string clip)
+    {
+        if (_music.TryGetValue(clip, out var music)) return music;
+        if (ClipPath(clip) is not { } path) return null;
+        var data = File.ReadAllBytes(path);
+        var pinned = GC.AllocateUninitializedArray<byte>(data.Length, pinned: true);
+        data.CopyTo(pinned, 0);
+        Music stream;
+        unsafe
+        {
+            fixed (byte* type = ".wav\0"u8)
+            fixed (byte* p = pinned)
+                stream = Raylib.LoadMusicStreamFromMemory((sbyte*)type, p, pinned.Length);
+        }
+        if (!Raylib.IsMusicValid(stream))
+        {
+            _missing.Add(clip);
+            _log.Error($"Music '{clip}' is not a WAV file raylib can stream: {path}");
+            return null;
+        }
+        music = new StreamedMusic(stream, pinned);
+        _music[clip] = music;
+        return music;
+    }
+
+    public void Dispose()
+    {
+        if (!_opened) return;
+        foreach (var music in _music.Values) Raylib.UnloadMusicStream(music.Music);
+        foreach (var voices in _sounds.Values) voices.Unload();
+        _music.Clear();
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+        _opened = false;
+    }
+}

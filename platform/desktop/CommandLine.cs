@@ -1,0 +1,94 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using TreatmentRoom.Engine;
+using TreatmentRoom.Game;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>treatment-room's command line: options, checks, and the choice between a window and a headless run.</summary>
+public static class CommandLine
+{
+    public static int Run(string[] args)
+    {
+        var scene = new Option<string>("--scene") { Description = "First scene to load", HelpName = "NAME", DefaultValueFactory = _ => new RunOptions().Scene };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, log and analytics (default: $XDG_DATA_HOME/treatment-room)", HelpName = "DIR" };
+        var offline = new Option<bool>("--offline") { Description = "Play as if there were no internet connection" };
+        var headless = new Option<bool>("--headless") { Description = "Run the engine without a window, sound or input (needs --frames or --script)" };
+        var frames = new Option<int>("--frames") { Description = "Stop after N frames (a script must be done by then)", HelpName = "N" };
+        var fixedStep = new Option<float>("--fixed-step") { Description = "Advance every frame by S seconds (default: the real frame time in a window, 1/60 headless)", HelpName = "S" };
+        var script = new Option<string?>("--script") { Description = "Play the steps of a script file; without --frames the run ends when it is done", HelpName = "FILE" };
+        var dumpState = new Option<string?>("--dump-state") { Description = "Write the final game state (scene, objects, preferences) to FILE as JSON", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = $"Save the last frame as a PNG and exit (after --frames N, the script, or {WindowHost.DefaultScreenshotFrames} frames)", HelpName = "FILE" };
+        var size = new Option<string?>("--size") { Description = "Window size (default 1280x720)", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
+
+        var root = new RootCommand("Treatment Room: a casual treatment game for children.")
+        {
+            scene, dataDir, offline, headless, frames, fixedStep, script, dumpState, screenshot, size, fullscreen,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+            return Fail(parsed.Errors[0].Message);
+
+        // --help and --version are answered by System.CommandLine itself.
+        if (IsBuiltIn(parsed))
+            return parsed.Invoke();
+
+        int width = 1280, height = 720;
+        if (parsed.GetValue(size) is { } s && !TryParseSize(s, out width, out height))
+            return Fail($"--size must be WIDTHxHEIGHT with each side from 160 to 16384, like 1920x1080 (got '{s}')");
+        int? frameCount = parsed.GetResult(frames) is null ? null : parsed.GetValue(frames);
+        float? step = parsed.GetResult(fixedStep) is null ? null : parsed.GetValue(fixedStep);
+        if (frameCount is < 1)
+            return Fail("--frames must be at least 1");
+        if (step is { } seconds && seconds is not (> 0 and <= 1))
+            return Fail("--fixed-step must be more than 0 and at most 1 second");
+        bool isHeadless = parsed.GetValue(headless);
+        if (isHeadless && parsed.GetValue(screenshot) is not null)
+            return Fail("--screenshot needs a window; leave out --headless");
+        if (isHeadless && (parsed.GetValue(fullscreen) || parsed.GetValue(size) is not null))
+            return Fail("--size and --fullscreen need a window; leave out --headless");
+
+        var run = new RunOptions
+        {
+            Scene = parsed.GetValue(scene)!,
+            DataDir = parsed.GetValue(dataDir),
+            Offline = parsed.GetValue(offline),
+            Frames = frameCount,
+            FixedStep = step ?? new RunOptions().FixedStep,
+            ScriptFile = parsed.GetValue(script),
+            DumpStateFile = parsed.GetValue(dumpState),
+        };
+        if (isHeadless) return HeadlessHost.Run(run, typeof(LoadGame).Assembly);
+        return new WindowHost(new HostOptions
+        {
+            Run = run,
+            FixedStep = step,
+            Screenshot = parsed.GetValue(screenshot),
+            Width = width,
+            Height = height,
+            Fullscreen = parsed.GetValue(fullscreen),
+        }).Run();
+    }
+
+    private static bool IsBuiltIn(ParseResult parsed) =>
+        parsed.Action is not null && parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?" or "--version");
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 160 and <= 16384 && height is >= 160 and <= 16384;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"treatment-room: {message} (see --help)");
+        return ExitCodes.CannotStart;
+    }
+}

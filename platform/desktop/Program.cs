@@ -1,0 +1,3 @@
+using TreatmentRoom.Desktop;
+
+return CommandLine.Run(args);

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Raylib_cs;
+using TreatmentRoom.Engine;
+using Color = Raylib_cs.Color;
+using EngineColor = TreatmentRoom.Engine.Color;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>
+/// Draws the engine's <see cref="DrawList"/> (design pixels, back to front) at the window's real
+/// resolution through the letterbox: SVG art rasterised for the drawn size, rounded rectangles
+/// with soft shadows, text in the system font. Nothing is allocated per frame.
+/// </summary>
+public sealed class Renderer
+{
+    /// <summary>The bars around the 16:9 canvas: the navy of the outlines, darkened, so they read as "not the game".</summary>
+    public static readonly Color BarColor = new(22, 29, 46, 255);
+
+    // Panel shadow of the art direction: black at 15 %, offset (0, 6), blur 12 design px.
+    private const float ShadowAlpha = 0.15f;
+    private const float ShadowOffset = 6;
+    private const float ShadowBlur = 12;
+    private const int ShadowLayers = 6;
+
+    private readonly SvgTextures _art;
+    private readonly Fonts _fonts;
+    private readonly List<(int Start, int Length, float Width)> _lines = new();
+
+    public Renderer(SvgTextures art, Fonts fonts)
+    {
+        _art = art;
+        _fonts = fonts;
+    }
+
+    public static Color ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
+
+    /// <summary>Draws the bars, the canvas background and every item, clipped to the canvas.</summary>
+    public void Draw(DrawList list, in Letterbox box)
+    {
+        Raylib.ClearBackground(BarColor);
+        var view = box.Viewport;
+        Raylib.DrawRectangleRec(view, ToRaylib(list.Background));
+        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite: Sprite(item, box); break;
+                case DrawKind.Rect: Rect(item, box); break;
+                case DrawKind.Text: Text(item, box); break;
+            }
+        }
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>A short message to the player in a pill near the bottom edge of the canvas, over everything.</summary>
+    public void Notice(string text, in Letterbox box)
+    {
+        const float size = 30, padX = 36, height = 72, bottomGap = 96;
+        float s = box.Scale;
+        var textSize = _fonts.Measure(text, size * s, bold: true);
+        float w = textSize.X + 2 * padX * s, h = height * s;
+        var center = box.ToWindow(new Vector2(Letterbox.DesignSize.X / 2, Letterbox.DesignSize.Y - bottomGap));
+        var rect = new Rectangle(center.X - w / 2, center.Y - h / 2, w, h);
+        Shadow(rect, h / 2, s);
+        Raylib.DrawRectangleRounded(rect, 1f, 0, new Color(46, 58, 89, 235));
+        _fonts.Draw(text, Snap(new Vector2(center.X - textSize.X / 2, center.Y - textSize.Y / 2)), size * s, Color.White, bold: true);
+    }
+
+    private void Sprite(in DrawItem item, in Letterbox box)
+    {
+        if (item.Art is null || item.Color.A <= 0) return;
+        float w = item.Size.X * box.Scale, h = item.Size.Y * box.Scale;
+        float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        if (aw < 0.5f || ah < 0.5f) return;
+        if (!_art.TryGet(item.Art, aw, ah, out var texture)) return;
+        var center = box.ToWindow(item.Center);
+        // A negative size mirrors the sprite (a flipped scale in the scene).
+        var source = new Rectangle(0, 0, w < 0 ? -texture.Width : texture.Width, h < 0 ? -texture.Height : texture.Height);
+        var dest = new Rectangle(center.X, center.Y, aw, ah);
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(aw / 2, ah / 2), item.Rotation, ToRaylib(item.Color));
+    }
+
+    private void Rect(in DrawItem item, in Letterbox box)
+    {
+        if (item.Color.A <= 0) return;
+        float s = box.Scale;
+        float w = MathF.Abs(item.Size.X) * s, h = MathF.Abs(item.Size.Y) * s;
+        if (w < 0.5f || h < 0.5f) return;
+        var center = box.ToWindow(item.Center);
+        bool turned = MathF.Abs(item.Rotation) > 0.01f;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(center.X, center.Y, 0);
+            Rlgl.Rotatef(item.Rotation, 0, 0, 1);
+            center = Vector2.Zero;
+        }
+        var rect = new Rectangle(center.X - w / 2, center.Y - h / 2, w, h);
+        float radius = MathF.Min(item.Radius * s, MathF.Min(w, h) / 2);
+        if (item.Shadow) Shadow(rect, radius, s, item.Color.A);
+        var color = ToRaylib(item.Color);
+        if (radius < 0.5f) Raylib.DrawRectangleRec(rect, color);
+        else Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 0, color);
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>A soft drop shadow: rounded rectangles growing outward, each adding a little darkness, approximate a blur.</summary>
+    private static void Shadow(Rectangle rect, float radius, float scale, float opacity = 1)
+    {
+        float layerAlpha = 1 - MathF.Pow(1 - ShadowAlpha * Math.Clamp(opacity, 0, 1), 1f / ShadowLayers);
+        var color = new Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(layerAlpha * 255 + 0.5f, 1, 255));
+        float offset = ShadowOffset * scale, blur = ShadowBlur * scale;
+        for (int i = 0; i < ShadowLayers; i++)
+        {
+            float grow = blur * ((i + 0.5f) / ShadowLayers - 0.5f);
+            var r = new Rectangle(rect.X - grow, rect.Y + offset - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            Raylib.DrawRectangleRounded(r, Roundness(r, MathF.Max(0, radius + grow)), 0, color);
+        }
+    }
+
+    private static float Roundness(Rectangle r, float radius) =>
+        Math.Clamp(radius / (MathF.Min(r.Width, r.Height) / 2), 0, 1);
+
+    private void Text(in DrawItem item, in Letterbox box)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.Color.A <= 0 || item.FontSize <= 0) return;
+        float s = box.Scale;
+        float size = item.FontSize * s;
+        float w = MathF.Abs(item.Size.X) * s, h = MathF.Abs(item.Size.Y) * s;
+        var center = box.ToWindow(item.Center);
+        bool turned = MathF.Abs(item.Rotation) > 0.01f;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(center.X, center.Y, 0);
+            Rlgl.Rotatef(item.Rotation, 0, 0, 1);
+            center = Vector2.Zero;
+        }
+
+        var text = item.Text.AsSpan();
+        Layout(text, size, item.Bold, w);
+        float lineHeight = size * 1.15f;
+        float top = center.Y - (_lines.Count * lineHeight - (lineHeight - size)) / 2;
+        var color = ToRaylib(item.Color);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var (start, length, width) = _lines[i];
+            float x = item.Align switch
+            {
+                TextAlign.Left => center.X - w / 2,
+                TextAlign.Right => center.X + w / 2 - width,
+                _ => center.X - width / 2,
+            };
+            var at = new Vector2(x, top + i * lineHeight);
+            _fonts.Draw(text.Slice(start, length), turned ? at : Snap(at), size, color, item.Bold);
+        }
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>Splits text into lines at newlines and, where a line is wider than <paramref name="maxWidth"/>, at spaces.</summary>
+    private void Layout(ReadOnlySpan<char> text, float size, bool bold, float maxWidth)
+    {
+        _lines.Clear();
+        float space = _fonts.Measure(" ", size, bold).X;
+        int lineStart = 0;
+        while (lineStart <= text.Length)
+        {
+            int newline = text[lineStart..].IndexOf('\n');
+            int end = newline < 0 ? text.Length : lineStart + newline;
+            int start = lineStart;
+            float width = 0;
+            int wordStart = start;
+            while (wordStart <= end)
+            {
+                int gap = text[wordStart..end].IndexOf(' ');
+                int wordEnd = gap < 0 ? end : wordStart + gap;
+                float wordWidth = _fonts.Measure(text[wordStart..wordEnd], size, bold).X;
+                float widthWith = wordStart == start ? wordWidth : width + space + wordWidth;
+                if (widthWith > maxWidth && wordStart > start)
+                {
+                    _lines.Add((start, wordStart - 1 - start, width));
+                    start = wordStart;
+                    width = wordWidth;
+                }
+                else width = widthWith;
+                wordStart = wordEnd + 1;
+            }
+            _lines.Add((start, end - start, width));
+            if (newline < 0) break;
+            lineStart = end + 1;
+        }
+    }
+
+    private static Vector2 Snap(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+}

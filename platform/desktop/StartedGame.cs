@@ -1,0 +1,6 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>What the window host prepares while the window opens: the session, its audio, and whether the first scene loaded.</summary>
+public sealed record StartedGame(GameSession Session, AudioDevice Audio, bool SceneLoaded);

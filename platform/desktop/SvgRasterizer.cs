@@ -1,0 +1,196 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>
+/// Rasterises SVG art with Svg.Skia on its own thread, so neither the first frame nor a window
+/// resize waits for parsing or drawing. Parsed pictures are kept per file. The pixels go straight
+/// into raylib-allocated memory (no PNG encode), ready for LoadTextureFromImage on the main thread.
+/// </summary>
+public sealed class SvgRasterizer : IDisposable
+{
+    // A size asked for in a frame older than this is no longer on screen (a panel's opening
+    // animation passes many sizes): rasterising it would be wasted work.
+    private const int StaleFrames = 2;
+
+    private readonly string _folder;
+    private readonly BlockingCollection<ArtTexture> _requests = new();
+    private readonly ConcurrentQueue<RasterResult> _results = new();
+    private readonly Dictionary<string, SKSvg> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _broken = new(StringComparer.Ordinal);
+    private readonly Thread _thread;
+    private readonly object _idleGate = new();
+    private int _outstanding;
+    private volatile int _frame;
+
+    public SvgRasterizer(string artFolder)
+    {
+        _folder = Path.GetFullPath(artFolder);
+        _thread = new Thread(Run) { IsBackground = true, Name = "svg-raster" };
+        _thread.Start();
+    }
+
+    /// <summary>The renderer's frame number, for telling wanted sizes from stale ones.</summary>
+    public int Frame { set => _frame = value; }
+
+    public void Request(ArtTexture target)
+    {
+        Interlocked.Increment(ref _outstanding);
+        _requests.Add(target);
+    }
+
+    public bool TryTake(out RasterResult result) => _results.TryDequeue(out result);
+
+    /// <summary>Blocks until every request made so far has a result waiting (screenshots need the finished picture).</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_idleGate)
+        {
+            while (Volatile.Read(ref _outstanding) > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_idleGate, left);
+            }
+        }
+        return true;
+    }
+
+    private void Run()
+    {
+        WarmUp();
+        foreach (var target in _requests.GetConsumingEnumerable())
+        {
+            RasterResult result;
+            if (_frame - target.LastWanted > StaleFrames)
+                result = new RasterResult(target, 0, null, Skipped: true);
+            else
+            {
+                try { result = Rasterise(target); }
+                catch (Exception ex) { result = new RasterResult(target, 0, $"{ex.GetType().Name}: {ex.Message}", false); }
+            }
+            _results.Enqueue(result);
+            if (Interlocked.Decrement(ref _outstanding) == 0)
+                lock (_idleGate) Monitor.PulseAll(_idleGate);
+        }
+    }
+
+    /// <summary>Loads the native library and compiles the drawing path before the first real request arrives.</summary>
+    private static void WarmUp()
+    {
+        try
+        {
+            using var svg = SKSvg.CreateFromSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 8 8'><circle cx='4' cy='4' r='3' fill='#fff'/></svg>");
+            using var surface = SKSurface.Create(new SKImageInfo(8, 8, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (svg.Picture is { } picture) surface.Canvas.DrawPicture(picture);
+        }
+        catch (Exception)
+        {
+            // A broken Skia shows up again, with its message, on the first real file.
+        }
+    }
+
+    private RasterResult Rasterise(ArtTexture target)
+    {
+        var picture = Load(target.Art, out var error);
+        if (picture is null) return new RasterResult(target, 0, error, false);
+
+        int w = target.Width, h = target.Height;
+        var cull = picture.CullRect;
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(w / cull.Width, h / cull.Height);
+        canvas.Translate(-cull.Left, -cull.Top);
+        canvas.DrawPicture(picture);
+        canvas.Flush();
+
+        nint pixels;
+        unsafe { pixels = (nint)Raylib.MemAlloc((uint)(w * h * 4)); }
+        // Raylib blends straight (unpremultiplied) alpha, so read back unpremultiplied.
+        if (!surface.ReadPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), pixels, w * 4, 0, 0))
+        {
+            unsafe { Raylib.MemFree((void*)pixels); }
+            return new RasterResult(target, 0, "Skia could not read the pixels back", false);
+        }
+        BleedEdges(pixels, w, h);
+        return new RasterResult(target, pixels, null, false);
+    }
+
+    private SKPicture? Load(string art, out string? error)
+    {
+        error = null;
+        if (_pictures.TryGetValue(art, out var cached)) return cached.Picture;
+        if (_broken.TryGetValue(art, out error)) return null;
+
+        var path = Path.GetFullPath(Path.Combine(_folder, art));
+        if (!path.StartsWith(_folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            error = $"'{art}' is outside the art folder {_folder}";
+        else if (!File.Exists(path))
+            error = $"file not found: {path}";
+        else
+        {
+            try
+            {
+                var svg = SKSvg.CreateFromFile(path);
+                var picture = svg.Picture;
+                if (picture is null) error = $"not a readable SVG: {path}";
+                else if (!(picture.CullRect.Width > 0 && picture.CullRect.Height > 0)) error = $"SVG has no size (viewBox, width, height): {path}";
+                else
+                {
+                    // The SKSvg owns its picture: keep it, not just the picture.
+                    _pictures[art] = svg;
+                    return picture;
+                }
+                svg.Dispose();
+            }
+            catch (Exception ex)
+            {
+                error = $"malformed SVG {path}: {ex.Message}";
+            }
+        }
+        _broken[art] = error!;
+        return null;
+    }
+
+    /// <summary>
+    /// Gives fully transparent pixels the colour of an opaque neighbour. Bilinear filtering mixes
+    /// colour and alpha separately, so transparent black around a shape would otherwise leave a
+    /// dark fringe wherever the texture is scaled.
+    /// </summary>
+    private static unsafe void BleedEdges(nint pixels, int w, int h)
+    {
+        uint* p = (uint*)pixels;
+        const uint alphaMask = 0xFF000000; // RGBA bytes read as little-endian uint: A is the top byte
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                uint* px = p + y * w + x;
+                if ((*px & alphaMask) != 0) continue;
+                uint source = 0;
+                if (x > 0 && (px[-1] & alphaMask) != 0) source = px[-1];
+                else if (x < w - 1 && (px[1] & alphaMask) != 0) source = px[1];
+                else if (y > 0 && (px[-w] & alphaMask) != 0) source = px[-w];
+                else if (y < h - 1 && (px[w] & alphaMask) != 0) source = px[w];
+                if (source != 0) *px = source & ~alphaMask;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_requests.IsAddingCompleted) return;
+        _requests.CompleteAdding();
+        _thread.Join();
+        while (_results.TryDequeue(out var r))
+            if (r.Pixels != 0)
+                unsafe { Raylib.MemFree((void*)r.Pixels); }
+        foreach (var svg in _pictures.Values) svg.Dispose();
+        _pictures.Clear();
+    }
+}

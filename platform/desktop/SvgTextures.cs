@@ -1,0 +1,194 @@
+using Raylib_cs;
+using TreatmentRoom.Engine;
+using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>
+/// Raylib textures of the game's SVG art at the pixel size they are drawn at. Sizes are rounded up
+/// to quarter-octave buckets, so small scale changes reuse a texture and a texture is never more
+/// than 19% larger than drawn. While a size is being rasterised the last texture of the same file
+/// stands in for it. A missing or malformed file is one log error and a checker placeholder.
+/// </summary>
+public sealed class SvgTextures : IDisposable
+{
+    public const int MaxSide = 4096;
+
+    // Textures not drawn for this many frames are unloaded (old scale buckets, art of an old scene).
+    private const int EvictAfterFrames = 180;
+
+    private readonly SvgRasterizer _rasterizer;
+    private readonly DebugLog _log;
+    private readonly Dictionary<(string, int, int), ArtTexture> _sizes = new();
+    private readonly Dictionary<string, ArtTexture?> _latest = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
+    private readonly List<(string, int, int)> _evict = new();
+    private Texture2D _placeholder;
+    private int _frame;
+
+    public SvgTextures(string artFolder, DebugLog log)
+        : this(new SvgRasterizer(artFolder), log)
+    {
+    }
+
+    /// <summary>Takes over a rasterizer started earlier (it warms Skia up while the window opens).</summary>
+    public SvgTextures(SvgRasterizer rasterizer, DebugLog log)
+    {
+        _log = log;
+        _rasterizer = rasterizer;
+    }
+
+    /// <summary>Textures now loaded on the GPU (for tests and the benchmark).</summary>
+    public int LoadedCount { get; private set; }
+
+    /// <summary>Size bucket for a side of <paramref name="pixels"/>: the next quarter-octave step up.</summary>
+    public static int Bucket(float pixels)
+    {
+        float p = Math.Clamp(pixels, 1, MaxSide);
+        float step = MathF.Ceiling(4 * MathF.Log2(p) - 1e-4f);
+        return Math.Min(MaxSide, (int)MathF.Ceiling(MathF.Pow(2, step / 4)));
+    }
+
+    /// <summary>Once a frame before drawing: uploads finished rasters and retires unused textures.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        _rasterizer.Frame = _frame;
+        Collect();
+        if (_frame % 60 == 0) Evict();
+    }
+
+    /// <summary>
+    /// The texture to draw <paramref name="art"/> at <paramref name="width"/>×<paramref name="height"/>
+    /// window pixels. False while the file's first raster is still on its way.
+    /// </summary>
+    public bool TryGet(string art, float width, float height, out Texture2D texture)
+    {
+        if (_broken.Contains(art))
+        {
+            texture = Placeholder();
+            return true;
+        }
+        int bw = Bucket(width), bh = Bucket(height);
+        if (_sizes.TryGetValue((art, bw, bh), out var entry))
+        {
+            entry.LastWanted = _frame;
+            if (entry.State == ArtState.Ready)
+            {
+                texture = entry.Texture;
+                return true;
+            }
+            if (entry.State == ArtState.Dropped)
+            {
+                entry.State = ArtState.Queued;
+                _rasterizer.Request(entry);
+            }
+        }
+        else
+        {
+            entry = new ArtTexture(art, bw, bh) { LastWanted = _frame };
+            _sizes.Add((art, bw, bh), entry);
+            _rasterizer.Request(entry);
+        }
+        if (_latest.TryGetValue(art, out var standIn) && standIn is not null)
+        {
+            standIn.LastWanted = _frame;
+            texture = standIn.Texture;
+            return true;
+        }
+        texture = default;
+        return false;
+    }
+
+    /// <summary>Waits for every raster asked for so far and uploads it (a screenshot must show the finished picture).</summary>
+    public void Finish(TimeSpan timeout)
+    {
+        if (!_rasterizer.WaitIdle(timeout))
+            _log.Warning($"Art was still rasterising after {timeout.TotalSeconds:0} s; the picture may lack some sprites.");
+        Collect();
+    }
+
+    private void Collect()
+    {
+        while (_rasterizer.TryTake(out var result))
+        {
+            var target = result.Target;
+            if (result.Skipped)
+            {
+                target.State = ArtState.Dropped;
+                continue;
+            }
+            if (result.Error is not null)
+            {
+                if (_broken.Add(target.Art))
+                    _log.Error($"Art '{target.Art}' cannot be drawn, showing a placeholder: {result.Error}");
+                _sizes.Remove((target.Art, target.Width, target.Height));
+                continue;
+            }
+            var image = new Image
+            {
+                Width = target.Width,
+                Height = target.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            unsafe { image.Data = (void*)result.Pixels; }
+            target.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            target.State = ArtState.Ready;
+            _latest[target.Art] = target;
+            LoadedCount++;
+        }
+    }
+
+    private void Evict()
+    {
+        _evict.Clear();
+        foreach (var (key, entry) in _sizes)
+            if (entry.State != ArtState.Queued && _frame - entry.LastWanted > EvictAfterFrames)
+                _evict.Add(key);
+        foreach (var key in _evict)
+        {
+            var entry = _sizes[key];
+            _sizes.Remove(key);
+            if (entry.State != ArtState.Ready) continue;
+            Raylib.UnloadTexture(entry.Texture);
+            LoadedCount--;
+            if (_latest.TryGetValue(entry.Art, out var latest) && ReferenceEquals(latest, entry))
+                _latest[entry.Art] = null;
+        }
+    }
+
+    /// <summary>A magenta and white checker in a rounded square: impossible to mistake for real art.</summary>
+    private Texture2D Placeholder()
+    {
+        if (_placeholder.Id != 0) return _placeholder;
+        const int size = 64, cell = 8, radius = 12;
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = Math.Max(0, Math.Max(radius - x, x - (size - 1 - radius)));
+                float dy = Math.Max(0, Math.Max(radius - y, y - (size - 1 - radius)));
+                if (dx * dx + dy * dy > radius * radius) continue;
+                bool magenta = ((x / cell) + (y / cell)) % 2 == 0;
+                Raylib.ImageDrawPixel(ref image, x, y, magenta ? Color.Magenta : Color.White);
+            }
+        _placeholder = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return _placeholder;
+    }
+
+    public void Dispose()
+    {
+        _rasterizer.Dispose();
+        foreach (var entry in _sizes.Values)
+            if (entry.State == ArtState.Ready) Raylib.UnloadTexture(entry.Texture);
+        _sizes.Clear();
+        if (_placeholder.Id != 0) Raylib.UnloadTexture(_placeholder);
+        _placeholder = default;
+    }
+}

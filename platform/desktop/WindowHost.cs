@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TreatmentRoom.Engine;
+using TreatmentRoom.Game;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>
+/// The game in a native window: one engine tick per rendered frame, with the real frame time
+/// (or a fixed step), input from raylib (or from a script) into the engine's snapshot, the
+/// picture drawn at the window's own resolution through the letterbox, sound through the audio
+/// device. A run ends when the window is closed, the game quits, after --frames N frames, when
+/// the script is done, or after the screenshot.
+/// </summary>
+public sealed class WindowHost
+{
+    public const string Title = "Treatment Room";
+
+    // When --screenshot is given with neither --frames nor --script, the picture is taken after this many frames.
+    public const int DefaultScreenshotFrames = 60;
+
+    // A stall longer than this (a window being dragged, a debugger pause) counts as this long, so
+    // one frame cannot throw a dragged tool across the screen or skip a whole animation.
+    private const float MaxFrameSeconds = 0.25f;
+
+    private static readonly TimeSpan FinishArtTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly HostOptions _options;
+
+    public WindowHost(HostOptions options) => _options = options;
+
+    public int Run()
+    {
+        ScriptRunner? script = null;
+        if (_options.Run.ScriptFile is { } file && !ScriptRunner.TryLoad(file, out script, out var scriptError))
+        {
+            Console.Error.WriteLine($"treatment-room: {scriptError}");
+            return ExitCodes.CannotStart;
+        }
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"treatment-room: {problem}");
+            return ExitCodes.NoDisplay;
+        }
+
+        // Opening the window is the slowest step of start-up and needs none of the rest, so fonts,
+        // Skia, the services and the first scene are prepared on other threads meanwhile.
+        var folder = GameFolder.Locate();
+        var faces = Fonts.StartPreparing();
+        var rasterizer = new SvgRasterizer(folder.Art);
+        var windowOpen = new CancellationTokenSource();
+        var starting = Task.Run(() => Start(folder, windowOpen.Token));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        windowOpen.Cancel();
+        bool windowReady = Raylib.IsWindowReady();
+        if (windowReady) LaunchFrame();
+
+        var game = starting.GetAwaiter().GetResult();
+        var runtime = game.Session.Runtime;
+        var fonts = new Fonts(runtime.Log, faces);
+        var art = new SvgTextures(rasterizer, runtime.Log);
+        try
+        {
+            if (!windowReady)
+            {
+                runtime.Log.Error("The window could not be opened (no usable OpenGL display).");
+                return ExitCodes.NoDisplay;
+            }
+            if (!game.SceneLoaded) return ExitCodes.CannotStart;
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+            if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+            int code = Loop(runtime, script, art, fonts, game.Audio);
+            if (_options.Run.DumpStateFile is { } dump && !Dump(runtime, dump) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
+            return code;
+        }
+        finally
+        {
+            game.Session.Dispose();
+            art.Dispose();
+            fonts.Dispose();
+            game.Audio.Dispose();
+            if (windowReady) Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// The session and its first scene, built while the main thread opens the window; the main
+    /// thread waits for this before it touches the engine, so the engine still sees one thread at a
+    /// time. The audio device only records what should play until it is opened after the first
+    /// frame, so nothing here calls raylib. Left-over time validates the other scene files, which
+    /// makes their later loads warm.
+    /// </summary>
+    private StartedGame Start(GameFolder folder, CancellationToken windowOpen)
+    {
+        var session = new GameSession(_options.Run, typeof(LoadGame).Assembly, keepAwake: true, clipboard: new Clipboard(SetClipboard));
+        var runtime = session.Runtime;
+        var audio = new AudioDevice(folder.Audio, runtime.Log);
+        runtime.Audio = audio;
+        bool loaded = session.LoadFirstScene(out _);
+        foreach (var name in runtime.Scenes.Names)
+        {
+            if (windowOpen.IsCancellationRequested) break;
+            runtime.Scenes.TryGet(name, out _, out _);
+        }
+        return new StartedGame(session, audio, loaded);
+    }
+
+    /// <summary>
+    /// The window's first picture, drawn the moment it exists: the empty canvas in its bars, as a
+    /// phone shows a launch screen, instead of whatever the window held before the scene is ready.
+    /// </summary>
+    private static void LaunchFrame()
+    {
+        var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Renderer.BarColor);
+        Raylib.DrawRectangleRec(box.Viewport, Renderer.ToRaylib(new DrawList().Background));
+        Raylib.EndDrawing();
+        // Straight to stderr: the log belongs to the session, which is still being made. The
+        // window benchmark waits for this line.
+        Console.Error.WriteLine($"First frame on screen {SinceStart():0} ms after the process started.");
+    }
+
+    private int Loop(Runtime runtime, ScriptRunner? script, SvgTextures art, Fonts fonts, AudioDevice audio)
+    {
+        var renderer = new Renderer(art, fonts);
+        var list = new DrawList();
+        var input = runtime.Input;
+        var notices = runtime.Services.Notices;
+        int? frames = _options.Run.Frames ?? (_options.Screenshot is not null && script is null ? DefaultScreenshotFrames : null);
+        bool focused = true, minimised = false;
+        int code = ExitCodes.Ok;
+
+        for (int frame = 1; ; frame++)
+        {
+            if (Raylib.WindowShouldClose() || runtime.App.QuitRequested) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) runtime.SetFocus(focused = nowFocused);
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised) runtime.SetBackground(minimised = nowMinimised);
+
+            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool last = frame == frames;
+            bool tick = true;
+            if (script is { Done: false })
+            {
+                // The script plays the pointer and keys through the same input path; the real mouse stays out of it.
+                script.Step(runtime);
+                if (script.Failed)
+                {
+                    runtime.Log.Error(script.Error!);
+                    code = ExitCodes.RunFailed;
+                    last = true;
+                    tick = false;
+                }
+                else if (script.Done && frames is null)
+                {
+                    // As in a headless run: the state the script left is final, and this frame shows it.
+                    last = true;
+                    tick = false;
+                }
+            }
+            else
+            {
+                input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), box.ToPointer(Raylib.GetMousePosition()));
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.FeedEscape();
+            }
+
+            if (tick) runtime.Tick(_options.FixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            audio.Update();
+            if (last && tick && script is { Done: false, Failed: false })
+            {
+                // The step after the last frame's input can still complete without another frame.
+                script.Step(runtime);
+                if (script.Failed) runtime.Log.Error(script.Error!);
+                else if (!script.Done) runtime.Log.Error($"The script was not done after {frames} frames: {script.RunningStep} was still running.");
+                if (!script.Done || script.Failed) code = ExitCodes.RunFailed;
+            }
+            runtime.Draw(list);
+
+            art.BeginFrame();
+            Raylib.BeginDrawing();
+            DrawFrame(renderer, list, box, notices);
+            if (last && _options.Screenshot is { } shot)
+            {
+                // The first pass asked for the art at this size; wait for it and draw the finished picture.
+                art.Finish(FinishArtTimeout);
+                DrawFrame(renderer, list, box, notices);
+                if (!Screenshot.Save(shot, runtime.Log) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
+            }
+            Raylib.EndDrawing();
+
+            if (frame == 1)
+            {
+                runtime.Log.Info($"First scene frame on screen {SinceStart():0} ms after the process started.");
+                audio.Open();
+            }
+            if (last) break;
+        }
+        return code;
+    }
+
+    private static void DrawFrame(Renderer renderer, DrawList list, in Letterbox box, Notices notices)
+    {
+        renderer.Draw(list, box);
+        if (notices.Current is { } notice) renderer.Notice(notice, box);
+    }
+
+    private static bool Dump(Runtime runtime, string file)
+    {
+        try
+        {
+            StateDump.Write(runtime, file);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Error($"The state dump {file} cannot be written: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private static void SetClipboard(string text)
+    {
+        if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
+    }
+}
