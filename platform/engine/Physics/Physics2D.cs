@@ -24,6 +24,10 @@ public sealed class Physics2D
     private readonly Dictionary<Collider2D, Body> _solids = new();
     private readonly Dictionary<Rigidbody2D, Body> _dynamic = new();
     private readonly World _world;
+    // Trigger callbacks take the other collider from here, so delivering an event allocates no closure.
+    private readonly Action<Component> _callEnter;
+    private readonly Action<Component> _callExit;
+    private Collider2D _eventOther = null!;
 
     static Physics2D()
     {
@@ -35,6 +39,8 @@ public sealed class Physics2D
     {
         _runtime = runtime;
         _world = new World(new AVector2(0, -9.81f));
+        _callEnter = c => c.OnTriggerEnter(_eventOther);
+        _callExit = c => c.OnTriggerExit(_eventOther);
     }
 
     internal void Track(Component c)
@@ -176,8 +182,9 @@ public sealed class Physics2D
                 var c = components[k];
                 if (!c.IsActiveAndEnabled && enter) continue;
                 _events[i] = (trigger, other, enter);
-                if (enter) _runtime.Guard(c, nameof(Component.OnTriggerEnter), x => x.OnTriggerEnter(other));
-                else _runtime.Guard(c, nameof(Component.OnTriggerExit), x => x.OnTriggerExit(other));
+                _eventOther = other;
+                if (enter) _runtime.Guard(c, nameof(Component.OnTriggerEnter), _callEnter);
+                else _runtime.Guard(c, nameof(Component.OnTriggerExit), _callExit);
             }
         }
     }
