@@ -23,7 +23,7 @@ internal sealed class DrawListBuilder
         for (int i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
-            if (canvas.IsActiveAndEnabled) Visit(list, canvas.Owner, pressed, null);
+            if (UiSystem.IsRootCanvas(canvas)) Visit(list, canvas.Owner, pressed, null);
         }
     }
 

@@ -13,6 +13,8 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private SceneObject? _hit;
     private SceneObject? _pressedObject;
+    private readonly List<Button> _backButtons = new();
+    private bool _unsorted;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -22,17 +24,41 @@ public sealed class UiSystem
     /// <summary>The world object that received the current press.</summary>
     public SceneObject? PressedObject => _pressedObject;
 
-    /// <summary>Canvases in drawing order.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>Canvases in drawing order: ascending <see cref="Canvas.Order"/>, then load order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (_unsorted) SortCanvases();
+            return _canvases;
+        }
+    }
 
     internal void Track(Canvas canvas)
     {
-        int i = _canvases.Count;
-        while (i > 0 && _canvases[i - 1].Order > canvas.Order) i--;
-        _canvases.Insert(i, canvas);
+        _canvases.Add(canvas);
+        _unsorted = true;
     }
 
     internal void Forget(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void OrderChanged() => _unsorted = true;
+
+    private void SortCanvases()
+    {
+        _unsorted = false;
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i;
+            while (j > 0 && (_canvases[j - 1].Order > c.Order || (_canvases[j - 1].Order == c.Order && _canvases[j - 1].LoadOrder > c.LoadOrder)))
+            {
+                _canvases[j] = _canvases[j - 1];
+                j--;
+            }
+            _canvases[j] = c;
+        }
+    }
 
     internal void Reset()
     {
@@ -44,11 +70,9 @@ public sealed class UiSystem
     public SceneObject? HitTest(Vector2 screen)
     {
         _hit = null;
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            var root = _canvases[i].Owner;
-            if (root.ActiveInHierarchy && _canvases[i].Enabled) Visit(root, screen);
-        }
+        var canvases = Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (IsRootCanvas(canvases[i])) Visit(canvases[i].Owner, screen);
         return _hit;
     }
 
@@ -143,20 +167,34 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The back button Escape presses: the topmost active, interactable, uncovered one.</summary>
+    /// <summary>The back button Escape presses: the topmost active, interactable one that nothing covers.</summary>
     public Button? TopmostBackButton()
     {
-        Button? found = null;
-        for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].Owner.ActiveInHierarchy) FindBack(_canvases[i].Owner, ref found);
-        if (found is null || found.Owner.Get<RectTransform>() is not { } rect) return null;
-        return IsCovered(found, rect.ScreenRect().Center) ? null : found;
+        _backButtons.Clear();
+        var canvases = Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (IsRootCanvas(canvases[i])) FindBack(canvases[i].Owner, _backButtons);
+        for (int i = _backButtons.Count - 1; i >= 0; i--)
+        {
+            var b = _backButtons[i];
+            if (b.Owner.Get<RectTransform>() is { } rect && !IsCovered(b, rect.ScreenRect().Center)) return b;
+        }
+        return null;
     }
 
-    private static void FindBack(SceneObject o, ref Button? found)
+    private static void FindBack(SceneObject o, List<Button> found)
     {
         if (!o.ActiveSelf) return;
-        if (o.Get<Button>() is { Back: true, Enabled: true, Interactable: true } b) found = b;
-        for (int i = 0; i < o.Children.Count; i++) FindBack(o.Children[i], ref found);
+        if (o.Get<Button>() is { Back: true, Enabled: true, Interactable: true } b) found.Add(b);
+        for (int i = 0; i < o.Children.Count; i++) FindBack(o.Children[i], found);
+    }
+
+    /// <summary>An active canvas that is not inside another one (a nested canvas is visited with its parent's tree).</summary>
+    internal static bool IsRootCanvas(Canvas canvas)
+    {
+        if (!canvas.IsActiveAndEnabled) return false;
+        for (var o = canvas.Owner.Parent; o is not null; o = o.Parent)
+            if (o.Get<Canvas>() is not null) return false;
+        return true;
     }
 }
