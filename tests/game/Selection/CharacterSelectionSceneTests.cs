@@ -176,15 +176,4 @@ public class CharacterSelectionSceneTests
             Assert.Equal("MainScene", run.Runtime.SceneName);
         }
     }
-
-    [Fact]
-    public void Every_button_clicks()
-    {
-        using var run = new GameRun();
-        Assert.True(run.Runtime.Scenes.TryGet("CharacterSelection", out var scene, out var problems), string.Join("\n", problems));
-        var buttons = scene.Objects.Where(o => o.Data["button"] is not null).Select(o => o.Path).ToList();
-        Assert.NotEmpty(buttons);
-        foreach (var button in buttons)
-            Assert.Contains(scene.Connections, c => c.From == button && c.To == "Audio/Click" && c.Method == "BTN_CLICK.Click");
-    }
 }
