@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using TreatmentRoom.Bench;
+using TreatmentRoom.Engine;
+using TreatmentRoom.Game;
+
+// treatment-room-bench [frame|scenes|load]...   (no argument: all three)
+// The "--cold SCENES NAME" form is the child process that times one scene's first load.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (args.Length == 3 && args[0] == "--cold") return ColdLoad(args[1], args[2]);
+
+var parts = args.Length == 0 ? new[] { "frame", "scenes", "load" } : args;
+Machine();
+foreach (var part in parts)
+{
+    switch (part)
+    {
+        case "frame": GeneratedFrames(); break;
+        case "scenes": GameSceneFrames(); break;
+        case "load": SceneLoads(); break;
+        default:
+            Console.Error.WriteLine($"unknown part '{part}' (frame, scenes, load)");
+            return 2;
+    }
+}
+return 0;
+
+static ComponentTypes Types() => new(typeof(LoadGame).Assembly, typeof(BenchSpin).Assembly);
+
+static string GameScenes() => Path.Combine(AppContext.BaseDirectory, "game", "scenes");
+
+static Runtime NewRuntime(string scenes)
+{
+    var types = Types();
+    return new Runtime(GameServices.InMemory(), new SceneCatalogue(scenes, types), types);
+}
+
+static void Machine()
+{
+    var cpu = File.Exists("/proc/cpuinfo")
+        ? File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim()
+        : null;
+    var optimized = typeof(Runtime).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled != true;
+    var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+    Console.WriteLine($"Machine: {cpu ?? RuntimeInformation.ProcessArchitecture.ToString()}, {Environment.ProcessorCount} logical cores, " +
+        $"{RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, engine {(optimized ? "optimised (Release)" : "NOT optimised: use -c Release")}, " +
+        $"server GC {System.Runtime.GCSettings.IsServerGC}, load average {load} when started");
+    Console.WriteLine("Frame figures: the best of 5 rounds by median (the machine is shared); bytes per frame over all rounds.");
+    Console.WriteLine();
+}
+
+static void GeneratedFrames()
+{
+    Console.WriteLine("## Generated scene: 200 objects; a tap on a button every second");
+    Console.WriteLine();
+    Console.WriteLine("| frame | median µs | p99 µs | mean µs | bytes/frame | frames |");
+    Console.WriteLine("|---|---|---|---|---|---|");
+    var work = GeneratedRun(fallingBody: true, "");
+    GeneratedRun(fallingBody: false, ", no dynamic body");
+    Console.WriteLine();
+    Console.WriteLine(work);
+    Console.WriteLine();
+}
+
+static string GeneratedRun(bool fallingBody, string variant)
+{
+    var scenes = GeneratedScene.Write(fallingBody);
+    try
+    {
+        using var runtime = NewRuntime(scenes);
+        if (!runtime.LoadSceneNow(GeneratedScene.Name)) throw new InvalidOperationException(string.Join("\n", runtime.Log.Errors));
+        if (CountObjects(runtime.Roots) != 200) throw new InvalidOperationException("the generated scene no longer has 200 objects");
+        variant = $", {runtime.Components.Count()} components{variant}";
+        var tap = runtime.Find(GeneratedScene.ButtonPath)!.Get<RectTransform>()!.ScreenRect().Center;
+
+        var tick = FrameLoop.Measure(runtime, warmup: 5000, frames: 10000, draw: false, tap);
+        Row($"tick (headless){variant}", tick);
+        var drawn = FrameLoop.Measure(runtime, warmup: 1000, frames: 10000, draw: true, tap);
+        Row($"tick + draw list{variant}", drawn);
+        if (tick.BytesPerFrame > 0 || drawn.BytesPerFrame > 0) Sample(runtime, tap);
+
+        var clicks = runtime.Find("Canvas/Panel/T0")!.Get<BenchCounter>()!.Clicks;
+        var crossings = runtime.Find("Areas")!.Children.Sum(a => a.Get<BenchArea>()!.Events);
+        return $"Work done in the run with the falling body: {clicks} button clicks, {crossings} trigger entries and exits, {runtime.Log.Errors.Count} errors.";
+    }
+    finally { Directory.Delete(Path.GetDirectoryName(scenes)!, recursive: true); }
+}
+
+static void Sample(Runtime runtime, Vector2 tap)
+{
+    using var sampler = new AllocationSampler();
+    sampler.Start();
+    FrameLoop.Measure(runtime, warmup: 0, frames: 60000, draw: true, tap, rounds: 1);
+    sampler.Stop();
+    Console.WriteLine("| allocated types (allocation-tick samples, about one per 100 KB): " +
+        string.Join(", ", sampler.Types.OrderByDescending(p => p.Value).Select(p => $"{p.Key} ×{p.Value}")) + " | | | | | |");
+}
+
+static void GameSceneFrames()
+{
+    var catalogue = new SceneCatalogue(GameScenes(), Types());
+    Console.WriteLine("## Game scenes: frame cost after 10 s of frames (in-memory store)");
+    Console.WriteLine();
+    Console.WriteLine("| scene | median µs | p99 µs | bytes/frame | with draw list: median µs | bytes/frame | objects |");
+    Console.WriteLine("|---|---|---|---|---|---|---|");
+    foreach (var name in catalogue.Names)
+    {
+        using var runtime = NewRuntime(GameScenes());
+        if (!runtime.LoadSceneNow(name))
+        {
+            Console.WriteLine($"| {name} | does not load: {runtime.Log.Errors.FirstOrDefault()} | | | | | |");
+            continue;
+        }
+        var tick = FrameLoop.Measure(runtime, warmup: 600, frames: 4000, draw: false, tap: null);
+        var drawn = FrameLoop.Measure(runtime, warmup: 100, frames: 4000, draw: true, tap: null);
+        var shown = runtime.SceneName == name ? name : $"{name} → {runtime.SceneName}";
+        Console.WriteLine($"| {shown} | {tick.MedianUs:0.0} | {tick.P99Us:0.0} | {tick.BytesPerFrame:0.#} | {drawn.MedianUs:0.0} | {drawn.BytesPerFrame:0.#} | {CountObjects(runtime.Roots)} |");
+        if (runtime.Log.Errors.Count > 0) Console.WriteLine($"|   errors in {name}: {runtime.Log.Errors[0]} | | | | | | |");
+    }
+    Console.WriteLine();
+}
+
+static void SceneLoads()
+{
+    var catalogue = new SceneCatalogue(GameScenes(), Types());
+    Console.WriteLine("## Scene loads: cold (first load in a fresh process) and warm (the same scene again, median of 20)");
+    Console.WriteLine();
+    Console.WriteLine("| scene | cold ms | warm ms | peak working set MB |");
+    Console.WriteLine("|---|---|---|---|");
+    foreach (var name in catalogue.Names)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(BenchSpin).Assembly.Location);
+        foreach (var a in new[] { "--cold", GameScenes(), name }) start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var line = child.StandardOutput.ReadToEnd().Trim();
+        child.WaitForExit();
+        Console.WriteLine($"| {name} | {line} |");
+    }
+    Console.WriteLine();
+}
+
+static int ColdLoad(string scenes, string name)
+{
+    using var runtime = NewRuntime(scenes);
+    long t0 = Stopwatch.GetTimestamp();
+    bool loaded = runtime.LoadSceneNow(name);
+    var cold = Stopwatch.GetElapsedTime(t0);
+    if (!loaded)
+    {
+        Console.WriteLine($"does not load: {runtime.Log.Errors.FirstOrDefault()} | | |");
+        return 1;
+    }
+    var warm = new double[20];
+    for (int i = 0; i < warm.Length; i++)
+    {
+        long t = Stopwatch.GetTimestamp();
+        runtime.LoadSceneNow(name);
+        warm[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+    Array.Sort(warm);
+    using var self = Process.GetCurrentProcess();
+    Console.WriteLine($"{cold.TotalMilliseconds:0.0} | {warm[warm.Length / 2]:0.00} | {self.PeakWorkingSet64 / (1024.0 * 1024):0}");
+    return 0;
+}
+
+static int CountObjects(IEnumerable<SceneObject> objects) => objects.Sum(o => 1 + CountObjects(o.Children));
+
+static void Row(string what, FrameStats s) =>
+    Console.WriteLine($"| {what} | {s.MedianUs:0.0} | {s.P99Us:0.0} | {s.MeanUs:0.0} | {s.BytesPerFrame:0.###} | {s.Frames} |");
