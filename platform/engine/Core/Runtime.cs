@@ -461,6 +461,12 @@ public sealed class Runtime : IDisposable
         catch (Exception ex) { Report(c, operation, ex); }
     }
 
+    internal void Guard<T>(Component c, string operation, Action<Component, T> call, T argument)
+    {
+        try { call(c, argument); }
+        catch (Exception ex) { Report(c, operation, ex); }
+    }
+
     internal void Report(Component? c, string operation, Exception ex)
     {
         if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;

@@ -39,11 +39,32 @@ internal static class Geometry
             float r = ca.WorldRadius + cb.WorldRadius;
             return Vector2.DistanceSquared(ca.WorldCenter, cb.WorldCenter) <= r * r;
         }
+        if (a is CircleCollider2D circleA) return CircleOverlaps(circleA, b);
+        if (b is CircleCollider2D circleB) return CircleOverlaps(circleB, a);
         Span<Vector2> pa = stackalloc Vector2[PolygonCollider2D.MaxPoints];
         Span<Vector2> pb = stackalloc Vector2[PolygonCollider2D.MaxPoints];
         var sa = pa[..a.WorldPolygon(pa)];
         var sb = pb[..b.WorldPolygon(pb)];
         return !Separated(sa, sb) && !Separated(sb, sa);
+    }
+
+    /// <summary>Exact circle against convex polygon: the centre inside, or an edge within the radius.</summary>
+    private static bool CircleOverlaps(CircleCollider2D circle, Collider2D shape)
+    {
+        Span<Vector2> buffer = stackalloc Vector2[PolygonCollider2D.MaxPoints];
+        var polygon = buffer[..shape.WorldPolygon(buffer)];
+        var c = circle.WorldCenter;
+        float r2 = circle.WorldRadius * circle.WorldRadius;
+        if (Contains(polygon, c)) return true;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var a = polygon[i];
+            var ab = polygon[(i + 1) % polygon.Length] - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 0 ? Math.Clamp(Vector2.Dot(c - a, ab) / len2, 0, 1) : 0;
+            if (Vector2.DistanceSquared(c, a + ab * t) <= r2) return true;
+        }
+        return false;
     }
 
     private static bool Separated(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)

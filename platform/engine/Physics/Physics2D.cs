@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -11,23 +13,48 @@ namespace TreatmentRoom.Engine;
 /// <summary>
 /// The 2D physics of the loaded scene. Trigger entry and exit are evaluated once per step from the
 /// pose every object has at that moment (never at the moment of activation), so a tool switched on
-/// and off again inside one operation enters nothing. Falling bodies are simulated by
-/// Aether.Physics2D against the scene's solid colliders.
+/// and off again inside one operation enters nothing. Every entry is closed by exactly one exit:
+/// when the other collider leaves, is switched off or destroyed, or when the area itself is
+/// switched off (its components then hear the exit although their object is inactive). Entries go
+/// to the area's active, enabled components; exits to its enabled ones.
+/// Overlaps are our own geometry, so they need no dynamic bodies and never sleep. Falling bodies
+/// are simulated by Aether.Physics2D against the scene's solid colliders, which follow their
+/// objects' poses every step.
 /// </summary>
 public sealed class Physics2D
 {
+    private static readonly ConcurrentDictionary<Type, bool> PressHandlers = new();
+    private static readonly Action<Component, Collider2D> CallEnter = static (c, other) => c.OnTriggerEnter(other);
+    private static readonly Action<Component, Collider2D> CallExit = static (c, other) => c.OnTriggerExit(other);
+
     private readonly Runtime _runtime;
     private readonly List<Collider2D> _colliders = new();
     private readonly List<(Collider2D Trigger, Collider2D Other)> _overlaps = new();
     private readonly List<(Collider2D Trigger, Collider2D Other)> _previous = new();
     private readonly List<(Collider2D Trigger, Collider2D Other, bool Enter)> _events = new();
-    private readonly Dictionary<Collider2D, Body> _solids = new();
-    private readonly Dictionary<Rigidbody2D, Body> _dynamic = new();
+    private readonly Dictionary<Collider2D, Placed> _solids = new();
+    private readonly Dictionary<Rigidbody2D, Placed> _dynamic = new();
     private readonly World _world;
-    // Trigger callbacks take the other collider from here, so delivering an event allocates no closure.
-    private readonly Action<Component> _callEnter;
-    private readonly Action<Component> _callExit;
-    private Collider2D _eventOther = null!;
+
+    /// <summary>An Aether body and the pose it was last given, to notice objects moved by the game.</summary>
+    private sealed class Placed(Body body)
+    {
+        public readonly Body Body = body;
+        public Vector2 Position;
+        public float Rotation;
+        public Vector3 Scale;
+
+        public void Place(Transform t)
+        {
+            Position = Flat(t.Position);
+            Rotation = t.WorldRotationZ;
+            Scale = t.WorldScale;
+            Body.SetTransform(new AVector2(Position.X, Position.Y), Rotation * MathF.PI / 180f);
+        }
+
+        public bool Still(Transform t) =>
+            Vector2.DistanceSquared(Flat(t.Position), Position) < 1e-10f && MathF.Abs(Rotation - t.WorldRotationZ) < 1e-4f;
+    }
 
     static Physics2D()
     {
@@ -39,8 +66,6 @@ public sealed class Physics2D
     {
         _runtime = runtime;
         _world = new World(new AVector2(0, -9.81f));
-        _callEnter = c => c.OnTriggerEnter(_eventOther);
-        _callExit = c => c.OnTriggerExit(_eventOther);
     }
 
     internal void Track(Component c)
@@ -53,25 +78,24 @@ public sealed class Physics2D
         if (c is Collider2D collider)
         {
             _colliders.Remove(collider);
-            _overlaps.RemoveAll(p => p.Trigger == collider || p.Other == collider);
-            if (_solids.Remove(collider, out var body)) _world.Remove(body);
+            // Pairs where it was the other collider stay, so the area hears its exit at the next step.
+            for (int i = _overlaps.Count - 1; i >= 0; i--)
+                if (_overlaps[i].Trigger == collider) _overlaps.RemoveAt(i);
+            if (_solids.Remove(collider, out var solid)) _world.Remove(solid.Body);
         }
-        if (c is Rigidbody2D rb && _dynamic.Remove(rb, out var b)) _world.Remove(b);
+        if (c is Rigidbody2D rb && _dynamic.Remove(rb, out var placed)) _world.Remove(placed.Body);
     }
 
     internal void BodyTypeChanged(Rigidbody2D body)
     {
         if (body.Type == BodyType.Dynamic && !_dynamic.ContainsKey(body) && body.Owner.Get<Collider2D>() is { } shape)
         {
-            var pos = body.Owner.Transform.Position;
-            var b = new Body { BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic };
-            // Aether places a body through its world: a body not yet added cannot be moved.
-            _world.Add(b);
-            b.SetTransform(new AVector2(pos.X, pos.Y), body.Owner.Transform.WorldRotationZ * MathF.PI / 180f);
-            AddShape(b, shape, density: 1f);
-            _dynamic[body] = b;
+            var t = body.Owner.Transform;
+            var placed = NewBody(t, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+            AddShape(placed.Body, shape, density: 1f);
+            _dynamic[body] = placed;
         }
-        else if (body.Type != BodyType.Dynamic && _dynamic.Remove(body, out var old)) _world.Remove(old);
+        else if (body.Type != BodyType.Dynamic && _dynamic.Remove(body, out var old)) _world.Remove(old.Body);
     }
 
     /// <summary>The topmost collider under a world point whose object handles presses.</summary>
@@ -96,38 +120,34 @@ public sealed class Physics2D
         return a.LoadOrder > b.LoadOrder;
     }
 
-    private static readonly Dictionary<Type, bool> PressHandlers = new();
-
     private static bool HandlesPresses(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var t = c.GetType();
-            if (!PressHandlers.TryGetValue(t, out bool handles))
-            {
-                var down = t.GetMethod(nameof(Component.OnPointerDown), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!;
-                var up = t.GetMethod(nameof(Component.OnPointerUp), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!;
-                handles = down.DeclaringType != typeof(Component) || up.DeclaringType != typeof(Component);
-                PressHandlers[t] = handles;
-            }
-            if (handles && c.IsActiveAndEnabled) return true;
+            var c = components[i];
+            if (c.IsActiveAndEnabled && PressHandlers.GetOrAdd(c.GetType(), OverridesPress)) return true;
         }
         return false;
+    }
+
+    private static bool OverridesPress(Type t)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        return t.GetMethod(nameof(Component.OnPointerDown), flags)!.DeclaringType != typeof(Component)
+            || t.GetMethod(nameof(Component.OnPointerUp), flags)!.DeclaringType != typeof(Component);
     }
 
     internal void Step(float dt)
     {
         SyncSolids();
-        if (dt > 0 && _dynamic.Count > 0)
+        if (_dynamic.Count > 0)
         {
-            _world.Step(dt);
-            foreach (var (rb, body) in _dynamic)
+            SyncDynamic();
+            if (dt > 0)
             {
-                if (!rb.IsActiveAndEnabled) continue;
-                var p = body.Position;
-                var t = rb.Owner.Transform;
-                t.Position = new Vector3(p.X, p.Y, t.Position.Z);
-                t.LocalEulerAngles = t.LocalEulerAngles with { Z = body.Rotation * 180f / MathF.PI };
+                _world.Step(dt);
+                ReadBack();
             }
         }
         UpdateTriggers();
@@ -135,21 +155,87 @@ public sealed class Physics2D
 
     private void SyncSolids()
     {
+        bool moved = false;
         foreach (var c in _colliders)
         {
-            bool solid = !c.Trigger && c.IsActiveAndEnabled && (c.Owner.Get<Rigidbody2D>() is not { Type: BodyType.Dynamic });
-            if (solid && !_solids.ContainsKey(c))
+            bool solid = !c.Trigger && c.IsActiveAndEnabled && c.Owner.Get<Rigidbody2D>() is not { Type: BodyType.Dynamic };
+            if (!solid)
             {
-                var b = new Body { BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static };
-                var p = c.Owner.Transform.Position;
-                _world.Add(b);
-                b.SetTransform(new AVector2(p.X, p.Y), c.Owner.Transform.WorldRotationZ * MathF.PI / 180f);
-                AddShape(b, c, density: 0f);
-                _solids[c] = b;
+                if (_solids.Remove(c, out var gone)) { _world.Remove(gone.Body); moved = true; }
+                continue;
             }
-            else if (!solid && _solids.Remove(c, out var old)) _world.Remove(old);
+            var t = c.Owner.Transform;
+            if (_solids.TryGetValue(c, out var placed))
+            {
+                if (placed.Scale != t.WorldScale)
+                {
+                    _world.Remove(placed.Body);
+                    _solids.Remove(c);
+                }
+                else
+                {
+                    if (!placed.Still(t))
+                    {
+                        placed.Place(t);
+                        moved = true;
+                    }
+                    continue;
+                }
+            }
+            var fresh = NewBody(t, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+            AddShape(fresh.Body, c, density: 0f);
+            _solids[c] = fresh;
+            moved = true;
+        }
+        // A body resting on a solid that moved or vanished sleeps through it otherwise.
+        if (moved)
+            foreach (var (_, placed) in _dynamic) placed.Body.Awake = true;
+    }
+
+    private void SyncDynamic()
+    {
+        foreach (var (rb, placed) in _dynamic)
+        {
+            var body = placed.Body;
+            bool live = rb.IsActiveAndEnabled && rb.Owner.Get<Collider2D>() is { IsActiveAndEnabled: true };
+            if (body.Enabled != live) body.Enabled = live;
+            if (!live) continue;
+            var t = rb.Owner.Transform;
+            if (placed.Still(t)) continue;
+            // The game placed the object itself: the body jumps there and wakes.
+            placed.Place(t);
+            body.LinearVelocity = AVector2.Zero;
+            body.AngularVelocity = 0;
+            body.Awake = true;
         }
     }
+
+    private void ReadBack()
+    {
+        foreach (var (rb, placed) in _dynamic)
+        {
+            var body = placed.Body;
+            if (!body.Enabled) continue;
+            var t = rb.Owner.Transform;
+            var p = body.Position;
+            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            var local = t.LocalEulerAngles;
+            float parentZ = t.WorldRotationZ - local.Z;
+            t.LocalEulerAngles = local with { Z = body.Rotation * 180f / MathF.PI - parentZ };
+            placed.Position = Flat(t.Position);
+            placed.Rotation = t.WorldRotationZ;
+        }
+    }
+
+    /// <summary>A body in the world at the object's pose (Aether can only place bodies that are in a world).</summary>
+    private Placed NewBody(Transform t, nkast.Aether.Physics2D.Dynamics.BodyType type)
+    {
+        var placed = new Placed(_world.CreateBody(AVector2.Zero, 0, type));
+        placed.Place(t);
+        return placed;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private void UpdateTriggers()
     {
@@ -180,11 +266,11 @@ public sealed class Physics2D
             for (int k = 0; k < components.Count; k++)
             {
                 var c = components[k];
-                if (!c.IsActiveAndEnabled && enter) continue;
-                _events[i] = (trigger, other, enter);
-                _eventOther = other;
-                if (enter) _runtime.Guard(c, nameof(Component.OnTriggerEnter), _callEnter);
-                else _runtime.Guard(c, nameof(Component.OnTriggerExit), _callExit);
+                if (enter)
+                {
+                    if (c.IsActiveAndEnabled) _runtime.Guard(c, nameof(Component.OnTriggerEnter), CallEnter, other);
+                }
+                else if (c.Enabled && c.Awoken) _runtime.Guard(c, nameof(Component.OnTriggerExit), CallExit, other);
             }
         }
     }
@@ -196,10 +282,11 @@ public sealed class Physics2D
         Shape shape = collider switch
         {
             CircleCollider2D circle => new CircleShape(circle.WorldRadius, density) { Position = off },
-            BoxCollider2D box => new PolygonShape(PolygonTools.CreateRectangle(box.Size.X * s.X / 2, box.Size.Y * s.Y / 2, off, 0), density),
+            BoxCollider2D box => new PolygonShape(PolygonTools.CreateRectangle(MathF.Abs(box.Size.X * s.X) / 2, MathF.Abs(box.Size.Y * s.Y) / 2, off, 0), density),
             PolygonCollider2D poly => new PolygonShape(new Vertices(poly.Points.Select(p => new AVector2(p.X * s.X + off.X, p.Y * s.Y + off.Y))), density),
             _ => throw new InvalidOperationException("unknown collider"),
         };
-        body.CreateFixture(shape);
+        var fixture = body.CreateFixture(shape);
+        fixture.IsSensor = collider.Trigger;
     }
 }

@@ -248,6 +248,7 @@ internal sealed class SceneBinder
             if (member is null) { Problem($"unknown field '{kv.Key}'"); continue; }
             BindMember(target, member, kv.Key, kv.Value, spec);
         }
+        if (!Building && target is PolygonCollider2D polygon) CheckPolygon(polygon.Points);
         _where = where;
     }
 
@@ -443,6 +444,31 @@ internal sealed class SceneBinder
             : type == typeof(Transform) ? o.Transform
             : o.Components.First(type.IsInstanceOfType);
         return true;
+    }
+
+    private void CheckPolygon(System.Numerics.Vector2[] points)
+    {
+        if (points.Length < 3 || points.Length > PolygonCollider2D.MaxPoints)
+        {
+            Problem($"field 'polygon': needs 3 to {PolygonCollider2D.MaxPoints} points (has {points.Length})");
+            return;
+        }
+        float sign = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            var c = points[(i + 2) % points.Length];
+            float cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            if (cross == 0) continue;
+            if (sign == 0) sign = MathF.Sign(cross);
+            else if (MathF.Sign(cross) != sign)
+            {
+                Problem("field 'polygon': the points must go round a convex shape");
+                return;
+            }
+        }
+        if (sign == 0) Problem("field 'polygon': the points lie on one line");
     }
 
     /// <summary>A clip's events must reach an operation on the animated object, and its tracks must name objects under it.</summary>
