@@ -13,8 +13,10 @@ namespace TreatmentRoom.Engine;
 /// <c>{"press": "Component.Operation", "arg": "x"}</c> (the first active, interactable, uncovered
 /// button on screen wired to it; "arg" narrows it to the listener wired with that argument),
 /// <c>{"press": "Object/Path"}</c>, <c>{"drag": {"from": "A", "to": "B"}}</c>,
-/// <c>{"treat": 3}</c> or <c>{"treat": "all", "finish": false}</c> (drag the active tool onto the
-/// treatment point that accepts its tag and wait for the step to finish),
+/// <c>{"treat": 3}</c> or <c>{"treat": "all"}</c> (drag the active tool onto the treatment point that
+/// accepts its tag and wait for the step to finish, N times or until the level-complete panel is
+/// active; with <c>"finish": false</c> the last drop does not wait, and "all" stops as soon as the
+/// panel shows),
 /// <c>{"wait": 1.5}</c> (unscaled seconds), <c>{"key": "Escape"}</c>, <c>{"swipe": -400}</c> and
 /// <c>{"scene": "Name"}</c> (wait until that scene is loaded).
 /// Time-outs count frame time, unscaled, so they pass while the game is paused: press, drag and
@@ -518,6 +520,8 @@ public sealed class ScriptRunner
             while (true)
             {
                 began |= Began(drop);
+                // With "all", the last step is only known when the complete panel shows: that is where it stops waiting.
+                if (!step.Finish && PanelActive()) yield break;
                 if (StepFinished())
                 {
                     if (began || !ActiveOutside(drop.Tool.Owner).SetEquals(before)) break;

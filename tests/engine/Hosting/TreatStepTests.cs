@@ -51,6 +51,15 @@ public sealed class TreatStepTests : IDisposable
     }
 
     [Fact]
+    public void Treat_all_with_finish_false_stops_when_the_complete_panel_shows()
+    {
+        _rig.Scene("Level", FixtureScenes.Level()).Start("Level");
+        _rig.Run("""[{"treat": "all", "finish": false}]""");
+        Assert.True(Active("Canvas/Complete"));
+        Assert.True(_rig.Get<Animation>("Tray").IsPlaying, "the last step's clip is still playing");
+    }
+
+    [Fact]
     public void Treat_more_than_the_level_has_stops_at_the_complete_panel()
     {
         _rig.Scene("Level", FixtureScenes.Level()).Start("Level");
