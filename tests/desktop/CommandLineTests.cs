@@ -1,0 +1,79 @@
+using System.Text.Json;
+using TreatmentRoom.Desktop.Tests.Harness;
+
+namespace TreatmentRoom.Desktop.Tests;
+
+/// <summary>The executable's command line: help, version, refusals, and runs that never open a window.</summary>
+public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixture)
+{
+    [Fact]
+    public void Help_names_every_option()
+    {
+        var run = Fixture.Run(["--help"], addDataDir: false);
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--scene", "--data-dir", "--offline", "--headless", "--frames", "--fixed-step", "--script",
+                     "--dump-state", "--screenshot", "--size", "--fullscreen", "--help", "--version" })
+            Assert.Contains(option, run.Stdout);
+    }
+
+    [Fact]
+    public void Version_is_the_bare_game_version()
+    {
+        var run = Fixture.Run(["--version"], addDataDir: false);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(@"^\d+\.\d+\.\d+\s*$", run.Stdout);
+    }
+
+    public static TheoryData<string[], string> Refused => new()
+    {
+        { ["--bogus"], "--bogus" },
+        { ["--scene"], "--scene" },
+        { ["--frames", "0"], "--frames" },
+        { ["--frames", "x"], "--frames" },
+        { ["--size", "12x"], "--size" },
+        { ["--size", "100000x600"], "--size" },
+        { ["--fixed-step", "0"], "--fixed-step" },
+        { ["--fixed-step", "2"], "--fixed-step" },
+        { ["--headless", "--frames", "1", "--screenshot", "x.png"], "--screenshot" },
+        { ["--headless", "--frames", "1", "--size", "800x600"], "--size" },
+        { ["--headless"], "frame count or a script" },
+        { ["--script", "/nonexistent/script.json"], "/nonexistent/script.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Bad_arguments_get_one_error_line_and_exit_code_2(string[] args, string named)
+    {
+        var run = Fixture.Run(args, addDataDir: false);
+        Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(named, lines[0]);
+    }
+
+    public static TheoryData<string?> NoDisplays => new() { null, ":4321" };
+
+    [Theory]
+    [MemberData(nameof(NoDisplays))]
+    public void Without_a_display_the_window_run_says_so_instead_of_crashing(string? display)
+    {
+        var run = Fixture.Run(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.Equal(ExitCodes.NoDisplay, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0]);
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display_and_leaves_its_dump_and_log()
+    {
+        var dump = Path.Combine(Fixture.NewFolder("headless"), "dump.json");
+        var run = Fixture.Run(["--headless", "--frames", "30", "--dump-state", dump], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("MainScene", state.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(30, state.RootElement.GetProperty("frame").GetInt32());
+        Assert.Empty(run.LogErrors);
+        Assert.DoesNotContain("First frame", run.Stderr);
+    }
+}

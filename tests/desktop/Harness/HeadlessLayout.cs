@@ -1,0 +1,81 @@
+using System.Numerics;
+using TreatmentRoom.Engine;
+using TreatmentRoom.Game;
+
+namespace TreatmentRoom.Desktop.Tests.Harness;
+
+/// <summary>
+/// The same run as a window run with a fixed step, done in this process without a window: what
+/// the engine asks to be drawn after N frames, and where its objects' UI rectangles are. The
+/// window tests compare screenshots against it.
+/// </summary>
+public sealed class HeadlessLayout : IDisposable
+{
+    private readonly GameSession _session;
+
+    public HeadlessLayout(GameInstall install, string scene, int frames, float step, string dataDir)
+    {
+        _session = new GameSession(new RunOptions { Scene = scene, DataDir = dataDir, Offline = true, ScenesDir = install.Scenes, FixedStep = step },
+            typeof(LoadGame).Assembly, terminal: TextWriter.Null);
+        Assert.True(_session.LoadFirstScene(out var error), error);
+        for (int i = 0; i < frames; i++) Runtime.Tick(step);
+        Runtime.Draw(List);
+    }
+
+    public Runtime Runtime => _session.Runtime;
+    public DrawList List { get; } = new();
+
+    /// <summary>
+    /// Points just inside the edges of opaque, unrotated rectangles (one per edge where one is
+    /// free) that no later item comes near, leaving room for antialiasing and soft shadows: in a
+    /// correct picture those pixels have exactly the rectangle's colour, and a picture placed or
+    /// scaled a few pixels wrong puts some of them outside their rectangle.
+    /// </summary>
+    public IReadOnlyList<(Vector2 Point, DrawItem Rect)> EdgePoints(float minSide = 30, float inset = 4)
+    {
+        var items = List.Items;
+        var found = new List<(Vector2, DrawItem)>();
+        for (int i = 0; i < items.Length; i++)
+        {
+            var item = items[i];
+            if (item.Kind != DrawKind.Rect || item.Color.A < 0.999f || MathF.Abs(item.Rotation) > 0.5f) continue;
+            var size = Vector2.Abs(item.Size);
+            if (size.X < minSide || size.Y < minSide) continue;
+            var half = size / 2;
+            float radius = MathF.Min(item.Radius, MathF.Min(half.X, half.Y));
+            // Each edge: its inward normal, and the direction along it.
+            (Vector2 Normal, Vector2 Along)[] edges = [(new(1, 0), new(0, 1)), (new(-1, 0), new(0, 1)), (new(0, 1), new(1, 0)), (new(0, -1), new(1, 0))];
+            foreach (var (normal, along) in edges)
+            {
+                var start = item.Center - normal * Vector2.Dot(half, Vector2.Abs(normal)) + normal * inset;
+                float reach = Vector2.Dot(half, along) - radius - inset;
+                const int steps = 17;
+                for (int k = 0; k < steps && reach > 0; k++)
+                {
+                    var point = start + along * reach * (2f * k / (steps - 1) - 1);
+                    if (point.X < 2 || point.Y < 2 || point.X > 1278 || point.Y > 718) continue;
+                    if (Covered(items, i, point)) continue;
+                    found.Add((point, item));
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
+    private static bool Covered(ReadOnlySpan<DrawItem> items, int below, Vector2 point)
+    {
+        for (int j = below + 1; j < items.Length; j++)
+        {
+            var other = items[j];
+            // A turned item can reach as far as its half diagonal in any direction; shadows reach further down.
+            var half = MathF.Abs(other.Rotation) > 0.5f ? new Vector2(other.Size.Length() / 2) : Vector2.Abs(other.Size) / 2;
+            float margin = other.Kind == DrawKind.Rect && other.Shadow ? 20 : 4;
+            var d = Vector2.Abs(other.Center - point);
+            if (d.X <= half.X + margin && d.Y <= half.Y + margin) return true;
+        }
+        return false;
+    }
+
+    public void Dispose() => _session.Dispose();
+}

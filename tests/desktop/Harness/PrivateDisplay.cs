@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace TreatmentRoom.Desktop.Tests.Harness;
+
+/// <summary>An Xvfb server on a display number it picks itself (-displayfd); stopped with SIGTERM so it cleans up its lock.</summary>
+public sealed partial class PrivateDisplay : IDisposable
+{
+    private const int SigTerm = 15;
+    private readonly Process _server;
+
+    private PrivateDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>":N", the value for DISPLAY.</summary>
+    public string Name { get; }
+
+    /// <summary>Null when Xvfb is not installed or does not come up; <paramref name="problem"/> says why.</summary>
+    public static PrivateDisplay? TryStart(out string problem)
+    {
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        Process server;
+        try { server = Process.Start(start)!; }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            problem = "Xvfb is not installed and DISPLAY is not set: window tests need a display (apt-get install xvfb)";
+            return null;
+        }
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var read = server.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(read.Result, out _))
+        {
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
+            problem = "Xvfb did not start within 15 s";
+            return null;
+        }
+        problem = "";
+        return new PrivateDisplay(server, ":" + read.Result!.Trim());
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited && Kill(_server.Id, SigTerm) == 0 && !_server.WaitForExit(5000)) _server.Kill();
+        _server.Dispose();
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+}
