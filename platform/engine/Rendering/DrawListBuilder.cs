@@ -82,6 +82,9 @@ internal sealed class DrawListBuilder
                 size *= PressedScale;
             }
             var drawCenter = new Vector2(center.X, Runtime.ScreenSize.Y - center.Y);
+            // Corner radii and font sizes are in layout units: they shrink and grow with the drawn rectangle.
+            float layoutHeight = rect.Rect.Size.Y;
+            float drawScale = layoutHeight > 0 ? size.Y / layoutHeight : 1;
             var components = o.Components;
             for (int i = 0; i < components.Count; i++)
             {
@@ -103,7 +106,7 @@ internal sealed class DrawListBuilder
                     else
                     {
                         item.Kind = DrawKind.Rect;
-                        item.Radius = image.Radius * (size.Y / MathF.Max(1e-3f, rect.SizeDelta.Y == 0 ? size.Y : rect.Rect.Size.Y));
+                        item.Radius = image.Radius * drawScale;
                         item.Shadow = image.Shadow;
                     }
                 }
@@ -115,7 +118,7 @@ internal sealed class DrawListBuilder
                     item.Center = drawCenter;
                     item.Size = size;
                     item.Text = text.Value;
-                    item.FontSize = text.Size * (rect.Rect.Size.Y > 0 ? size.Y / rect.Rect.Size.Y : 1);
+                    item.FontSize = text.Size * drawScale;
                     item.Color = text.Color;
                     item.Bold = text.Bold;
                     item.Align = text.Align;
