@@ -11,6 +11,8 @@ public sealed class Animation : Component, IAnimated
     private readonly ClipPlayback _playback = new();
     private AnimationClip? _current;
     private AnimationClip? _pending;
+    private string? _currentName;
+    private string? _pendingName;
     private float _time;
     private bool _fresh;
     private int _plays;
@@ -24,7 +26,8 @@ public sealed class Animation : Component, IAnimated
     public string Autoplay { get; set; } = "";
 
     public bool IsPlaying => _current is not null;
-    public string? Playing => _current?.Name;
+    /// <summary>The name the playing clip was asked for ("OUT"), or null.</summary>
+    public string? Playing => _current is null ? null : _currentName;
 
     /// <summary>Starts a clip by name from its beginning; an unknown name is an error here.</summary>
     public void Play(string name)
@@ -34,9 +37,10 @@ public sealed class Animation : Component, IAnimated
         if (!IsActiveAndEnabled)
         {
             _pending = clip;
+            _pendingName = name;
             return;
         }
-        Begin(clip);
+        Begin(clip, name);
     }
 
     public void Stop()
@@ -45,10 +49,11 @@ public sealed class Animation : Component, IAnimated
         _pending = null;
     }
 
-    private void Begin(AnimationClip clip)
+    private void Begin(AnimationClip clip, string name)
     {
         _pending = null;
         _current = clip;
+        _currentName = name;
         _time = 0;
         _fresh = true;
         _plays++;
@@ -57,7 +62,7 @@ public sealed class Animation : Component, IAnimated
 
     protected internal override void OnEnable()
     {
-        if (_pending is { } clip) Begin(clip);
+        if (_pending is { } clip) Begin(clip, _pendingName!);
         else if (Autoplay.Length > 0) Play(Autoplay);
     }
 

@@ -42,6 +42,9 @@ public sealed class AnimationClip
         float length = json["length"] is JsonValue lv && lv.TryGetValue(out float l) && l >= 0 ? l : -1;
         if (length < 0) Problem("\"length\" must be a number of seconds");
         bool loop = json["loop"]?.GetValueKind() == JsonValueKind.True;
+        if (json["loop"] is { } lp && lp.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False)) Problem("\"loop\" must be true or false");
+        if (json["tracks"] is { } tn && tn is not JsonArray) Problem("\"tracks\" must be an array");
+        if (json["events"] is { } en && en is not JsonArray) Problem("\"events\" must be an array");
         var tracks = new List<Track>();
         if (json["tracks"] is JsonArray ts)
             foreach (var t in ts)
