@@ -29,8 +29,9 @@ public sealed class AudioDevice : IAudioBackend, IDisposable
     public bool Ready { get; private set; }
 
     /// <summary>
-    /// Opens the device. Until then, looping sources that asked to play are remembered and start
-    /// here, so the host can open the device after its first frame is on screen.
+    /// Opens the device. Until then, sources that ask to play are remembered and those still
+    /// active start here, so the host can open the device after its first frame is on screen
+    /// and the first scene's sounds are only that much late.
     /// </summary>
     public void Open()
     {
@@ -49,7 +50,7 @@ public sealed class AudioDevice : IAudioBackend, IDisposable
     {
         if (!_opened)
         {
-            if (source.Loop && !_waiting.Contains(source)) _waiting.Add(source);
+            if (!_waiting.Contains(source)) _waiting.Add(source);
             return;
         }
         if (!Ready || source.Clip.Length == 0) return;

@@ -1,12 +1,11 @@
 namespace TreatmentRoom.Desktop.Tests.Harness;
 
 /// <summary>
-/// Window tests share one display per class and run one window at a time in it (pointer tests
-/// look their window up by title); classes run in parallel, each on its own Xvfb.
+/// Window tests share one display and run one window at a time: pointer tests find their window
+/// by its title, and a software-rendered window at 60 fps keeps several cores busy on its own.
 /// </summary>
-public abstract class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
-    protected WindowFixture Fixture { get; } = fixture;
-
-    protected GameInstall Install => Fixture.Install;
+    public const string Name = "window";
 }

@@ -12,6 +12,8 @@ public sealed class WindowFixture : IDisposable
     public static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
 
     private readonly PrivateDisplay? _xvfb;
+    private readonly object _copyGate = new();
+    private GameInstall? _copy;
     private int _runs;
 
     public WindowFixture()
@@ -42,6 +44,18 @@ public sealed class WindowFixture : IDisposable
 
     /// <summary>Skips the calling test when there is no display to test on.</summary>
     public void RequireDisplay() => Skip.If(Display is null, SkipReason);
+
+    /// <summary>
+    /// A private copy of the built game, made once, where tests may add scenes and art of their
+    /// own (files named in their own folders) without touching the real game.
+    /// </summary>
+    public GameInstall Copy
+    {
+        get
+        {
+            lock (_copyGate) return _copy ??= Install.CopyTo(Path.Combine(Scratch, "install"));
+        }
+    }
 
     /// <summary>A fresh, empty folder under the scratch folder.</summary>
     public string NewFolder(string name)

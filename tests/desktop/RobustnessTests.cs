@@ -1,0 +1,109 @@
+using SkiaSharp;
+using TreatmentRoom.Desktop.Tests.Harness;
+
+namespace TreatmentRoom.Desktop.Tests;
+
+/// <summary>
+/// What the window does when its resources are not what they should be: missing and malformed
+/// art, no usable font, no audio device, a missing sound. Never a crash; one log line per
+/// problem; something visible in place of what is missing.
+/// </summary>
+public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture)
+{
+    private const string Scene = "HostResourceCheck";
+
+    // Camera half-height 5 units over 360 px: 72 px a unit. Sprites 2 units (144 px) wide, at x = -4, 0, 4.
+    private static readonly (string Art, int X)[] Sprites = [("host-test/missing.svg", 352), ("host-test/broken.svg", 640), ("host-test/fine.svg", 928)];
+    private static readonly SKColor Magenta = new(255, 0, 255);
+    private static readonly SKColor Blue = new(0x5B, 0x8D, 0xEF);
+    private static readonly SKColor Navy = new(0x2E, 0x3A, 0x59);
+
+    private GameInstall Prepared()
+    {
+        var install = Fixture.Copy;
+        var art = Path.Combine(install.Art, "host-test");
+        if (Directory.Exists(art)) return install;
+        Directory.CreateDirectory(art);
+        File.WriteAllText(Path.Combine(art, "broken.svg"), "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 100 100'><circle cx='50'");
+        File.WriteAllText(Path.Combine(art, "fine.svg"), "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 200 200'><circle cx='100' cy='100' r='96' fill='#5B8DEF'/></svg>");
+        File.WriteAllText(Path.Combine(install.Scenes, Scene + ".json"), $$"""
+            {
+              "objects": [
+                { "path": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "camera": { "size": 5, "background": "#D8F3E8" } },
+                { "path": "Missing", "position": [-4, 0], "sprite": { "art": "{{Sprites[0].Art}}", "size": [2, 2] } },
+                { "path": "Broken", "position": [0, 0], "sprite": { "art": "{{Sprites[1].Art}}", "size": [2, 2] } },
+                { "path": "Fine", "position": [4, 0], "sprite": { "art": "{{Sprites[2].Art}}", "size": [2, 2] } },
+                { "path": "Music", "audio": { "clip": "music", "loop": true } },
+                { "path": "Nowhere", "audio": { "clip": "host-test-no-such-sound" } },
+                { "path": "Canvas", "canvas": {} },
+                { "path": "Canvas/Label", "rect": { "anchor": [0.5, 0.85], "size": [1000, 120] },
+                  "text": { "value": "Resources checked ★", "size": 72, "bold": true, "color": "#2E3A59" } }
+              ]
+            }
+            """);
+        return install;
+    }
+
+    private (RunResult Run, Picture Picture) Render(string name, IReadOnlyDictionary<string, string?>? env = null)
+    {
+        var shot = Path.Combine(Fixture.NewFolder(name), "shot.png");
+        var run = Fixture.Run(["--scene", Scene, "--frames", "30", "--screenshot", shot], env, Prepared());
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return (run, Picture.Load(shot));
+    }
+
+    [SkippableFact]
+    public void Missing_and_malformed_art_show_a_placeholder_with_one_error_each()
+    {
+        Fixture.RequireDisplay();
+        var (run, picture) = Render("art");
+        foreach (var (art, x) in Sprites)
+        {
+            var box = new SKRectI(x - 50, 310, x + 50, 410);
+            bool fine = art.EndsWith("fine.svg", StringComparison.Ordinal);
+            Assert.Equal(fine ? 0 : 1, run.LogErrors.Count(l => l.Contains(art, StringComparison.Ordinal)));
+            if (fine)
+            {
+                Assert.True(picture.Share(box, Blue, 6) > 0.9, "the valid art is drawn");
+                Assert.Equal(0, picture.Share(box, Magenta, 0));
+            }
+            else Assert.True(picture.Share(box, Magenta, 0) > 0.3, $"{art}: placeholder drawn");
+        }
+    }
+
+    public static TheoryData<string, bool> FontPaths => new()
+    {
+        { "/usr/local/bin:/usr/bin:/bin", false },
+        { "/nonexistent", true },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(FontPaths))]
+    public void Text_is_drawn_with_or_without_a_system_font(string path, bool fallback)
+    {
+        Fixture.RequireDisplay();
+        var (run, picture) = Render("font", new Dictionary<string, string?> { ["PATH"] = path });
+        Assert.Equal(fallback ? 1 : 0, run.LogWarnings.Count(l => l.Contains("font", StringComparison.OrdinalIgnoreCase)));
+        // Label: 1000×120 design px centred at (640, 108).
+        Assert.True(picture.Share(new SKRectI(140, 48, 1140, 168), Navy, 10) > 0.02, "the label's text is on screen");
+    }
+
+    public static TheoryData<string, bool> Devices => new()
+    {
+        { "pcm.!default { type null }\nctl.!default { type hw card 0 }\n", true },
+        { "pcm.!default { type hw card 97 }\nctl.!default { type hw card 97 }\n", false },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Devices))]
+    public void Sound_plays_on_a_device_and_without_one_the_game_runs_silently_with_one_warning(string asoundrc, bool device)
+    {
+        Fixture.RequireDisplay();
+        var home = Fixture.NewFolder("home");
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc);
+        var (run, _) = Render("audio", new Dictionary<string, string?> { ["HOME"] = home });
+        Assert.Equal(device ? 0 : 1, run.LogWarnings.Count(l => l.Contains("audio device", StringComparison.Ordinal)));
+        // The missing sound is only looked for when there is a device to play it on.
+        Assert.Equal(device ? 1 : 0, run.LogErrors.Count(l => l.Contains("host-test-no-such-sound", StringComparison.Ordinal)));
+    }
+}
