@@ -16,16 +16,18 @@ public static class FrameLoop
     /// <summary>
     /// Times <paramref name="rounds"/> rounds of <paramref name="frames"/> frames and keeps the round
     /// with the lowest median: on a shared machine the other rounds measure the neighbours. Bytes per
-    /// frame count every measured frame of every round.
+    /// frame count every measured frame of every round, and the rounds that allocated at all are
+    /// counted, which tells a steady allocation from a one-off.
     /// </summary>
     public static FrameStats Measure(Runtime runtime, int warmup, int frames, bool draw, Vector2? tap, int rounds = 5)
     {
         var list = new DrawList();
         int index = 0;
-        for (int i = 0; i < warmup; i++) Frame(runtime, list, draw, tap, index++);
+        for (; index < warmup; index++) Frame(runtime, list, draw, tap, index);
         var ticks = new long[frames];
         FrameStats? best = null;
         long allocated = 0;
+        int allocatingRounds = 0;
         for (int r = 0; r < rounds; r++)
         {
             // Collections left over from loading and warm-up stay out of the measured frames.
@@ -39,11 +41,23 @@ public static class FrameLoop
                 Frame(runtime, list, draw, tap, index++);
                 ticks[i] = Stopwatch.GetTimestamp() - start;
             }
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long round = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += round;
+            if (round > 0) allocatingRounds++;
             var stats = FrameStats.Of(ticks);
             if (best is null || stats.MedianUs < best.Value.MedianUs) best = stats;
         }
-        return best!.Value with { BytesPerFrame = allocated / (double)(frames * rounds), Frames = frames * rounds };
+        return best!.Value with
+        {
+            BytesPerFrame = allocated / (double)(frames * rounds), Frames = frames * rounds, AllocatingRounds = allocatingRounds, Rounds = rounds,
+        };
+    }
+
+    /// <summary>Runs frames untimed (for tracing what they allocate).</summary>
+    public static void Run(Runtime runtime, int frames, bool draw, Vector2? tap)
+    {
+        var list = new DrawList();
+        for (int i = 0; i < frames; i++) Frame(runtime, list, draw, tap, i);
     }
 
     private static void Frame(Runtime runtime, DrawList list, bool draw, Vector2? tap, int index)

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace TreatmentRoom.Bench;
 
 /// <summary>Frame times summarised in microseconds, with the bytes allocated per frame.</summary>
-public readonly record struct FrameStats(double MedianUs, double P99Us, double MeanUs, double BytesPerFrame, int Frames)
+public readonly record struct FrameStats(double MedianUs, double P99Us, double MeanUs, double BytesPerFrame, int Frames, int AllocatingRounds = 0, int Rounds = 1)
 {
     /// <summary>Summarises frame times given in Stopwatch ticks.</summary>
     public static FrameStats Of(long[] ticks)

@@ -50,7 +50,7 @@ static void Machine()
     Console.WriteLine($"Machine: {cpu ?? RuntimeInformation.ProcessArchitecture.ToString()}, {Environment.ProcessorCount} logical cores, " +
         $"{RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, engine {(optimized ? "optimised (Release)" : "NOT optimised: use -c Release")}, " +
         $"server GC {System.Runtime.GCSettings.IsServerGC}, load average {load} when started");
-    Console.WriteLine("Frame figures: the best of 5 rounds by median (the machine is shared); bytes per frame over all rounds.");
+    Console.WriteLine("Frame figures: the round with the lowest median (the machine is shared); bytes per frame over all rounds.");
     Console.WriteLine();
 }
 
@@ -58,8 +58,8 @@ static void GeneratedFrames()
 {
     Console.WriteLine("## Generated scene: 200 objects; a tap on a button every second");
     Console.WriteLine();
-    Console.WriteLine("| frame | median µs | p99 µs | mean µs | bytes/frame | frames |");
-    Console.WriteLine("|---|---|---|---|---|---|");
+    Console.WriteLine("| frame | median µs | p99 µs | mean µs | bytes/frame | rounds that allocated | frames |");
+    Console.WriteLine("|---|---|---|---|---|---|---|");
     var work = GeneratedRun(fallingBody: true, "");
     GeneratedRun(fallingBody: false, ", no dynamic body");
     Console.WriteLine();
@@ -78,11 +78,12 @@ static string GeneratedRun(bool fallingBody, string variant)
         variant = $", {runtime.Components.Count()} components{variant}";
         var tap = runtime.Find(GeneratedScene.ButtonPath)!.Get<RectTransform>()!.ScreenRect().Center;
 
-        var tick = FrameLoop.Measure(runtime, warmup: 5000, frames: 10000, draw: false, tap);
+        var tick = FrameLoop.Measure(runtime, warmup: 5000, frames: 5000, draw: false, tap, rounds: 10);
         Row($"tick (headless){variant}", tick);
-        var drawn = FrameLoop.Measure(runtime, warmup: 1000, frames: 10000, draw: true, tap);
+        var drawn = FrameLoop.Measure(runtime, warmup: 1000, frames: 5000, draw: true, tap, rounds: 10);
         Row($"tick + draw list{variant}", drawn);
-        if (tick.BytesPerFrame > 0 || drawn.BytesPerFrame > 0) Sample(runtime, tap);
+        // A steady allocation shows in every round; find its types.
+        if (tick.AllocatingRounds == tick.Rounds || drawn.AllocatingRounds == drawn.Rounds) Sample(runtime, tap);
 
         var clicks = runtime.Find("Canvas/Panel/T0")!.Get<BenchCounter>()!.Clicks;
         var crossings = runtime.Find("Areas")!.Children.Sum(a => a.Get<BenchArea>()!.Events);
@@ -95,10 +96,10 @@ static void Sample(Runtime runtime, Vector2 tap)
 {
     using var sampler = new AllocationSampler();
     sampler.Start();
-    FrameLoop.Measure(runtime, warmup: 0, frames: 60000, draw: true, tap, rounds: 1);
+    FrameLoop.Run(runtime, frames: 60000, draw: true, tap);
     sampler.Stop();
     Console.WriteLine("| allocated types (allocation-tick samples, about one per 100 KB): " +
-        string.Join(", ", sampler.Types.OrderByDescending(p => p.Value).Select(p => $"{p.Key} ×{p.Value}")) + " | | | | | |");
+        string.Join(", ", sampler.Types.OrderByDescending(p => p.Value).Select(p => $"{p.Key} ×{p.Value}")) + " | | | | | | |");
 }
 
 static void GameSceneFrames()
@@ -106,7 +107,7 @@ static void GameSceneFrames()
     var catalogue = new SceneCatalogue(GameScenes(), Types());
     Console.WriteLine("## Game scenes: frame cost after 10 s of frames (in-memory store)");
     Console.WriteLine();
-    Console.WriteLine("| scene | median µs | p99 µs | bytes/frame | with draw list: median µs | bytes/frame | objects |");
+    Console.WriteLine("| scene | median µs | p99 µs | bytes/frame (rounds that allocated) | with draw list: median µs | bytes/frame (rounds) | objects |");
     Console.WriteLine("|---|---|---|---|---|---|---|");
     foreach (var name in catalogue.Names)
     {
@@ -119,7 +120,7 @@ static void GameSceneFrames()
         var tick = FrameLoop.Measure(runtime, warmup: 600, frames: 4000, draw: false, tap: null);
         var drawn = FrameLoop.Measure(runtime, warmup: 100, frames: 4000, draw: true, tap: null);
         var shown = runtime.SceneName == name ? name : $"{name} → {runtime.SceneName}";
-        Console.WriteLine($"| {shown} | {tick.MedianUs:0.0} | {tick.P99Us:0.0} | {tick.BytesPerFrame:0.#} | {drawn.MedianUs:0.0} | {drawn.BytesPerFrame:0.#} | {CountObjects(runtime.Roots)} |");
+        Console.WriteLine($"| {shown} | {tick.MedianUs:0.0} | {tick.P99Us:0.0} | {Bytes(tick)} | {drawn.MedianUs:0.0} | {Bytes(drawn)} | {CountObjects(runtime.Roots)} |");
         if (runtime.Log.Errors.Count > 0) Console.WriteLine($"|   errors in {name}: {runtime.Log.Errors[0]} | | | | | | |");
     }
     Console.WriteLine();
@@ -171,5 +172,7 @@ static int ColdLoad(string scenes, string name)
 
 static int CountObjects(IEnumerable<SceneObject> objects) => objects.Sum(o => 1 + CountObjects(o.Children));
 
+static string Bytes(FrameStats s) => s.AllocatingRounds == 0 ? "0" : $"{s.BytesPerFrame:0.###} ({s.AllocatingRounds} of {s.Rounds})";
+
 static void Row(string what, FrameStats s) =>
-    Console.WriteLine($"| {what} | {s.MedianUs:0.0} | {s.P99Us:0.0} | {s.MeanUs:0.0} | {s.BytesPerFrame:0.###} | {s.Frames} |");
+    Console.WriteLine($"| {what} | {s.MedianUs:0.0} | {s.P99Us:0.0} | {s.MeanUs:0.0} | {s.BytesPerFrame:0.###} | {s.AllocatingRounds} of {s.Rounds} | {s.Frames} |");
