@@ -9,7 +9,7 @@ public sealed class GameTime
     private float _scale = 1f;
 
     /// <summary>The one global time scale; it survives scene loads.</summary>
-    public float Scale { get => _scale; set => _scale = value < 0 ? 0 : value; }
+    public float Scale { get => _scale; set => _scale = float.IsNaN(value) || value < 0 ? 0 : value; }
 
     /// <summary>This frame's duration in scaled seconds.</summary>
     public float DeltaTime { get; private set; }

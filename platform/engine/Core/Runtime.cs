@@ -13,6 +13,27 @@ namespace TreatmentRoom.Engine;
 /// a requested scene load, then the store commits this frame's writes. Drawing (10) is the host's,
 /// from <see cref="Draw"/>.
 /// </summary>
+/// <remarks>
+/// <para>The engine in brief. A host (the desktop window, the headless runner, a test) makes one
+/// Runtime over the <see cref="GameServices"/> and a <see cref="SceneCatalogue"/> of scene files,
+/// loads the first scene with <see cref="LoadSceneNow"/>, then per frame feeds <see cref="Input"/>,
+/// calls <see cref="Tick"/> with the frame's real seconds and <see cref="Draw"/> into a reused
+/// <see cref="DrawList"/>. Nothing here knows about a window.</para>
+/// <para>A scene is a tree of <see cref="SceneObject"/>s carrying <see cref="Component"/>s. The game's
+/// behaviour lives in components overriding the On* callbacks. At a scene load every active component
+/// wakes before any is enabled, so single instances register before anyone calls them; an object
+/// switched on later wakes and enables inside the SetActive call, children with it. Start runs once
+/// before a component's first update. Destroying runs disable and destroy callbacks at once; the
+/// object then reads as not existing (<see cref="SceneObjectExtensions.Exists(SceneObject?)"/>).</para>
+/// <para>Every callback, button handler, delayed call, animation event and main-thread event runs
+/// through <see cref="Guard(Component, string, Action{Component})"/>: a throw is logged once per
+/// component, operation and exception type, and the frame goes on.</para>
+/// <para>Around the core: <see cref="DelayedCalls"/> (operations by name on scaled or real time),
+/// <see cref="Physics2D"/> (triggers by our own geometry, falling bodies by Aether),
+/// <see cref="UiSystem"/> (the pointer reaches the UI before world colliders), Animation and
+/// Animator (clips from scenes/clips), AudioSource over the host's <see cref="IAudioBackend"/>.
+/// Steady-state frames allocate nothing: the per-frame paths use lists and cached delegates only.</para>
+/// </remarks>
 public sealed class Runtime : IDisposable
 {
     private static readonly Action<Component> CallAwake = static c => c.OnAwake();
@@ -201,12 +222,13 @@ public sealed class Runtime : IDisposable
     /// <summary>An object of the loaded scene by its full path ("Canvas/Panel/Button").</summary>
     public SceneObject? Find(string path)
     {
-        int slash = path.IndexOf('/');
-        var first = slash < 0 ? path : path[..slash];
+        var span = path.AsSpan();
+        int slash = span.IndexOf('/');
+        var first = slash < 0 ? span : span[..slash];
         foreach (var root in _roots)
         {
-            if (root.Destroyed || root.Name != first) continue;
-            var found = slash < 0 ? root : root.FindChild(path[(slash + 1)..]);
+            if (root.Destroyed || !first.SequenceEqual(root.Name)) continue;
+            var found = slash < 0 ? root : root.FindChild(span[(slash + 1)..]);
             if (found is not null) return found;
         }
         return null;
@@ -379,7 +401,10 @@ public sealed class Runtime : IDisposable
 
         int queued = _mainThread.Count;
         while (queued-- > 0 && _mainThread.TryDequeue(out var action))
-            Guard(null, "main-thread event", action);
+        {
+            try { action(); }
+            catch (Exception ex) { Report(action.Target as Component, "main-thread event " + action.Method.Name, ex); }
+        }
 
         Physics.Step(Time.DeltaTime);
         Ui.ProcessPointer();

@@ -81,6 +81,8 @@ public sealed class SceneObject
 
     public Component Add(Component component)
     {
+        if (Destroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to '{Name}', which is destroyed");
+        if (component.Owner is not null) throw new InvalidOperationException($"{component} already belongs to an object");
         component.Owner = this;
         _components.Add(component);
         Runtime.Register(component);

@@ -24,6 +24,7 @@ namespace TreatmentRoom.Engine;
 public sealed class Physics2D
 {
     private static readonly ConcurrentDictionary<Type, bool> PressHandlers = new();
+    private static readonly Func<Type, bool> FindPressHandler = OverridesPress;
     private static readonly Action<Component, Collider2D> CallEnter = static (c, other) => c.OnTriggerEnter(other);
     private static readonly Action<Component, Collider2D> CallExit = static (c, other) => c.OnTriggerExit(other);
 
@@ -126,7 +127,7 @@ public sealed class Physics2D
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsActiveAndEnabled && PressHandlers.GetOrAdd(c.GetType(), OverridesPress)) return true;
+            if (c.IsActiveAndEnabled && PressHandlers.GetOrAdd(c.GetType(), FindPressHandler)) return true;
         }
         return false;
     }

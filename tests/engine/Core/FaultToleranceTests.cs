@@ -117,6 +117,25 @@ public class FaultToleranceTests
     }
 
     [Fact]
+    public void Different_main_thread_events_failing_alike_are_each_logged()
+    {
+        using var rig = new EngineRig();
+        rig.Runtime.Post(LoadedHandler);
+        rig.Runtime.Post(HiddenHandler);
+        rig.Runtime.Post(LoadedHandler);
+
+        rig.Tick();
+
+        Assert.Equal(2, rig.Errors.Count);
+        Assert.Contains(nameof(LoadedHandler), rig.Errors[0]);
+        Assert.Contains(nameof(HiddenHandler), rig.Errors[1]);
+    }
+
+    private static void LoadedHandler() => throw new NullReferenceException("loaded");
+
+    private static void HiddenHandler() => throw new NullReferenceException("hidden");
+
+    [Fact]
     public void An_animation_event_naming_no_operation_is_logged_once_and_the_clip_plays_on()
     {
         using var rig = new EngineRig();

@@ -112,6 +112,19 @@ public class ObjectQueryTests
     }
 
     [Fact]
+    public void A_component_cannot_join_a_destroyed_object_or_a_second_object()
+    {
+        using var rig = new EngineRig();
+        var gone = rig.Runtime.CreateObject("Gone");
+        rig.Runtime.Destroy(gone);
+        var recorder = new Recorder();
+        rig.Runtime.CreateObject("Here").Add(recorder);
+
+        Assert.Throws<InvalidOperationException>(() => gone.Add(new Recorder()));
+        Assert.Throws<InvalidOperationException>(() => rig.Runtime.CreateObject("There").Add(recorder));
+    }
+
+    [Fact]
     public void Objects_have_a_name_a_tag_a_path_and_Untagged_by_default()
     {
         using var rig = new EngineRig();
