@@ -1,0 +1,112 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game.Tests.Levels;
+
+/// <summary>The ten level scenes, played the way a player plays them: through the pointer, by the scripted auto-player.</summary>
+public class LevelPlayTests
+{
+    private const float Dt = 1f / 60;
+    private const int MaxFrames = 60 * 120;
+
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Treat_all_completes_the_level_opens_the_next_and_reports_both_events(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        var script = Play(run, """[ { "treat": "all" } ]""");
+
+        Assert.True(script.Done, script.Error ?? $"the treatment did not finish within {MaxFrames} frames");
+        Assert.True(run.Object("Level/Canvas/Complete").ActiveInHierarchy, "the level-complete panel is not shown");
+        Assert.Equal(1, run.Prefs.GetInt($"Lock{level + 1}"));
+        Assert.Equal(level, run.Prefs.GetInt("NextLevel"));
+        AssertEvent(run, "level_start_v_1.0.0", level);
+        AssertEvent(run, "level_complete_v_1.0.0", level);
+        Assert.Empty(run.Services.Log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_patient_ends_happy_and_the_tray_is_put_away(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        Assert.True(Play(run, """[ { "treat": "all" }, { "wait": 1 } ]""").Done);
+
+        Assert.True(run.Object("Level/Face/Happy").ActiveSelf, "the happy face is not shown at the end");
+        Assert.False(run.Object("Level/Face/Worried").ActiveSelf, "the worried face is still shown at the end");
+        Assert.False(run.Object("Level/Face/Open").ActiveSelf, "the open mouth is still shown at the end");
+        Assert.False(run.Object("Tray/Box").ActiveInHierarchy, "the tray is still out after the level is complete");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Only_the_first_step_and_the_first_tool_are_live_when_the_level_starts(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        run.Frames(2);
+
+        var steps = run.Object("Steps").Children;
+        Assert.True(steps[0].ActiveSelf, "the first step is hidden at the start");
+        Assert.All(steps.Skip(1), s => Assert.False(s.ActiveSelf, $"{s.Path} is shown at the start"));
+        Assert.IsType<MainPointStart>(steps[0].FindChild("Point")!.Get<MainPointStart>());
+
+        var tools = run.Object("Tray/Box").Children.Where(t => t.Get<DragTransform>() is not null).ToList();
+        Assert.Single(tools, t => t.ActiveSelf);
+        Assert.True(tools[0].ActiveSelf, "the first tool on the tray is not the one in play");
+        Assert.NotNull(Arrow.Instance);
+        Assert.Same(run.Object("Level/Guide"), Arrow.Instance!.Owner);
+    }
+
+    [Fact]
+    public void Pausing_in_the_middle_of_a_step_extends_it_by_the_paused_time()
+    {
+        // Level 1, step 2: the antiseptic's hand-over shows step 3 two seconds after its Time of 2 s.
+        const float StepLength = 4;
+        const float Paused = 3;
+        using var run = new GameRun("Level1");
+        Assert.True(Play(run, """[ { "treat": 1 } ]""").Done);
+        var tool = run.Object("Tray/Box/Antiseptic");
+        var next = run.Object("Steps/Step3");
+        Play(run, """[ { "treat": 1, "finish": false } ]""", until: () => !tool.ActiveInHierarchy);
+        Assert.False(tool.ActiveInHierarchy, "the antiseptic never reached its point");
+        double arrival = run.Runtime.Time.RealTimeSinceStart;
+
+        run.Seconds(1);
+        run.Runtime.Input.FeedEscape();
+        run.Frames(1);
+        Assert.True(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape did not pause the level");
+        Assert.Equal(0, run.Runtime.Time.Scale);
+        run.Seconds(Paused);
+        Assert.False(next.ActiveInHierarchy, "the step went on while the level was paused");
+        run.Runtime.Input.FeedEscape();
+        run.Frames(1);
+        Assert.False(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape did not resume the level");
+
+        while (!next.ActiveInHierarchy && run.Runtime.Time.RealTimeSinceStart - arrival < 20) run.Frames(1);
+        double took = run.Runtime.Time.RealTimeSinceStart - arrival;
+        Assert.InRange(took, StepLength + Paused - 3 * Dt, StepLength + Paused + 3 * Dt);
+        Assert.Empty(run.Services.Log.Errors);
+    }
+
+    /// <summary>Plays a script to its end, or until <paramref name="until"/> holds after a frame.</summary>
+    private static ScriptRunner Play(GameRun run, string json, Func<bool>? until = null)
+    {
+        Assert.True(ScriptRunner.TryParse(json, "level.json", out var script, out var error), error);
+        for (int frame = 0; frame < MaxFrames && !script.Done && !script.Failed; frame++)
+        {
+            script.Step(run.Runtime);
+            run.Runtime.Tick(Dt);
+            if (until?.Invoke() == true) break;
+        }
+        Assert.False(script.Failed, script.Error);
+        return script;
+    }
+
+    private static void AssertEvent(GameRun run, string name, int level)
+    {
+        var sent = run.Services.Analytics.Events.Where(e => e.Name == name).ToList();
+        Assert.True(sent.Count == 1, $"expected one '{name}' event, got {sent.Count}");
+        Assert.Equal(level, Assert.IsType<int>(sent[0].Parameters["level_index"]));
+    }
+}
