@@ -58,6 +58,7 @@ public sealed class Runtime : IDisposable
     private string? _pendingScene;
     private int _loadOrder;
     private bool _needsCompaction;
+    private bool _ticking;
     private const int MaxUnloadPasses = 16;
 
     public Runtime(GameServices services, SceneCatalogue scenes, ComponentTypes types)
@@ -152,6 +153,7 @@ public sealed class Runtime : IDisposable
         var built = SceneBinder.Instantiate(this, definition, Scenes, parent: null);
         SceneName = name;
         StartObjects(built);
+        if (_needsCompaction && !_ticking) Compact();
         return true;
     }
 
@@ -301,11 +303,10 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    // The frame's own lists (components, animated, sprites, cameras) lose destroyed entries at compaction,
+    // never while a frame may be walking them.
     private void Untrack(Component c)
     {
-        if (c is IAnimated a) _animated.Remove(a);
-        if (c is SpriteRenderer s) _sprites.Remove(s);
-        if (c is Camera cam) _cameras.Remove(cam);
         if (c is Canvas canvas) Ui.Forget(canvas);
         Physics.Forget(c);
     }
@@ -395,6 +396,13 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> unscaled seconds.</summary>
     public void Tick(float realDelta)
     {
+        _ticking = true;
+        try { RunFrame(realDelta); }
+        finally { _ticking = false; }
+    }
+
+    private void RunFrame(float realDelta)
+    {
         Time.Advance(realDelta);
         DelayedCalls.BeginFrame();
         Input.BeginFrame();
@@ -452,6 +460,9 @@ public sealed class Runtime : IDisposable
     {
         _needsCompaction = false;
         _components.RemoveAll(static c => c.Owner.Destroyed);
+        _animated.RemoveAll(static a => ((Component)a).Owner.Destroyed);
+        _sprites.RemoveAll(static s => s.Owner.Destroyed);
+        _cameras.RemoveAll(static c => c.Owner.Destroyed);
     }
 
     /// <summary>The window gained or lost focus (also when a full-screen ad opens and closes).</summary>

@@ -199,6 +199,31 @@ public class AnimationPlaybackTests
     }
 
     [Fact]
+    public void An_event_that_destroys_its_own_object_does_not_hold_back_the_clips_after_it()
+    {
+        using var rig = new EngineRig();
+        rig.Clip("doom", """{ "length": 1, "events": [ { "time": 0.05, "call": "Hook.Run" } ] }""");
+        rig.Clip("tick", """{ "length": 10, "loop": true }""");
+        var runtime = rig.Runtime;
+        runtime.Scenes.Clips.TryGet("doom", out var doom, out _);
+        runtime.Scenes.Clips.TryGet("tick", out var tick, out _);
+        var doomed = runtime.CreateObject("Doomed");
+        doomed.Add(new Hook { Op = h => h.Runtime.Destroy(h.Owner) });
+        var animation = new Animation { Clips = { ["doom"] = doom } };
+        doomed.Add(animation);
+        var after = new Animator { Clip = tick };
+        runtime.CreateObject("After").Add(after);
+        animation.Play("doom");
+
+        for (int i = 1; i <= 6; i++)
+        {
+            rig.Tick();
+            Assert.Equal(i / 60f, after.Time, 4);
+        }
+        Assert.False(doomed.Exists());
+    }
+
+    [Fact]
     public void An_animator_loops_while_enabled_fires_its_events_each_loop_and_keeps_its_place_when_switched_off_and_on()
     {
         using var rig = Loaded();
