@@ -60,6 +60,7 @@ public class LevelSelectionSceneTests
             var open = Assert.Single(wiring, c => c.Method == "ScrollPatient.TASK_Selection");
             Assert.Equal("Pager", open.To);
             Assert.Equal($"Level{level}", open.Arg!.GetValue<string>());
+            Assert.True(run.Runtime.Scenes.Contains($"Level{level}"));
         }
     }
 

@@ -25,6 +25,10 @@ public class SelectionJourneyTests
             Assert.Equal(level != 1, run.Object(card + "/Lock").ActiveSelf);
         }
         Assert.True(run.IsPressable("Canvas/Window/Level1/Play"));
+
+        run.Tap("Canvas/Window/Level1/Play");
+        run.Frames(1);
+        Assert.Equal("Level1", run.Runtime.SceneName);
         Assert.Empty(run.Services.Log.Errors);
     }
 
