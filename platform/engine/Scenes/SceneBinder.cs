@@ -280,7 +280,17 @@ internal sealed class SceneBinder
         {
             var req = member.GetCustomAttribute<RequiredAttribute>();
             if (req is null) continue;
-            if (req.When is { } when && !when.Split('|').Any(flag => ReadBool(target, flag.Trim()))) continue;
+            if (req.When is { } when)
+            {
+                var flags = when.Split('|', StringSplitOptions.TrimEntries);
+                var unknown = flags.FirstOrDefault(flag => FindMember(target.GetType(), flag, ignoreCase: false) is not { } m || MemberType(m) != typeof(bool));
+                if (unknown is not null)
+                {
+                    Problem($"field '{member.Name}' is required when '{unknown}' is set, but {target.GetType().Name} has no such true/false field");
+                    continue;
+                }
+                if (!flags.Any(flag => ReadBool(target, flag))) continue;
+            }
             setCounts.TryGetValue(member, out int count);
             if (count >= req.Count) continue;
             var why = req.When is null ? "" : $" when {req.When.Replace("|", " or ")} is set";
@@ -534,8 +544,7 @@ internal sealed class SceneBinder
     private static bool ReadBool(object target, string name)
     {
         var m = FindMember(target.GetType(), name, ignoreCase: false);
-        return m is FieldInfo { FieldType.Name: "Boolean" } f ? (bool)f.GetValue(target)!
-            : m is PropertyInfo { PropertyType.Name: "Boolean" } p && (bool)p.GetValue(target)!;
+        return m is FieldInfo f ? (bool)f.GetValue(target)! : m is PropertyInfo p && (bool)p.GetValue(target)!;
     }
 
     private static bool IsInt(JsonNode node) =>

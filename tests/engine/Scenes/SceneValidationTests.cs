@@ -60,6 +60,8 @@ public class SceneValidationTests
             ["component 'Needy'", "field 'Machine'", "when Machine_ is set"] },
         { "too few references for a count", Objects("""{ "path": "A", "components": [ { "type": "Needy", "Must": "B", "Special3": true, "Bandages": ["B", null, "B"] } ] }"""),
             ["field 'Bandages'", "at least 3", "when Special2 or Special3 is set", "has 2"] },
+        { "requirement conditioned on a flag the component lacks", Objects("""{ "path": "A", "components": [ { "type": "Misnamed" } ] }"""),
+            ["component 'Misnamed'", "field 'Machine'", "'Machne_'", "no such true/false field"] },
         { "engine field run-time only", Objects("""{ "path": "A", "components": [ { "type": "Fields", "State": 1 } ] }"""),
             ["field 'State'", "run-time state"] },
         { "missing clip", Objects("""{ "path": "A", "animation": { "clips": ["ghost"] } }"""),
