@@ -4,10 +4,6 @@ using System.Text.Json.Nodes;
 
 namespace TreatmentRoom.Engine;
 
-public enum ClipProperty { Position, Rotation, Scale, Color, Alpha, Active, Pos }
-
-public enum Ease { Linear, In, Out, InOut }
-
 /// <summary>
 /// A named animation: keyframed tracks over an object or its children (by relative path) and events
 /// that call an operation by name. Clip files live in scenes/clips/NAME.json:

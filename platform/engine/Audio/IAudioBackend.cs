@@ -10,13 +10,3 @@ public interface IAudioBackend
     /// <summary>Called once a frame by the host (streams music, retires finished sounds).</summary>
     void Update();
 }
-
-/// <summary>Silence: headless runs and machines without an audio device.</summary>
-public sealed class NullAudio : IAudioBackend
-{
-    public static readonly NullAudio Instance = new();
-    public void Play(AudioSource source) { }
-    public void Stop(AudioSource source) { }
-    public bool IsPlaying(AudioSource source) => false;
-    public void Update() { }
-}

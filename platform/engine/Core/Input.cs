@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace TreatmentRoom.Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
-
-public enum Key { Escape }
-
 /// <summary>
 /// The frame's input snapshot. Positions are screen pixels of the 1280×720 design viewport with y
 /// measured upward from the bottom edge. The host feeds raw device state before each tick; the

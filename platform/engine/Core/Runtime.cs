@@ -519,9 +519,3 @@ public sealed class Runtime : IDisposable
         Services.Dispose();
     }
 }
-
-/// <summary>Implemented by components that advance with the animation step of the frame.</summary>
-public interface IAnimated
-{
-    void Advance(float deltaTime, float unscaledDeltaTime);
-}

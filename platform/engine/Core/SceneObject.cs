@@ -115,11 +115,3 @@ public sealed class SceneObject
 
     public override string ToString() => Path;
 }
-
-public static class SceneObjectExtensions
-{
-    /// <summary>Set and not destroyed: the game's "exists" test.</summary>
-    public static bool Exists(this SceneObject? obj) => obj is { Destroyed: false };
-
-    public static bool Exists(this Component? component) => component is { Owner.Destroyed: false };
-}

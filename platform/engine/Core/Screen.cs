@@ -1,7 +1,5 @@
 namespace TreatmentRoom.Engine;
 
-public enum SleepTimeout { SystemSetting, NeverSleep }
-
 /// <summary>The screen as the game sees it: the design viewport's height and whether the display may sleep.</summary>
 public sealed class Screen
 {

@@ -1,7 +1,5 @@
 namespace TreatmentRoom.Engine;
 
-public enum BodyType { Static, Kinematic, Dynamic }
-
 /// <summary>
 /// A 2D body. Static and kinematic bodies are placed by their object's pose; switching one to
 /// dynamic at run time makes it fall under gravity and collide with the scene's solid colliders.

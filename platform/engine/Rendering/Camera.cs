@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace TreatmentRoom.Engine;
 
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>An orthographic camera looking down +z; <see cref="Size"/> is half the visible height in world units.</summary>
 public sealed class Camera : Component
 {

@@ -7,7 +7,7 @@ namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// Reads an object's keys onto components. The same code validates a definition (nothing is
-/// created; references are checked against the other objects' specs) and builds it (references
+/// created; references are checked against the other objects' entries) and builds it (references
 /// resolve to live objects and components).
 /// </summary>
 internal sealed class SceneBinder
@@ -29,7 +29,7 @@ internal sealed class SceneBinder
     private readonly SceneDefinition _definition;
     private readonly SceneCatalogue _catalogue;
     private readonly List<string> _problems;
-    private readonly Dictionary<string, ObjectSpec> _specs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectEntry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject>? _objects;
     private string _where = "";
     private string _basePath = "";
@@ -40,7 +40,7 @@ internal sealed class SceneBinder
         _catalogue = catalogue;
         _problems = problems;
         _objects = objects;
-        foreach (var s in definition.Objects) _specs[s.Path] = s;
+        foreach (var s in definition.Objects) _entries[s.Path] = s;
     }
 
     private bool Building => _objects is not null;
@@ -51,52 +51,52 @@ internal sealed class SceneBinder
     {
         var binder = new SceneBinder(definition, catalogue, problems, objects: null);
         binder.CollectComponentTypes();
-        foreach (var spec in definition.Objects) binder.ValidateObject(spec);
+        foreach (var entry in definition.Objects) binder.ValidateObject(entry);
         binder.ValidateConnections();
     }
 
     private void CollectComponentTypes()
     {
-        foreach (var spec in _definition.Objects)
+        foreach (var entry in _definition.Objects)
         {
-            spec.ComponentTypes.Clear();
+            entry.ComponentTypes.Clear();
             foreach (var (key, type) in BuiltIns)
-                if (spec.Data[key] is not null)
-                    spec.ComponentTypes.Add(type == typeof(Collider2D) ? ColliderType(spec.Data[key]) ?? type : type);
-            if (spec.Data["components"] is JsonArray list)
+                if (entry.Data[key] is not null)
+                    entry.ComponentTypes.Add(type == typeof(Collider2D) ? ColliderType(entry.Data[key]) ?? type : type);
+            if (entry.Data["components"] is JsonArray list)
                 foreach (var item in list)
                     if (item?["type"]?.GetValueKind() == JsonValueKind.String && _catalogue.Types.TryGet(item["type"]!.GetValue<string>(), out var t))
-                        spec.ComponentTypes.Add(t);
+                        entry.ComponentTypes.Add(t);
         }
     }
 
-    private void ValidateObject(ObjectSpec spec)
+    private void ValidateObject(ObjectEntry entry)
     {
-        _basePath = spec.BasePath;
-        _where = $"{spec.File}: object '{spec.Path}'";
-        if (spec.ParentPath is { } parent && !_specs.ContainsKey(parent))
+        _basePath = entry.BasePath;
+        _where = $"{entry.File}: object '{entry.Path}'";
+        if (entry.ParentPath is { } parent && !_entries.ContainsKey(parent))
             Problem($"its parent '{parent}' is not in the scene (list parents before children)");
-        else if (spec.ParentPath is { } p && _definition.Objects.IndexOf(_specs[p]) > _definition.Objects.IndexOf(spec))
+        else if (entry.ParentPath is { } p && _definition.Objects.IndexOf(_entries[p]) > _definition.Objects.IndexOf(entry))
             Problem($"its parent '{p}' must be listed before it");
 
-        foreach (var kv in spec.Data)
+        foreach (var kv in entry.Data)
             if (!ObjectKeys.Contains(kv.Key) && !BuiltIns.Any(b => b.Key == kv.Key))
                 Problem($"unknown key '{kv.Key}'");
-        CheckTransformKeys(spec.Data);
-        if (spec.Data["tag"] is { } tag && tag.GetValueKind() != JsonValueKind.String) Problem("\"tag\" must be a string");
+        CheckTransformKeys(entry.Data);
+        if (entry.Data["tag"] is { } tag && tag.GetValueKind() != JsonValueKind.String) Problem("\"tag\" must be a string");
         foreach (var key in new[] { "active", "keep" })
-            if (spec.Data[key] is { } flag && flag.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+            if (entry.Data[key] is { } flag && flag.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
                 Problem($"\"{key}\" must be true or false");
 
         foreach (var (key, type) in BuiltIns)
-            if (spec.Data[key] is { } node)
+            if (entry.Data[key] is { } node)
             {
                 var concrete = type == typeof(Collider2D) ? ColliderType(node) : type;
                 if (concrete is null) { Problem("\"collider\" needs one of \"box\", \"circle\" or \"polygon\""); continue; }
                 var instance = (Component)Activator.CreateInstance(concrete)!;
-                BindBuiltIn(instance, key, node, spec);
+                BindBuiltIn(instance, key, node, entry);
             }
-        if (spec.Data["components"] is { } comps)
+        if (entry.Data["components"] is { } comps)
         {
             if (comps is not JsonArray list) { Problem("\"components\" must be an array"); return; }
             foreach (var item in list)
@@ -109,7 +109,7 @@ internal sealed class SceneBinder
                 var typeName = c["type"]!.GetValue<string>();
                 if (!_catalogue.Types.TryGet(typeName, out var t)) { Problem($"unknown component '{typeName}'"); continue; }
                 var instance = (Component)Activator.CreateInstance(t)!;
-                BindGame(instance, c, spec);
+                BindGame(instance, c, entry);
             }
         }
     }
@@ -120,16 +120,16 @@ internal sealed class SceneBinder
         {
             _basePath = "";
             _where = $"{c.File}: connection '{c.From}' → '{c.To}' {c.Method}";
-            if (!_specs.TryGetValue(c.From, out var from)) { Problem($"no object '{c.From}'"); continue; }
+            if (!_entries.TryGetValue(c.From, out var from)) { Problem($"no object '{c.From}'"); continue; }
             if (c.Signal != "click") { Problem($"unknown signal '{c.Signal}' (buttons send \"click\")"); continue; }
             if (!from.ComponentTypes.Contains(typeof(Button))) { Problem($"'{c.From}' has no button"); continue; }
-            if (!_specs.TryGetValue(c.To, out var to)) { Problem($"no object '{c.To}'"); continue; }
+            if (!_entries.TryGetValue(c.To, out var to)) { Problem($"no object '{c.To}'"); continue; }
             ResolveMethod(c, to.ComponentTypes);
         }
     }
 
     /// <summary>"Type.Operation": the component type on the target and the operation's argument kind.</summary>
-    private (Type? Type, string Op, Type? ArgType) ResolveMethod(ConnectionSpec c, IEnumerable<Type> targetTypes)
+    private (Type? Type, string Op, Type? ArgType) ResolveMethod(ConnectionEntry c, IEnumerable<Type> targetTypes)
     {
         int dot = c.Method.LastIndexOf('.');
         if (dot <= 0) { Problem("\"method\" must read Component.Operation"); return (null, "", null); }
@@ -159,13 +159,13 @@ internal sealed class SceneBinder
         var problems = new List<string>();
         var binder = new SceneBinder(definition, catalogue, problems, objects);
 
-        foreach (var spec in definition.Objects)
+        foreach (var entry in definition.Objects)
         {
-            var p = spec.ParentPath is { } pp ? objects[pp] : parent;
-            var o = runtime.NewObject(spec.Name, p);
-            objects[spec.Path] = o;
+            var p = entry.ParentPath is { } pp ? objects[pp] : parent;
+            var o = runtime.NewObject(entry.Name, p);
+            objects[entry.Path] = o;
             built.Add(o);
-            var d = spec.Data;
+            var d = entry.Data;
             if (d["tag"] is { } tag) o.Tag = tag.GetValue<string>();
             if (d["active"] is { } active) o.SetActiveSilently(active.GetValue<bool>());
             if (d["keep"] is { } keep) o.KeepOnSceneLoad = keep.GetValue<bool>();
@@ -174,33 +174,33 @@ internal sealed class SceneBinder
             if (d["scale"] is { } scale) o.Transform.LocalScale = scale.GetValueKind() == JsonValueKind.Number ? new Vector3(scale.GetValue<float>()) : ReadVector3(scale, 1);
         }
 
-        var pending = new List<(Component, JsonObject?, JsonNode?, string, ObjectSpec)>();
-        foreach (var spec in definition.Objects)
+        var pending = new List<(Component, JsonObject?, JsonNode?, string, ObjectEntry)>();
+        foreach (var entry in definition.Objects)
         {
-            var o = objects[spec.Path];
+            var o = objects[entry.Path];
             foreach (var (key, type) in BuiltIns)
-                if (spec.Data[key] is { } node)
+                if (entry.Data[key] is { } node)
                 {
                     var concrete = type == typeof(Collider2D) ? ColliderType(node)! : type;
                     var c = (Component)Activator.CreateInstance(concrete)!;
                     o.Add(c);
-                    pending.Add((c, null, node, key, spec));
+                    pending.Add((c, null, node, key, entry));
                 }
-            if (spec.Data["components"] is JsonArray list)
+            if (entry.Data["components"] is JsonArray list)
                 foreach (var item in list.OfType<JsonObject>())
                 {
                     catalogue.Types.TryGet(item["type"]!.GetValue<string>(), out var t);
                     var c = (Component)Activator.CreateInstance(t)!;
                     o.Add(c);
-                    pending.Add((c, item, null, "", spec));
+                    pending.Add((c, item, null, "", entry));
                 }
         }
-        foreach (var (c, item, node, key, spec) in pending)
+        foreach (var (c, item, node, key, entry) in pending)
         {
-            binder._basePath = spec.BasePath;
-            binder._where = $"{spec.File}: object '{spec.Path}'";
-            if (item is not null) binder.BindGame(c, item, spec);
-            else binder.BindBuiltIn(c, key, node!, spec);
+            binder._basePath = entry.BasePath;
+            binder._where = $"{entry.File}: object '{entry.Path}'";
+            if (item is not null) binder.BindGame(c, item, entry);
+            else binder.BindBuiltIn(c, key, node!, entry);
         }
         foreach (var c in definition.Connections)
         {
@@ -220,7 +220,7 @@ internal sealed class SceneBinder
 
     // ---- components ----
 
-    private void BindBuiltIn(Component target, string key, JsonNode node, ObjectSpec spec)
+    private void BindBuiltIn(Component target, string key, JsonNode node, ObjectEntry entry)
     {
         var where = _where;
         _where = $"{where}, component '{target.GetType().Name}'";
@@ -241,18 +241,18 @@ internal sealed class SceneBinder
         {
             if (target is Collider2D && kv.Key is "box" or "circle" or "polygon")
             {
-                BindMember(target, ShapeMember(target, kv.Key), kv.Key, kv.Value, spec);
+                BindMember(target, ShapeMember(target, kv.Key), kv.Key, kv.Value, entry);
                 continue;
             }
             var member = FindMember(target.GetType(), kv.Key, ignoreCase: true);
             if (member is null) { Problem($"unknown field '{kv.Key}'"); continue; }
-            BindMember(target, member, kv.Key, kv.Value, spec);
+            BindMember(target, member, kv.Key, kv.Value, entry);
         }
         if (!Building && target is PolygonCollider2D polygon) CheckPolygon(polygon.Points);
         _where = where;
     }
 
-    private void BindGame(Component target, JsonObject fields, ObjectSpec spec)
+    private void BindGame(Component target, JsonObject fields, ObjectEntry entry)
     {
         var where = _where;
         _where = $"{where}, component '{target.GetType().Name}'";
@@ -268,7 +268,7 @@ internal sealed class SceneBinder
             }
             var member = FindMember(target.GetType(), kv.Key, ignoreCase: false);
             if (member is null) { Problem($"unknown field '{kv.Key}'"); continue; }
-            setCounts[member] = BindMember(target, member, kv.Key, kv.Value, spec);
+            setCounts[member] = BindMember(target, member, kv.Key, kv.Value, entry);
         }
         if (!Building) CheckRequired(target, setCounts);
         _where = where;
@@ -301,7 +301,7 @@ internal sealed class SceneBinder
     }
 
     /// <summary>Binds one value; returns how many references it set (for requiredness).</summary>
-    private int BindMember(Component target, MemberInfo member, string key, JsonNode? value, ObjectSpec spec)
+    private int BindMember(Component target, MemberInfo member, string key, JsonNode? value, ObjectEntry entry)
     {
         var type = MemberType(member);
         var fieldWhere = _where;
@@ -311,7 +311,7 @@ internal sealed class SceneBinder
         {
             if (member.GetCustomAttribute<NotInSceneAttribute>() is not null) { Problem("is run-time state, not a scene field"); return 0; }
             if (!TryConvert(value, type, member, out var result, out set, out var error)) { Problem(error!); return 0; }
-            if (!Building) CheckClips(result, spec);
+            if (!Building) CheckClips(result, entry);
             if (Building || !IsReference(type)) SetMember(target, member, result);
             return set;
         }
@@ -438,11 +438,11 @@ internal sealed class SceneBinder
     private bool ResolveReference(string path, Type type, MemberInfo member, out object? result, out int set, out string? error)
     {
         result = null; set = 0; error = null;
-        if (!_specs.TryGetValue(path, out var spec)) { error = $"refers to '{path}', which is not in the scene"; return false; }
+        if (!_entries.TryGetValue(path, out var entry)) { error = $"refers to '{path}', which is not in the scene"; return false; }
         var needs = member.GetCustomAttributes<NeedsAttribute>().Select(n => n.Component).ToList();
         if (type != typeof(SceneObject) && type != typeof(Transform)) needs.Add(type);
         foreach (var need in needs)
-            if (!spec.ComponentTypes.Any(need.IsAssignableFrom))
+            if (!entry.ComponentTypes.Any(need.IsAssignableFrom))
             {
                 error = $"refers to '{path}', which has no {Describe(need)}";
                 return false;
@@ -482,26 +482,26 @@ internal sealed class SceneBinder
     }
 
     /// <summary>A clip's events must reach an operation on the animated object, and its tracks must name objects under it.</summary>
-    private void CheckClips(object? value, ObjectSpec spec)
+    private void CheckClips(object? value, ObjectEntry entry)
     {
-        if (value is AnimationClip clip) CheckClip(clip, spec);
+        if (value is AnimationClip clip) CheckClip(clip, entry);
         else if (value is Dictionary<string, AnimationClip> clips)
-            foreach (var c in clips.Values) CheckClip(c, spec);
+            foreach (var c in clips.Values) CheckClip(c, entry);
     }
 
-    private void CheckClip(AnimationClip clip, ObjectSpec spec)
+    private void CheckClip(AnimationClip clip, ObjectEntry entry)
     {
         foreach (var e in clip.Events)
         {
             bool found = false;
-            foreach (var t in spec.ComponentTypes)
+            foreach (var t in entry.ComponentTypes)
                 if ((e.Component is null || t.Name == e.Component) && Operations.Exists(t, e.Operation)) { found = true; break; }
             if (!found)
-                Problem($"clip '{clip.Name}' calls {(e.Component is null ? "" : e.Component + ".")}{e.Operation}, which no component of '{spec.Path}' has");
+                Problem($"clip '{clip.Name}' calls {(e.Component is null ? "" : e.Component + ".")}{e.Operation}, which no component of '{entry.Path}' has");
         }
         foreach (var track in clip.Tracks)
-            if (track.Path.Length > 0 && !_specs.ContainsKey(spec.Path + "/" + track.Path))
-                Problem($"clip '{clip.Name}' animates '{track.Path}', which is not under '{spec.Path}'");
+            if (track.Path.Length > 0 && !_entries.ContainsKey(entry.Path + "/" + track.Path))
+                Problem($"clip '{clip.Name}' animates '{track.Path}', which is not under '{entry.Path}'");
     }
 
     // ---- helpers ----

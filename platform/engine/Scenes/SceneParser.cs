@@ -104,7 +104,7 @@ internal static class SceneParser
             problems.Add($"{file}: object '{path}' is listed twice.");
             return;
         }
-        definition.Objects.Add(new ObjectSpec { Path = path, Data = entry, File = file, BasePath = prefix });
+        definition.Objects.Add(new ObjectEntry { Path = path, Data = entry, File = file, BasePath = prefix });
     }
 
     private static void AddConnections(JsonNode? node, string prefix, string file, SceneDefinition definition, List<string> problems)
@@ -126,7 +126,7 @@ internal static class SceneParser
                 problems.Add($"{file}: a connection needs \"from\", \"to\" and \"method\" ({Short(item)}).");
                 continue;
             }
-            definition.Connections.Add(new ConnectionSpec
+            definition.Connections.Add(new ConnectionEntry
             {
                 From = Join(prefix, from), To = Join(prefix, to), Method = method,
                 Signal = S("signal") ?? "click", Arg = item["arg"]?.DeepClone(), File = file,

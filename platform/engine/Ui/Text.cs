@@ -1,7 +1,5 @@
 namespace TreatmentRoom.Engine;
 
-public enum TextAlign { Left, Center, Right }
-
 /// <summary>A text label laid out in its object's rectangle.</summary>
 public sealed class Text : Component
 {

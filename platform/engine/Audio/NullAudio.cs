@@ -1,0 +1,11 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>Silence: headless runs and machines without an audio device.</summary>
+public sealed class NullAudio : IAudioBackend
+{
+    public static readonly NullAudio Instance = new();
+    public void Play(AudioSource source) { }
+    public void Stop(AudioSource source) { }
+    public bool IsPlaying(AudioSource source) => false;
+    public void Update() { }
+}

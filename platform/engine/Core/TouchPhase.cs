@@ -1,0 +1,3 @@
+namespace TreatmentRoom.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,18 @@
+using System.Text.Json.Nodes;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>One object of a scene file after prefab expansion.</summary>
+public sealed class ObjectEntry
+{
+    public required string Path { get; init; }
+    public required JsonObject Data { get; init; }
+    /// <summary>The file this object came from (a prefab's objects name the prefab).</summary>
+    public required string File { get; init; }
+    /// <summary>Relative references in this object resolve against this path ("" in a scene file).</summary>
+    public required string BasePath { get; init; }
+
+    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+    public string? ParentPath => Path.LastIndexOf('/') is var i && i > 0 ? Path[..i] : null;
+    internal readonly List<Type> ComponentTypes = new();
+}

@@ -1,0 +1,3 @@
+namespace TreatmentRoom.Engine;
+
+public enum TextAlign { Left, Center, Right }
