@@ -55,4 +55,29 @@ public class FrameOrderTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Events_posted_during_a_frame_run_at_the_start_of_the_next_one_never_inside_the_posting_call()
+    {
+        using var rig = new EngineRig();
+        var runtime = rig.Runtime;
+        var log = CallLog.Of(runtime);
+        runtime.CreateObject("Sdk").Add(new Hook
+        {
+            Update = h =>
+            {
+                if (h.Runtime.Time.FrameCount != 1) return;
+                h.Runtime.Post(() =>
+                {
+                    log.Add("event in frame " + runtime.Time.FrameCount);
+                    runtime.Post(() => log.Add("follow-up in frame " + runtime.Time.FrameCount));
+                });
+                log.Add("posted in frame 1");
+            },
+        });
+
+        rig.Tick(3);
+
+        Assert.Equal(["posted in frame 1", "event in frame 2", "follow-up in frame 3"], log);
+    }
 }
