@@ -141,7 +141,14 @@ public sealed class WindowHost
         for (int frame = 1; ; frame++)
         {
             if (Raylib.WindowShouldClose() || runtime.App.QuitRequested) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // raylib's key queue, not IsKeyPressed: a tap whose press and release fall between two
+            // frames leaves no key state behind, but it is in the queue.
+            bool escape = false;
+            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            {
+                if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+                else if (key == KeyboardKey.Escape) escape = true;
+            }
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused) runtime.SetFocus(focused = nowFocused);
             bool nowMinimised = Raylib.IsWindowMinimized();
@@ -171,7 +178,7 @@ public sealed class WindowHost
             else
             {
                 input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), box.ToPointer(Raylib.GetMousePosition()));
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.FeedEscape();
+                if (escape) input.FeedEscape();
             }
 
             if (tick) runtime.Tick(_options.FixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));

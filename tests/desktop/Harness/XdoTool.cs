@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace TreatmentRoom.Desktop.Tests.Harness;
+
+/// <summary>xdotool on one display: finds a window by title and sends it real X pointer and key events.</summary>
+public sealed class XdoTool(string display)
+{
+    public static bool Installed => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+
+    /// <summary>The id of the window titled exactly <paramref name="title"/>, waiting for it to be mapped.</summary>
+    public string FindWindow(string title)
+    {
+        var output = Run("search", "--sync", "--onlyvisible", "--name", $"^{title}$");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
+    }
+
+    public string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(20_000))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result;
+    }
+}
