@@ -27,6 +27,18 @@ public sealed class CircleCollider2D : Collider2D
         return (c - r, c + r);
     }
 
+    internal override void Place(ref WorldShape shape, Span<Vector2> points)
+    {
+        var c = WorldCenter;
+        float r = WorldRadius;
+        shape.Min = c - new Vector2(r);
+        shape.Max = c + new Vector2(r);
+        shape.Circle = true;
+        shape.Center = c;
+        shape.Radius = r;
+        shape.Count = 0;
+    }
+
     internal override int WorldPolygon(Span<Vector2> points)
     {
         const int n = 16;

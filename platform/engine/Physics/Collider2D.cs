@@ -28,4 +28,13 @@ public abstract class Collider2D : Component
 
     /// <summary>The shape as a convex polygon in world space (circles approximated), written into <paramref name="points"/>.</summary>
     internal abstract int WorldPolygon(Span<Vector2> points);
+
+    /// <summary>Fills <paramref name="shape"/> with the collider's world shape; a polygon's points go into <paramref name="points"/> (room for <see cref="PolygonCollider2D.MaxPoints"/>).</summary>
+    internal virtual void Place(ref WorldShape shape, Span<Vector2> points)
+    {
+        int n = WorldPolygon(points);
+        (shape.Min, shape.Max) = Geometry.Bounds(points[..n]);
+        shape.Circle = false;
+        shape.Count = n;
+    }
 }

@@ -29,32 +29,25 @@ internal static class Geometry
         return true;
     }
 
-    public static bool Overlap(Collider2D a, Collider2D b)
+    /// <summary>The exact test for two placed shapes whose bounds meet; polygon points are read from <paramref name="points"/>.</summary>
+    public static bool Overlap(in WorldShape a, in WorldShape b, ReadOnlySpan<Vector2> points)
     {
-        var (amin, amax) = a.Bounds();
-        var (bmin, bmax) = b.Bounds();
-        if (amax.X < bmin.X || bmax.X < amin.X || amax.Y < bmin.Y || bmax.Y < amin.Y) return false;
-        if (a is CircleCollider2D ca && b is CircleCollider2D cb)
+        if (a.Circle && b.Circle)
         {
-            float r = ca.WorldRadius + cb.WorldRadius;
-            return Vector2.DistanceSquared(ca.WorldCenter, cb.WorldCenter) <= r * r;
+            float r = a.Radius + b.Radius;
+            return Vector2.DistanceSquared(a.Center, b.Center) <= r * r;
         }
-        if (a is CircleCollider2D circleA) return CircleOverlaps(circleA, b);
-        if (b is CircleCollider2D circleB) return CircleOverlaps(circleB, a);
-        Span<Vector2> pa = stackalloc Vector2[PolygonCollider2D.MaxPoints];
-        Span<Vector2> pb = stackalloc Vector2[PolygonCollider2D.MaxPoints];
-        var sa = pa[..a.WorldPolygon(pa)];
-        var sb = pb[..b.WorldPolygon(pb)];
+        if (a.Circle) return CircleOverlaps(a.Center, a.Radius, points.Slice(b.First, b.Count));
+        if (b.Circle) return CircleOverlaps(b.Center, b.Radius, points.Slice(a.First, a.Count));
+        var sa = points.Slice(a.First, a.Count);
+        var sb = points.Slice(b.First, b.Count);
         return !Separated(sa, sb) && !Separated(sb, sa);
     }
 
     /// <summary>Exact circle against convex polygon: the centre inside, or an edge within the radius.</summary>
-    private static bool CircleOverlaps(CircleCollider2D circle, Collider2D shape)
+    private static bool CircleOverlaps(Vector2 c, float radius, ReadOnlySpan<Vector2> polygon)
     {
-        Span<Vector2> buffer = stackalloc Vector2[PolygonCollider2D.MaxPoints];
-        var polygon = buffer[..shape.WorldPolygon(buffer)];
-        var c = circle.WorldCenter;
-        float r2 = circle.WorldRadius * circle.WorldRadius;
+        float r2 = radius * radius;
         if (Contains(polygon, c)) return true;
         for (int i = 0; i < polygon.Length; i++)
         {

@@ -30,8 +30,13 @@ public sealed class Physics2D
 
     private readonly Runtime _runtime;
     private readonly List<Collider2D> _colliders = new();
-    private readonly List<(Collider2D Trigger, Collider2D Other)> _overlaps = new();
-    private readonly List<(Collider2D Trigger, Collider2D Other)> _previous = new();
+    // This step's overlaps and the last step's, in the order found; the sets answer "was it there" without a scan.
+    private List<(Collider2D Trigger, Collider2D Other)> _overlaps = new();
+    private List<(Collider2D Trigger, Collider2D Other)> _previous = new();
+    private HashSet<(Collider2D Trigger, Collider2D Other)> _overlapSet = new();
+    private HashSet<(Collider2D Trigger, Collider2D Other)> _previousSet = new();
+    private WorldShape[] _shapes = new WorldShape[64];
+    private Vector2[] _points = new Vector2[256];
     private readonly List<(Collider2D Trigger, Collider2D Other, bool Enter)> _events = new();
     private readonly Dictionary<Collider2D, Placed> _solids = new();
     private readonly Dictionary<Rigidbody2D, Placed> _dynamic = new();
@@ -81,7 +86,11 @@ public sealed class Physics2D
             _colliders.Remove(collider);
             // Pairs where it was the other collider stay, so the area hears its exit at the next step.
             for (int i = _overlaps.Count - 1; i >= 0; i--)
-                if (_overlaps[i].Trigger == collider) _overlaps.RemoveAt(i);
+            {
+                if (_overlaps[i].Trigger != collider) continue;
+                _overlapSet.Remove(_overlaps[i]);
+                _overlaps.RemoveAt(i);
+            }
             if (_solids.Remove(collider, out var solid)) _world.Remove(solid.Body);
         }
         if (c is Rigidbody2D rb && _dynamic.Remove(rb, out var placed)) _world.Remove(placed.Body);
@@ -240,25 +249,34 @@ public sealed class Physics2D
 
     private void UpdateTriggers()
     {
-        _previous.Clear();
-        _previous.AddRange(_overlaps);
+        (_previous, _overlaps) = (_overlaps, _previous);
+        (_previousSet, _overlapSet) = (_overlapSet, _previousSet);
         _overlaps.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        _overlapSet.Clear();
+        if (PlaceShapes())
         {
-            var trigger = _colliders[i];
-            if (!trigger.Trigger || !trigger.IsActiveAndEnabled) continue;
-            for (int j = 0; j < _colliders.Count; j++)
+            var points = _points.AsSpan();
+            for (int i = 0; i < _colliders.Count; i++)
             {
-                var other = _colliders[j];
-                if (i == j || other.Owner == trigger.Owner || !other.IsActiveAndEnabled) continue;
-                if (Geometry.Overlap(trigger, other)) _overlaps.Add((trigger, other));
+                var trigger = _colliders[i];
+                ref readonly var area = ref _shapes[i];
+                if (!area.Active || !trigger.Trigger) continue;
+                for (int j = 0; j < _colliders.Count; j++)
+                {
+                    ref readonly var shape = ref _shapes[j];
+                    if (!shape.Active || area.Max.X < shape.Min.X || shape.Max.X < area.Min.X || area.Max.Y < shape.Min.Y || shape.Max.Y < area.Min.Y) continue;
+                    var other = _colliders[j];
+                    if (i == j || other.Owner == trigger.Owner || !Geometry.Overlap(area, shape, points)) continue;
+                    _overlaps.Add((trigger, other));
+                    _overlapSet.Add((trigger, other));
+                }
             }
         }
         _events.Clear();
         foreach (var p in _previous)
-            if (!_overlaps.Contains(p)) _events.Add((p.Trigger, p.Other, false));
+            if (!_overlapSet.Contains(p)) _events.Add((p.Trigger, p.Other, false));
         foreach (var p in _overlaps)
-            if (!_previous.Contains(p)) _events.Add((p.Trigger, p.Other, true));
+            if (!_previousSet.Contains(p)) _events.Add((p.Trigger, p.Other, true));
         for (int i = 0; i < _events.Count; i++)
         {
             var (trigger, other, enter) = _events[i];
@@ -274,6 +292,33 @@ public sealed class Physics2D
                 else if (c.Enabled && c.Awoken) _runtime.Guard(c, nameof(Component.OnTriggerExit), CallExit, other);
             }
         }
+    }
+
+    /// <summary>Places every active collider once for this step's pair tests; false when no active trigger needs them.</summary>
+    private bool PlaceShapes()
+    {
+        int count = _colliders.Count;
+        if (_shapes.Length < count) _shapes = new WorldShape[count * 2];
+        bool anyTrigger = false;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            bool active = c.IsActiveAndEnabled;
+            _shapes[i].Active = active;
+            anyTrigger |= active && c.Trigger;
+        }
+        if (!anyTrigger) return false;
+        int used = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var shape = ref _shapes[i];
+            if (!shape.Active) continue;
+            if (_points.Length < used + PolygonCollider2D.MaxPoints) Array.Resize(ref _points, _points.Length * 2);
+            shape.First = used;
+            _colliders[i].Place(ref shape, _points.AsSpan(used, PolygonCollider2D.MaxPoints));
+            used += shape.Count;
+        }
+        return true;
     }
 
     private static void AddShape(Body body, Collider2D collider, float density)

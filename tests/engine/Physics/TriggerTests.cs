@@ -189,6 +189,43 @@ public class TriggerTests
         Assert.Equal(["Area.Enter Second", "Second.Enter Area"], Events(rig).Order());
     }
 
+    // Steps in sequence: x of tools One, Two and Three (the left area spans -1..1, the right one 2..4) → what the areas hear, exits first.
+    private static readonly (string Step, float One, float Two, float Three, string Heard)[] Crossings =
+    [
+        ("two enter the left, one the right", 0, 0.5f, 3, "Left.Enter One,Left.Enter Two,Right.Enter Three"),
+        ("One and Three swap sides, Two stays", 3, 0.5f, 0, "Left.Exit One,Right.Exit Three,Left.Enter Three,Right.Enter One"),
+        ("nobody moves", 3, 0.5f, 0, ""),
+        ("all between the areas", 1.5f, 1.5f, 1.5f, "Left.Exit Two,Left.Exit Three,Right.Exit One"),
+        ("all into the right", 2.5f, 3, 3.5f, "Right.Enter One,Right.Enter Two,Right.Enter Three"),
+    ];
+
+    [Fact]
+    public void Tools_crossing_several_areas_in_one_step_are_heard_once_each_exits_before_entries()
+    {
+        using var rig = new EngineRig();
+        rig.Load("Crossings", """
+            { "objects": [
+              { "path": "Left", "collider": { "box": [2, 2], "trigger": true }, "components": [ { "type": "Recorder", "Updates": false } ] },
+              { "path": "Right", "position": [3, 0], "collider": { "box": [2, 2], "trigger": true }, "components": [ { "type": "Recorder", "Updates": false } ] },
+              { "path": "One", "position": [-5, 0], "collider": { "circle": 0.25 } },
+              { "path": "Two", "position": [-5, 0], "collider": { "circle": 0.25 } },
+              { "path": "Three", "position": [-5, 0], "collider": { "circle": 0.25 } }
+            ] }
+            """);
+        rig.Tick();
+        rig.ClearCalls();
+
+        foreach (var (step, one, two, three, heard) in Crossings)
+        {
+            rig.Object("One").Transform.Position = new Vector3(one, 0, 0);
+            rig.Object("Two").Transform.Position = new Vector3(two, 0, 0);
+            rig.Object("Three").Transform.Position = new Vector3(three, 0, 0);
+            rig.Tick();
+            Assert.True(heard == string.Join(",", Events(rig)), $"{step}: heard {string.Join(",", Events(rig))}");
+            rig.ClearCalls();
+        }
+    }
+
     [Fact]
     public void Colliders_of_the_same_object_do_not_trigger_each_other()
     {
