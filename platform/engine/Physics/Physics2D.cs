@@ -156,22 +156,30 @@ public sealed class Physics2D
             SyncDynamic();
             if (dt > 0)
             {
-                _world.Step(dt);
+                // With every body asleep a step changes nothing (Aether neither moves nor wakes sleeping bodies).
+                if (AnyAwake()) _world.Step(dt);
                 ReadBack();
             }
         }
         UpdateTriggers();
     }
 
+    private bool AnyAwake()
+    {
+        foreach (var (_, placed) in _dynamic)
+            if (placed.Body is { Enabled: true, Awake: true }) return true;
+        return false;
+    }
+
     private void SyncSolids()
     {
-        bool moved = false;
+        bool changed = false;
         foreach (var c in _colliders)
         {
             bool solid = !c.Trigger && c.IsActiveAndEnabled && c.Owner.Get<Rigidbody2D>() is not { Type: BodyType.Dynamic };
             if (!solid)
             {
-                if (_solids.Remove(c, out var gone)) { _world.Remove(gone.Body); moved = true; }
+                if (_solids.Remove(c, out var gone)) { _world.Remove(gone.Body); changed = true; }
                 continue;
             }
             var t = c.Owner.Transform;
@@ -187,7 +195,7 @@ public sealed class Physics2D
                     if (!placed.Still(t))
                     {
                         placed.Place(t);
-                        moved = true;
+                        WakeNear(placed.Body);
                     }
                     continue;
                 }
@@ -195,11 +203,22 @@ public sealed class Physics2D
             var fresh = NewBody(t, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
             AddShape(fresh.Body, c, density: 0f);
             _solids[c] = fresh;
-            moved = true;
+            changed = true;
         }
-        // A body resting on a solid that moved or vanished sleeps through it otherwise.
-        if (moved)
+        // A body resting on a solid that vanished or came sleeps through it otherwise (Aether wakes nothing for a static body).
+        if (changed)
             foreach (var (_, placed) in _dynamic) placed.Body.Awake = true;
+    }
+
+    /// <summary>
+    /// Wakes the bodies a moved solid may now push or stop holding up: those it has contacts with,
+    /// which Aether keeps for every body whose bounds meet the solid's old or new place. A solid
+    /// turning far from every body leaves them asleep, so their steps can be skipped.
+    /// </summary>
+    private static void WakeNear(Body solid)
+    {
+        for (var edge = solid.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) edge.Other.Awake = true;
     }
 
     private void SyncDynamic()

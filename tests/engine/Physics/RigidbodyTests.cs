@@ -106,6 +106,53 @@ public class RigidbodyTests
         Assert.InRange(At(rig).Y, Resting - 2 - 0.01f, Resting - 2 + 0.03f);
     }
 
+    public static TheoryData<string, float, float, float, float> GroundChanges => new()
+    {
+        // what happens under the resting piece while a solid far away keeps turning → where the piece is a second later (x range, y range)
+        { "ground moved down", -0.01f, 0.01f, Resting - 2 - 0.01f, Resting - 2 + 0.03f },
+        { "ground switched off", -0.01f, 0.01f, Resting - 4.905f - 0.2f, Resting - 4.905f + 0.2f },
+        { "ground destroyed", -0.01f, 0.01f, Resting - 4.905f - 0.2f, Resting - 4.905f + 0.2f },
+        { "wall moved into its side", -1f, -0.05f, Resting - 0.05f, Resting + 0.05f },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundChanges))]
+    public void A_resting_body_wakes_for_a_change_under_it_while_another_solid_keeps_moving(string change, float minX, float maxX, float minY, float maxY)
+    {
+        using var rig = new EngineRig();
+        rig.Load("Spinning", """
+            { "objects": [
+              { "path": "Ground", "collider": { "box": [10, 1] } },
+              { "path": "Spinner", "position": [20, 0], "collider": { "box": [1, 1] } },
+              { "path": "Wall", "position": [20, 5], "collider": { "box": [0.5, 0.5] } },
+              { "path": "Piece", "position": [0, 3], "collider": { "box": [0.5, 0.5] }, "body": "dynamic" }
+            ] }
+            """);
+        var spinner = rig.Object("Spinner").Transform;
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                spinner.LocalEulerAngles = spinner.LocalEulerAngles with { Z = spinner.LocalEulerAngles.Z + 3 };
+                rig.Tick();
+            }
+        }
+        Run(120);
+
+        var ground = rig.Object("Ground");
+        switch (change)
+        {
+            case "ground moved down": ground.Transform.Position = new Vector3(0, -2, 0); break;
+            case "ground switched off": ground.SetActive(false); break;
+            case "ground destroyed": rig.Runtime.Destroy(ground); break;
+            default: rig.Object("Wall").Transform.Position = new Vector3(0.4f, Resting, 0); break;
+        }
+        Run(60);
+
+        Assert.InRange(At(rig).X, minX, maxX);
+        Assert.InRange(At(rig).Y, minY, maxY);
+    }
+
     [Fact]
     public void A_body_switched_back_to_kinematic_stops_where_it_is()
     {
