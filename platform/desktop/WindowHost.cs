@@ -25,6 +25,10 @@ public sealed class WindowHost
 
     private static readonly TimeSpan FinishArtTimeout = TimeSpan.FromSeconds(20);
 
+    // From this frame on a run counts what the main thread allocates (the benchmark reports it;
+    // the goal is nothing at all once the scene's art and text are loaded).
+    private const int SteadyFrom = 120;
+
     private readonly HostOptions _options;
 
     public WindowHost(HostOptions options) => _options = options;
@@ -137,9 +141,14 @@ public sealed class WindowHost
         int? frames = _options.Run.Frames ?? (_options.Screenshot is not null && script is null ? DefaultScreenshotFrames : null);
         bool focused = true, minimised = false;
         int code = ExitCodes.Ok;
+        long steadyStart = 0, steadyEnd = 0;
+        int frame = 0;
 
-        for (int frame = 1; ; frame++)
+        while (true)
         {
+            frame++;
+            steadyEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == SteadyFrom) steadyStart = steadyEnd;
             if (Raylib.WindowShouldClose() || runtime.App.QuitRequested) break;
             // raylib's key queue, not IsKeyPressed: a tap whose press and release fall between two
             // frames leaves no key state behind, but it is in the queue.
@@ -211,6 +220,11 @@ public sealed class WindowHost
                 audio.Open();
             }
             if (last) break;
+        }
+        if (frame > SteadyFrom)
+        {
+            long bytes = steadyEnd - steadyStart;
+            runtime.Log.Info($"Frames drawn: {frame}; the main thread allocated {bytes} bytes in frames {SteadyFrom} to {frame - 1} ({bytes / (double)(frame - SteadyFrom):0.#} per frame).");
         }
         return code;
     }

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace TreatmentRoom.Desktop.Tests.Harness;
+
+/// <summary>A game window started in the background, for tests that act on it from outside while it runs.</summary>
+public sealed class LiveGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _stderr = new();
+    private readonly TaskCompletionSource _shown = new();
+
+    public LiveGame(WindowFixture fixture, IEnumerable<string> args)
+    {
+        _process = fixture.Install.Start(args, fixture.Environment());
+        _process.StandardInput.Close();
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (_stderr) _stderr.AppendLine(e.Data);
+            if (e.Data.Contains("First scene frame on screen", StringComparison.Ordinal)) _shown.TrySetResult();
+        };
+        _process.OutputDataReceived += (_, _) => { };
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+        Xdo = new XdoTool(fixture.Display!);
+        Assert.True(_shown.Task.Wait(TimeSpan.FromSeconds(30)), $"no first frame:\n{Stderr}");
+        Window = Xdo.FindWindow(WindowHost.Title);
+    }
+
+    public XdoTool Xdo { get; }
+
+    /// <summary>The X window id, as xdotool gives it.</summary>
+    public string Window { get; }
+
+    public string Stderr
+    {
+        get { lock (_stderr) return _stderr.ToString(); }
+    }
+
+    /// <summary>Waits for the game to end and returns its exit code.</summary>
+    public int WaitForExit()
+    {
+        Assert.True(_process.WaitForExit(WindowFixture.RunTimeout), $"the run did not end:\n{Stderr}");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+}
