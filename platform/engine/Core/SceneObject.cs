@@ -28,6 +28,7 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
+    internal List<SceneObject> ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
     public Transform Transform { get; }
 
@@ -111,6 +112,7 @@ public sealed class SceneObject
         Parent._children.Remove(this);
         Parent.ChildVersion++;
         Parent = null;
+        Transform.ParentChanged();
     }
 
     public override string ToString() => Path;

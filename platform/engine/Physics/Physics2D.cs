@@ -205,7 +205,7 @@ public sealed class Physics2D
             _solids[c] = fresh;
             changed = true;
         }
-        // A body resting on a solid that vanished or came sleeps through it otherwise (Aether wakes nothing for a static body).
+        // Solids come and go rarely: every body wakes, as one may have lost its support or be pushed.
         if (changed)
             foreach (var (_, placed) in _dynamic) placed.Body.Awake = true;
     }
