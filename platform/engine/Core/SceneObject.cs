@@ -9,6 +9,9 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private bool _destroyed;
+    private bool _destroying;
 
     internal SceneObject(Runtime runtime, string name, SceneObject? parent)
     {
@@ -21,6 +24,7 @@ public sealed class SceneObject
             parent._children.Add(this);
             parent.ChildVersion++;
         }
+        RefreshActive();
     }
 
     public Runtime Runtime { get; }
@@ -33,13 +37,21 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>True once the object has been destroyed; every reference to it then reads as "does not exist".</summary>
-    public bool Destroyed { get; internal set; }
+    public bool Destroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            RefreshActive();
+        }
+    }
 
     /// <summary>Survives scene loads (only meaningful on a root object).</summary>
     public bool KeepOnSceneLoad { get; set; }
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => !Destroyed && !Destroying && _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
@@ -49,6 +61,7 @@ public sealed class SceneObject
         if (Destroyed || Destroying || _activeSelf == active) return;
         bool parentActive = Parent is null || Parent.ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActive();
         if (!parentActive || !Live) return;
         if (active) Runtime.Activate(this);
         else Runtime.Deactivate(this);
@@ -58,12 +71,37 @@ public sealed class SceneObject
     internal bool Live;
 
     /// <summary>Its disable and destroy callbacks are running: it reads as inactive and cannot come back.</summary>
-    internal bool Destroying;
+    internal bool Destroying
+    {
+        get => _destroying;
+        set
+        {
+            _destroying = value;
+            RefreshActive();
+        }
+    }
 
     /// <summary>Changes whenever a child is added or removed, so a walk over the children notices callbacks that change them.</summary>
     internal int ChildVersion;
 
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    /// <summary>
+    /// Active in the hierarchy is read for every component several times a frame and changes only
+    /// through these flags or a parent's, so it is kept, and brought up to date here for the object
+    /// and, when it changed, for everything under it.
+    /// </summary>
+    private void RefreshActive()
+    {
+        bool active = !_destroyed && !_destroying && _activeSelf && (Parent is null || Parent._activeInHierarchy);
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+    }
 
     public T? Get<T>() where T : class
     {
@@ -113,6 +151,7 @@ public sealed class SceneObject
         Parent.ChildVersion++;
         Parent = null;
         Transform.ParentChanged();
+        RefreshActive();
     }
 
     public override string ToString() => Path;

@@ -115,6 +115,44 @@ public class LifecycleTests
         Assert.True(rig.Object("A/B").ActiveSelf);
     }
 
+    // Applied in sequence to Root/Mid/Leaf/Tip and Root/Side → the objects then active in the hierarchy.
+    private static readonly (string Change, Action<Runtime> Apply, string Active)[] Switches =
+    [
+        ("mid off", r => r.Find("Root/Mid")!.SetActive(false), "Root Side"),
+        ("leaf off under the inactive mid", r => r.Find("Root/Mid/Leaf")!.SetActive(false), "Root Side"),
+        ("mid on, leaf still off", r => r.Find("Root/Mid")!.SetActive(true), "Root Mid Side"),
+        ("leaf on", r => r.Find("Root/Mid/Leaf")!.SetActive(true), "Root Mid Leaf Tip Side"),
+        ("root off", r => r.Find("Root")!.SetActive(false), ""),
+        ("tip off under the inactive root", r => r.Find("Root/Mid/Leaf/Tip")!.SetActive(false), ""),
+        ("root on", r => r.Find("Root")!.SetActive(true), "Root Mid Leaf Side"),
+        ("a child made under the inactive tip", r => r.CreateObject("New", r.Find("Root/Mid/Leaf/Tip")), "Root Mid Leaf Side"),
+        ("tip on", r => r.Find("Root/Mid/Leaf/Tip")!.SetActive(true), "Root Mid Leaf Tip New Side"),
+        ("leaf destroyed", r => r.Destroy(r.Find("Root/Mid/Leaf")!), "Root Mid Side"),
+    ];
+
+    [Fact]
+    public void Active_in_the_hierarchy_follows_every_switch_destruction_and_new_child_down_the_tree()
+    {
+        using var rig = new EngineRig();
+        rig.Load("Deep", """
+            { "objects": [ { "path": "Root" }, { "path": "Root/Mid" }, { "path": "Root/Mid/Leaf" }, { "path": "Root/Mid/Leaf/Tip" }, { "path": "Root/Side" } ] }
+            """);
+        var root = rig.Object("Root");
+        var all = new List<SceneObject>();
+        void Collect(SceneObject o) { all.Add(o); foreach (var c in o.Children) Collect(c); }
+
+        foreach (var (change, apply, active) in Switches)
+        {
+            all.Clear();
+            Collect(root);
+            var seen = all.ToList();
+            apply(rig.Runtime);
+            Collect(root);
+            var now = string.Join(" ", seen.Concat(all).Distinct().Where(o => o.ActiveInHierarchy).Select(o => o.Name));
+            Assert.True(active == now, $"after {change}: {now}");
+        }
+    }
+
     [Fact]
     public void A_disabled_component_gets_no_enable_start_or_update_until_it_is_enabled()
     {
