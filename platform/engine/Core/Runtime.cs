@@ -105,6 +105,11 @@ public sealed class Runtime : IDisposable
 
     internal IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
+    /// <summary>Changes whenever a sprite comes, goes or changes its order, so the drawing order is sorted again only then.</summary>
+    internal int SpriteVersion { get; private set; }
+
+    internal void SpritesChanged() => SpriteVersion++;
+
     public PreferenceStore Prefs => Services.Prefs;
     public Analytics Analytics => Services.Analytics;
     public AppInfo App => Services.App;
@@ -286,7 +291,11 @@ public sealed class Runtime : IDisposable
         c.LoadOrder = _loadOrder++;
         _components.Add(c);
         if (c is IAnimated a) _animated.Add(a);
-        if (c is SpriteRenderer s) _sprites.Add(s);
+        if (c is SpriteRenderer s)
+        {
+            _sprites.Add(s);
+            SpritesChanged();
+        }
         if (c is Camera cam) _cameras.Add(cam);
         if (c is Canvas canvas) Ui.Track(canvas);
         Physics.Track(c);
@@ -461,7 +470,7 @@ public sealed class Runtime : IDisposable
         _needsCompaction = false;
         _components.RemoveAll(static c => c.Owner.Destroyed);
         _animated.RemoveAll(static a => ((Component)a).Owner.Destroyed);
-        _sprites.RemoveAll(static s => s.Owner.Destroyed);
+        if (_sprites.RemoveAll(static s => s.Owner.Destroyed) > 0) SpritesChanged();
         _cameras.RemoveAll(static c => c.Owner.Destroyed);
     }
 

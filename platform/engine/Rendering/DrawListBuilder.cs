@@ -7,7 +7,10 @@ internal sealed class DrawListBuilder
 {
     private const float PressedScale = 0.95f;
     private readonly Runtime _runtime;
+    // Every sprite by order then load order, kept between frames: sorting them again each frame was most of the world's cost.
     private SpriteRenderer[] _sorted = new SpriteRenderer[64];
+    private int _sortedCount;
+    private int _sortedVersion = -1;
 
     public DrawListBuilder(Runtime runtime) => _runtime = runtime;
 
@@ -30,16 +33,15 @@ internal sealed class DrawListBuilder
     private bool ButtonHovered(Button b) =>
         b.Owner.Get<RectTransform>() is { } r && r.Contains(_runtime.Input.PointerPosition);
 
-    private void World(DrawList list, Camera camera)
+    private void Sort()
     {
         var sprites = _runtime.Sprites;
-        int n = 0;
         if (_sorted.Length < sprites.Count) _sorted = new SpriteRenderer[sprites.Count * 2];
+        Array.Clear(_sorted, sprites.Count, _sortedCount > sprites.Count ? _sortedCount - sprites.Count : 0);
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (!s.IsActiveAndEnabled || s.Art.Length == 0) continue;
-            int j = n++;
+            int j = i;
             while (j > 0 && (_sorted[j - 1].Order > s.Order || (_sorted[j - 1].Order == s.Order && _sorted[j - 1].LoadOrder > s.LoadOrder)))
             {
                 _sorted[j] = _sorted[j - 1];
@@ -47,11 +49,18 @@ internal sealed class DrawListBuilder
             }
             _sorted[j] = s;
         }
+        _sortedCount = sprites.Count;
+        _sortedVersion = _runtime.SpriteVersion;
+    }
+
+    private void World(DrawList list, Camera camera)
+    {
+        if (_sortedVersion != _runtime.SpriteVersion) Sort();
         float ppu = camera.PixelsPerUnit;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _sortedCount; i++)
         {
             var s = _sorted[i];
-            _sorted[i] = null!;
+            if (!s.IsActiveAndEnabled || s.Art.Length == 0) continue;
             var t = s.Owner.Transform;
             var pos = t.Position;
             var screen = camera.WorldToScreen(new Vector2(pos.X, pos.Y));

@@ -13,6 +13,17 @@ public sealed class SpriteRenderer : Component
 
     public Color Color { get; set; } = Color.White;
 
+    private int _order;
+
     /// <summary>Higher orders draw in front; equal orders keep load order.</summary>
-    public int Order { get; set; }
+    public int Order
+    {
+        get => _order;
+        set
+        {
+            if (_order == value) return;
+            _order = value;
+            if (Owner is not null) Runtime.SpritesChanged();
+        }
+    }
 }

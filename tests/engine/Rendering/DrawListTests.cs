@@ -55,6 +55,36 @@ public class DrawListTests
         Assert.Equal(new Color(0x10 / 255f, 0x20 / 255f, 0x30 / 255f), list.Background);
     }
 
+    // Applied in sequence between frames → the world sprites drawn then, back to front.
+    private static readonly (string Change, Action<Runtime> Apply, string Drawn)[] OrderChanges =
+    [
+        ("nothing", _ => { }, "a.svg b.svg front.svg"),
+        ("BackA raised above Front", r => r.Find("BackA")!.Get<SpriteRenderer>()!.Order = 6, "b.svg front.svg a.svg"),
+        ("Hidden shown", r => r.Find("Hidden")!.SetActive(true), "b.svg hidden.svg front.svg a.svg"),
+        ("a sprite made at Front's order", r => r.CreateObject("New").Add(new SpriteRenderer { Art = "new.svg", Size = Vector2.One, Order = 5 }), "b.svg hidden.svg front.svg new.svg a.svg"),
+        ("Front destroyed", r => r.Destroy(r.Find("Front")!), "b.svg hidden.svg new.svg a.svg"),
+        ("Off switched on", r => r.Find("Off")!.Get<SpriteRenderer>()!.Enabled = true, "b.svg hidden.svg off.svg new.svg a.svg"),
+        ("New lowered below everything", r => r.Find("New")!.Get<SpriteRenderer>()!.Order = -1, "new.svg b.svg hidden.svg off.svg a.svg"),
+        ("BackB's art taken away", r => r.Find("BackB")!.Get<SpriteRenderer>()!.Art = "", "new.svg hidden.svg off.svg a.svg"),
+    ];
+
+    [Fact]
+    public void The_drawing_order_follows_sprites_that_change_order_come_and_go_between_frames()
+    {
+        using var rig = new EngineRig();
+        rig.Load("Draw", Scene);
+        var list = new DrawList();
+
+        foreach (var (change, apply, drawn) in OrderChanges)
+        {
+            apply(rig.Runtime);
+            rig.Tick();
+            rig.Runtime.Draw(list);
+            var world = string.Join(" ", list.Items.ToArray().Where(i => i.Layer == DrawLayer.World).Select(Name));
+            Assert.True(drawn == world, $"after {change}: {world}");
+        }
+    }
+
     [Fact]
     public void World_sprites_are_placed_through_the_main_camera_in_design_pixels_with_y_down()
     {
