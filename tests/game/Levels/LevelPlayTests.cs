@@ -58,6 +58,63 @@ public class LevelPlayTests
         Assert.Same(run.Object("Level/Guide"), Arrow.Instance!.Owner);
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_point_hides_its_own_step_so_a_returned_tool_cannot_play_it_again(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        foreach (var step in run.Object("Steps").Children)
+        {
+            var point = step.FindChild("Point") ?? throw new Xunit.Sdk.XunitException($"{step.Path} has no point");
+            var hidden = point.Get<MainPoint>()?.Object_False ?? point.Get<MainPoint2>()?.Object_False ?? point.Get<MainPointStart>()?.Object_False;
+            Assert.Same(step, hidden);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void After_every_step_the_guide_arrow_points_at_the_next_tool(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        var arrow = run.Object("Level/Guide/Arrow");
+        var panel = run.Object("Level/Canvas/Complete");
+        for (int step = 1; !panel.ActiveInHierarchy; step++)
+        {
+            Assert.True(Play(run, """[ { "treat": 1 }, { "wait": 0.3 } ]""").Done);
+            if (panel.ActiveInHierarchy) break;
+            Assert.True(arrow.ActiveInHierarchy, $"no guide arrow after step {step}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_buttons_click_pause_resume_and_lead_on_to_the_level_selection(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        var click = run.Component<AudioSource>("Audio/Click");
+        int clicks = click.PlayCount;
+
+        Assert.True(Play(run, """[ { "wait": 0.5 }, { "press": "GAME_PANELS.Pause" } ]""").Done);
+        Assert.True(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy);
+        Assert.Equal(0, run.Runtime.Time.Scale);
+        Assert.Equal(clicks + 1, click.PlayCount);
+
+        Assert.True(Play(run, """[ { "press": "GAME_PANELS.Resume" }, { "treat": "all" }, { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" } ]""").Done);
+        Assert.Equal(1, run.Runtime.Time.Scale);
+    }
+
+    [Theory]
+    [InlineData("GAME_PANELS.Restart", "Level3")]
+    [InlineData("GAME_PANELS.GoBack", "LevelSelection")]
+    public void The_pause_panel_leaves_the_level_at_normal_speed(string button, string scene)
+    {
+        using var run = new GameRun("Level3");
+        Assert.True(Play(run, $$"""[ { "wait": 0.5 }, { "press": "GAME_PANELS.Pause" }, { "press": "{{button}}" }, { "wait": 0.1 } ]""").Done);
+        Assert.Equal(scene, run.Runtime.SceneName);
+        Assert.Equal(1, run.Runtime.Time.Scale);
+        Assert.Empty(run.Services.Log.Errors);
+    }
+
     [Fact]
     public void Pausing_in_the_middle_of_a_step_extends_it_by_the_paused_time()
     {
