@@ -463,7 +463,16 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Fills <paramref name="list"/> with this frame's picture, in design pixels (y down), back to front.</summary>
-    public void Draw(DrawList list) => _drawBuilder.Build(list);
+    public void Draw(DrawList list)
+    {
+        DrawBuild = ++_drawBuilds == 0 ? ++_drawBuilds : _drawBuilds;
+        try { _drawBuilder.Build(list); }
+        finally { DrawBuild = 0; }
+    }
+
+    /// <summary>Numbers the draw list being built (0 outside a build): what is derived during one build holds for all of it.</summary>
+    internal int DrawBuild { get; private set; }
+    private int _drawBuilds;
 
     private void Compact()
     {

@@ -64,7 +64,25 @@ public sealed class RectTransform : Component
 
     private RectTransform? ParentRect => Owner.Parent?.Get<RectTransform>();
 
+    // While a draw list is built nothing moves, so each rectangle is laid out once per build rather
+    // than once for itself and again for every rectangle under it.
+    private int _laidOutIn;
+    private (Vector2 Min, Vector2 Size) _laidOut;
+
     private (Vector2 Min, Vector2 Size) Layout()
+    {
+        int build = Runtime.DrawBuild;
+        if (build != 0 && build == _laidOutIn) return _laidOut;
+        var layout = LayOut();
+        if (build != 0)
+        {
+            _laidOutIn = build;
+            _laidOut = layout;
+        }
+        return layout;
+    }
+
+    private (Vector2 Min, Vector2 Size) LayOut()
     {
         // A root canvas is the design screen, whatever its own rectangle says.
         if (Owner.Parent is null && Owner.Get<Canvas>() is not null) return (Vector2.Zero, Runtime.ScreenSize);

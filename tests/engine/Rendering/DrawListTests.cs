@@ -118,6 +118,35 @@ public class DrawListTests
         Assert.Equal(TextAlign.Center, items[5].Align);
     }
 
+    // Applied in sequence to the panel between frames → where the button in its bottom left corner is drawn (y down).
+    private static readonly (string Change, Action<RectTransform> Apply, Vector2 Button)[] PanelChanges =
+    [
+        ("nothing", _ => { }, new(490, 435)),
+        ("moved right and up", p => p.AnchoredPosition = new Vector2(100, 50), new(590, 385)),
+        ("grown about its centre", p => p.SizeDelta = new Vector2(600, 300), new(490, 435)),
+        ("anchored to the screen's bottom left", p => p.Anchor = Vector2.Zero, new(-150, 795)),
+        ("pivot at its own corner", p => p.Pivot = Vector2.Zero, new(150, 645)),
+    ];
+
+    [Fact]
+    public void A_rectangle_changed_between_frames_is_drawn_where_it_now_is_with_its_children()
+    {
+        using var rig = new EngineRig();
+        rig.Load("Draw", Scene);
+        var panel = rig.Get<RectTransform>("Canvas/Panel");
+        var list = new DrawList();
+
+        foreach (var (change, apply, button) in PanelChanges)
+        {
+            apply(panel);
+            rig.Tick();
+            rig.Runtime.Draw(list);
+            var drawn = list.Items[4].Center;
+            Assert.True(Vector2.Distance(button, drawn) < 1e-3f, $"after {change}: button at {drawn}");
+            Assert.Equal(rig.Get<RectTransform>("Canvas/Panel/Button").ScreenRect().Center.X, drawn.X, 3);
+        }
+    }
+
     [Fact]
     public void A_held_press_on_a_button_draws_it_and_its_children_at_95_percent_about_its_centre()
     {
