@@ -122,10 +122,14 @@ public sealed class WindowHost
     /// </summary>
     private static void LaunchFrame()
     {
-        var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Viewport;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Renderer.BarColor);
-        Raylib.DrawRectangleRec(box.Viewport, Renderer.ToRaylib(new DrawList().Background));
+        // Clearing inside a scissor, not drawing a rectangle: a software GL driver compiles its
+        // first shader on the first draw call, which would cost this frame tens of milliseconds.
+        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        Raylib.ClearBackground(Renderer.ToRaylib(new DrawList().Background));
+        Raylib.EndScissorMode();
         Raylib.EndDrawing();
         // Straight to stderr: the log belongs to the session, which is still being made. The
         // window benchmark waits for this line.
