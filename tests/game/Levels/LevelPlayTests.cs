@@ -116,6 +116,14 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void Escape_on_the_finished_level_goes_back_to_the_levels()
+    {
+        using var run = new GameRun("Level5");
+        Assert.True(Play(run, """[ { "treat": "all" }, { "key": "Escape" }, { "scene": "LevelSelection" } ]""").Done);
+        Assert.Equal(1, run.Runtime.Time.Scale);
+    }
+
+    [Fact]
     public void Pausing_in_the_middle_of_a_step_extends_it_by_the_paused_time()
     {
         // Level 1, step 2: the antiseptic's hand-over shows step 3 two seconds after its Time of 2 s.
