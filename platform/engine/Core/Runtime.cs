@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 
 namespace TreatmentRoom.Engine;
 
@@ -46,9 +47,14 @@ public sealed class Runtime : IDisposable
     private static readonly Action<Component> CallFocusOff = static c => c.OnApplicationFocus(false);
     private static readonly Action<Component> CallPauseOn = static c => c.OnApplicationPause(true);
     private static readonly Action<Component> CallPauseOff = static c => c.OnApplicationPause(false);
+    private static readonly ConcurrentDictionary<Type, bool> Updates = new();
+    private static readonly Func<Type, bool> FindUpdate = static t =>
+        t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
+    // The components whose class has a frame update, in load order: most (sprites, colliders, UI) have none.
+    private readonly List<Component> _updating = new();
     private readonly List<IAnimated> _animated = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<Camera> _cameras = new();
@@ -290,6 +296,7 @@ public sealed class Runtime : IDisposable
     {
         c.LoadOrder = _loadOrder++;
         _components.Add(c);
+        if (Updates.GetOrAdd(c.GetType(), FindUpdate)) _updating.Add(c);
         if (c is IAnimated a) _animated.Add(a);
         if (c is SpriteRenderer s)
         {
@@ -434,10 +441,10 @@ public sealed class Runtime : IDisposable
             c.Started = true;
             Guard(c, nameof(Component.OnStart), CallStart);
         }
-        count = _components.Count;
+        count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _updating[i];
             if (c.Started && c.IsActiveAndEnabled) Guard(c, nameof(Component.OnUpdate), CallUpdate);
         }
 
@@ -478,6 +485,7 @@ public sealed class Runtime : IDisposable
     {
         _needsCompaction = false;
         _components.RemoveAll(static c => c.Owner.Destroyed);
+        _updating.RemoveAll(static c => c.Owner.Destroyed);
         _animated.RemoveAll(static a => ((Component)a).Owner.Destroyed);
         if (_sprites.RemoveAll(static s => s.Owner.Destroyed) > 0) SpritesChanged();
         _cameras.RemoveAll(static c => c.Owner.Destroyed);

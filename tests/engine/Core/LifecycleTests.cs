@@ -154,6 +154,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Frame_updates_reach_inherited_updates_in_load_order_among_components_without_one_and_late_ones_from_the_next_frame()
+    {
+        using var rig = new EngineRig();
+        var runtime = rig.Runtime;
+        runtime.CreateObject("First").Add(new InheritedTicking());
+        var second = runtime.CreateObject("Second");
+        second.Add(new SpriteRenderer { Art = "a.svg" });
+        second.Add(new Recorder());
+        var fourth = runtime.CreateObject("Fourth");
+        fourth.Add(new BoxCollider2D());
+        runtime.CreateObject("Third").Add(new Hook { Update = _ => { if (fourth.Get<Recorder>() is null) fourth.Add(new Recorder()); } });
+        rig.ClearCalls();
+
+        rig.Tick(2);
+
+        Assert.Equal([
+            "Second.Start", "First.Update", "Second.Update", "Fourth.Awake", "Fourth.Enable",
+            "Fourth.Start", "First.Update", "Second.Update", "Fourth.Update",
+        ], rig.Calls);
+    }
+
+    [Fact]
     public void A_disabled_component_gets_no_enable_start_or_update_until_it_is_enabled()
     {
         using var rig = new EngineRig();
