@@ -55,22 +55,12 @@ public sealed class Fonts : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>True when a face fell back to raylib's built-in font.</summary>
-    public bool UsesBuiltIn(bool bold) => Get(bold).BaseSize != BaseSize;
-
     /// <summary>The face to draw with, loading it on first use.</summary>
     public Font Get(bool bold)
     {
         int i = bold ? 1 : 0;
         if (!_ready[i]) Load(i);
         return _fonts[i];
-    }
-
-    /// <summary>Uploads both faces now (the host calls this after the first frame is on screen).</summary>
-    public void LoadAll()
-    {
-        Get(false);
-        Get(true);
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold)

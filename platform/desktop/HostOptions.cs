@@ -6,7 +6,6 @@ namespace TreatmentRoom.Desktop;
 public sealed record HostOptions
 {
     public RunOptions Run { get; init; } = new();
-    public bool Headless { get; init; }
 
     /// <summary>Seconds per frame instead of the real frame time; null uses the real frame time.</summary>
     public float? FixedStep { get; init; }

@@ -39,9 +39,6 @@ public sealed class SvgTextures : IDisposable
         _rasterizer = rasterizer;
     }
 
-    /// <summary>Textures now loaded on the GPU (for tests and the benchmark).</summary>
-    public int LoadedCount { get; private set; }
-
     /// <summary>Size bucket for a side of <paramref name="pixels"/>: the next quarter-octave step up.</summary>
     public static int Bucket(float pixels)
     {
@@ -140,7 +137,6 @@ public sealed class SvgTextures : IDisposable
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             target.State = ArtState.Ready;
             _latest[target.Art] = target;
-            LoadedCount++;
         }
     }
 
@@ -156,7 +152,6 @@ public sealed class SvgTextures : IDisposable
             _sizes.Remove(key);
             if (entry.State != ArtState.Ready) continue;
             Raylib.UnloadTexture(entry.Texture);
-            LoadedCount--;
             if (_latest.TryGetValue(entry.Art, out var latest) && ReferenceEquals(latest, entry))
                 _latest[entry.Art] = null;
         }
