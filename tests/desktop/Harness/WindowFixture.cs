@@ -9,7 +9,9 @@ namespace TreatmentRoom.Desktop.Tests.Harness;
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    public static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
+    // Only a guard against a hung run: a scripted level at 1920×1080 in software GL on a busy
+    // 8-core machine can take a minute.
+    public static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(5);
 
     private readonly PrivateDisplay? _xvfb;
     private readonly object _copyGate = new();
