@@ -2,8 +2,6 @@ using Raylib_cs;
 
 namespace TreatmentRoom.Desktop;
 
-public enum ArtState { Queued, Ready, Dropped }
-
 /// <summary>One rasterisation of an SVG at one size bucket. Shared with the raster thread, which only reads it.</summary>
 public sealed class ArtTexture(string art, int width, int height)
 {
