@@ -146,7 +146,8 @@ public sealed class Renderer
         }
 
         var text = item.Text.AsSpan();
-        Layout(text, size, item.Bold, w);
+        // A label with no width of its own is one line per paragraph, never one word per line.
+        Layout(text, size, item.Bold, w > 0 ? w : float.PositiveInfinity);
         float lineHeight = size * 1.15f;
         float top = center.Y - (_lines.Count * lineHeight - (lineHeight - size)) / 2;
         var color = ToRaylib(item.Color);
