@@ -34,6 +34,9 @@ public class SoundSwitchTests
         { Pair.Music, [1, 0], Press.TwiceAfterSetUp,  false,   false, 1, 0 },
         { Pair.Music, null,   Press.AfterSetUp,       true,    false, 1, 0 },
         { Pair.Music, [1, 0], Press.AfterSetUp,       true,    true,  0, 1 },
+        // Both keys 1: the music's two tests both run, so the second (on) wins; the sound's "otherwise" keeps it off.
+        { Pair.Music, [1, 1], Press.None,             false,   true,  1, 1 },
+        { Pair.Music, [1, 1], Press.AfterSetUp,       false,   false, 1, 0 },
         { Pair.Sound, null,   Press.None,             false,   true,  0, 0 },
         { Pair.Sound, null,   Press.AfterSetUp,       false,   false, 1, 0 },
         { Pair.Sound, null,   Press.BeforeSetUp,      false,   false, 1, 0 },
@@ -45,6 +48,8 @@ public class SoundSwitchTests
         { Pair.Sound, [1, 0], Press.TwiceAfterSetUp,  false,   false, 1, 0 },
         { Pair.Sound, null,   Press.AfterSetUp,       true,    false, 1, 0 },
         { Pair.Sound, [1, 0], Press.AfterSetUp,       true,    true,  0, 1 },
+        { Pair.Sound, [1, 1], Press.None,             false,   false, 1, 1 },
+        { Pair.Sound, [1, 1], Press.AfterSetUp,       false,   true,  0, 1 },
     };
 
     [Theory, MemberData(nameof(Cases))]
