@@ -44,7 +44,6 @@ public abstract class SwipePager : Component
     // Only a press that began inside the band may drag the strip; without this, a swipe armed by an
     // earlier press would be dragged by a press on a button above or below the cards.
     private bool _pressDrags;
-    private Image?[] _images = [];
 
     protected override void OnStart()
     {
@@ -60,9 +59,6 @@ public abstract class SwipePager : Component
         isTapped = false;
         btnClicked = false;
         dragDistance = Runtime.Screen.Height * 5 / 100;
-
-        _images = new Image?[introImages.Length];
-        for (int i = 0; i < introImages.Length; i++) _images[i] = introImages[i]?.Owner.Get<Image>();
     }
 
     /// <summary>
@@ -232,7 +228,7 @@ public abstract class SwipePager : Component
         {
             var card = introImages[i]!;
             card.AnchoredPosition = new Vector2(screenPosition + pageStep * i, 0);
-            var image = _images[i];
+            var image = card.Owner.Get<Image>();
             float target, alpha;
             if (i == focus)
             {

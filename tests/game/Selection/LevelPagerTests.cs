@@ -163,6 +163,28 @@ public class LevelPagerTests
         Assert.Equal(0.7f, rig.Cards[1].Owner.Transform.LocalScale.X, 0.001f);
     }
 
+    public static TheoryData<string, int, float, float> ImagesAddedLater => new()
+    {
+        // card that starts without an image, its scale and alpha once it has one and the strip settles
+        { "the focused card", 0, 1.2f, 1f },
+        { "another card", 1, 0.7f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImagesAddedLater))]
+    public void A_card_given_an_image_after_set_up_is_emphasised_like_the_others(string which, int card, float scale, float alpha)
+    {
+        _ = which;
+        using var rig = new PagerRig<ScrollPatient>(Cards, configure: (p, r) => p.introImages[card] = Bare(r));
+        rig.Settle();
+        var bare = rig.Pager.introImages[card]!.Owner;
+        var image = new Image { Color = new Color(0.2f, 0.4f, 0.6f, 1) };
+        bare.Add(image);
+        rig.Settle();
+        Assert.Equal(scale, bare.Transform.LocalScale.X, 0.001f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, alpha), image.Color);
+    }
+
     private static RectTransform Bare(PagerRig<ScrollPatient> rig)
     {
         var rect = new RectTransform { SizeDelta = new System.Numerics.Vector2(400, 480) };
