@@ -156,6 +156,51 @@ public class WalletTests
         Assert.Equal("80", coins.Value);
     }
 
+    // A screen whose shop sits under a hidden parent: opening the panel does not load its ShopScript.
+    private const string HiddenShop = """
+        {
+          "objects": [
+            { "path": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "camera": {} },
+            { "path": "Audio", "prefab": "audio" },
+            { "path": "Canvas", "canvas": {} },
+            { "path": "Canvas/Wallet", "prefab": "wallet",
+              "overrides": { "": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/Hidden/ShopPanel" } ] } } },
+            { "path": "Canvas/Hidden", "active": false, "rect": {} },
+            { "path": "Canvas/Hidden/ShopPanel", "prefab": "shop", "active": false }
+          ]
+        }
+        """;
+
+    [Theory]
+    [InlineData("Canvas/Wallet/Gold", false)]
+    [InlineData("Canvas/Wallet/Gems", false)]
+    [InlineData("Canvas/Wallet/Gold", true)]
+    [InlineData("Canvas/Wallet/Gems", true)]
+    public void A_wallet_shop_button_opens_the_panel_of_a_shop_that_never_loaded_without_a_tab_change(string button, bool shopOfAnEarlierScreen)
+    {
+        using var scenes = new FixtureScenes(["MainScene"], ("Ward", HiddenShop));
+        using var run = new ScenesRun(scenesFolder: scenes.Folder);
+        ShopScript? earlier = null;
+        if (shopOfAnEarlierScreen)
+        {
+            run.Load("MainScene");
+            run.Frames(1);
+            run.Tap("Canvas/Shop");
+            earlier = ShopScript.Instance;
+            Assert.True(earlier.Exists());
+        }
+        else ShopScript.Instance = null;
+        run.Load("Ward");
+        run.Frames(1);
+
+        run.Tap(button);
+        var panel = run.Object("Canvas/Hidden/ShopPanel");
+        Assert.True(panel.ActiveSelf);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Same(earlier, ShopScript.Instance);
+        Assert.Empty(run.Services.Log.Errors);
+    }
+
     private static Dictionary<string, bool> Activity(ScenesRun run)
     {
         var all = new Dictionary<string, bool>();
