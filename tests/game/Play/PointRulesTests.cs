@@ -40,6 +40,36 @@ public class PointRulesTests
         Assert.False(rig.Runtime.DelayedCalls.HasPending(point));
     }
 
+    public static TheoryData<string, string, double, bool> GoneTools => new()
+    {
+        // component, fields, when the used tool is destroyed (s after the arrival), tray shown at the end
+        // MainPoint: gone after the tray went out, so the swap hides the tray and stops there.
+        { "MainPoint", PointRefs + ", \"Last\": true, \"Time\": 1", 1.5, false },
+        // MainPoint2: gone before the tray goes out, so the tray moves out and nothing is swapped.
+        { "MainPoint2", PointRefs + ", \"Clock\": \"Clock\", \"Last\": true, \"Time\": 1", 0.5, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoneTools))]
+    public void A_hand_over_whose_used_tool_is_gone_swaps_nothing_and_ends(string type, string fields, double goneAt, bool trayShown)
+    {
+        using var rig = new PlayRig(Step(type, fields)).Load();
+        var point = rig.Runtime.Find("Point")!.Components.Single(c => c.GetType().Name == type);
+        double arrival = rig.Drop("Cotton", "Point");
+        rig.Until(arrival + goneAt);
+        rig.Runtime.Destroy(rig.Object("Cotton"));
+        rig.Until(arrival + 4);
+
+        Assert.Equal("OUT", rig.Clip("Tray"));
+        Assert.Equal(trayShown, rig.Active("Tray"));
+        Assert.True(rig.Active("Point/Glow"));
+        Assert.False(rig.Active("Point/Treated"));
+        Assert.False(rig.Active("Cream"));
+        Assert.False(rig.Active("Point/Next"));
+        Assert.False(rig.Runtime.DelayedCalls.HasPending(point));
+        Assert.Empty(rig.Services.Log.Errors);
+    }
+
     public static TheoryData<string, string, string, string> Wiring => new()
     {
         // case, component, fields, the problem expected ("" for a valid scene)
