@@ -186,25 +186,37 @@ public class DragToolTests
         Assert.NotEqual(frozen, rig.Position("Guide"));
     }
 
-    public static TheoryData<string, string, Vector3, float> Swings => new()
+    public static TheoryData<string, string, Vector3, float, float> Swings => new()
     {
-        { "LEFT_RIGHT", "", Vector3.UnitX * 1.5f, 4 },
-        { "UP_DOWN", "", Vector3.UnitY * 1.5f, 4 },
-        { "LEFT_RIGHT", ", \"delta\": 0.5, \"speed\": 2", Vector3.UnitX * 0.5f, 2 },
-        { "UP_DOWN", ", \"delta\": -2, \"speed\": 7", Vector3.UnitY * -2, 7 },
+        // type, fields, axis and amplitude, speed, seconds of game time before the guide first shows
+        { "LEFT_RIGHT", "", Vector3.UnitX * 1.5f, 4, 0 },
+        { "UP_DOWN", "", Vector3.UnitY * 1.5f, 4, 0 },
+        { "LEFT_RIGHT", ", \"delta\": 0.5, \"speed\": 2", Vector3.UnitX * 0.5f, 2, 0 },
+        { "UP_DOWN", ", \"delta\": -2, \"speed\": 7", Vector3.UnitY * -2, 7, 0 },
+        { "LEFT_RIGHT", "", Vector3.UnitX * 1.5f, 4, 1.3f },
+        { "UP_DOWN", ", \"delta\": 0.5, \"speed\": 3", Vector3.UnitY * 0.5f, 3, 2.1f },
     };
 
     [Theory]
     [MemberData(nameof(Swings))]
-    public void An_oscillator_swings_around_its_start_on_the_game_clock(string type, string fields, Vector3 axis, float speed)
+    public void An_oscillator_swings_around_its_start_on_the_game_clock(string type, string fields, Vector3 axis, float speed, float shownAfter)
     {
         using var rig = new PlayRig(Scene(Camera(),
-            $$"""{ "path": "Guide", "position": [2, -1, 3], "components": [ { "type": "{{type}}"{{fields}} } ] }""")).Load();
-        // The phase is the clock's, not the guide's own: its first frame may be anywhere in the swing.
+            $$"""{ "path": "Guide", "active": {{B(shownAfter == 0)}}, "position": [2, -1, 3], "components": [ { "type": "{{type}}"{{fields}} } ] }""")).Load();
+        var start = new Vector3(2, -1, 3);
+        if (shownAfter > 0)
+        {
+            // Moved while hidden: the swing centres on where the guide is when it starts.
+            rig.Until(shownAfter);
+            start = new Vector3(-1, 0.5f, 0);
+            rig.Object("Guide").Transform.Position = start;
+            rig.Object("Guide").SetActive(true);
+        }
+        // The phase is the clock's since the run began, not the guide's own: its first frame may be anywhere in the swing.
         for (int frame = 0; frame < 40; frame++)
         {
             rig.Frame();
-            var expected = new Vector3(2, -1, 3) + axis * MathF.Sin((float)rig.Now * speed);
+            var expected = start + axis * MathF.Sin((float)rig.Now * speed);
             var at = rig.Position("Guide");
             Assert.Equal(expected.X, at.X, 4);
             Assert.Equal(expected.Y, at.Y, 4);
