@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -44,14 +43,7 @@ public static class StateDump
         foreach (var e in runtime.Analytics.Events)
         {
             json.WriteStartObject();
-            json.WriteString("name", e.Name);
-            json.WriteStartObject("parameters");
-            foreach (var (key, value) in e.Parameters)
-            {
-                json.WritePropertyName(key);
-                WriteValue(json, value);
-            }
-            json.WriteEndObject();
+            e.WriteNameAndParameters(json);
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -83,22 +75,5 @@ public static class StateDump
             counts[name] = counts.GetValueOrDefault(name) + 1;
         }
         foreach (var child in o.Children) WriteActive(json, child, counts);
-    }
-
-    private static void WriteValue(Utf8JsonWriter json, object? value)
-    {
-        switch (value)
-        {
-            case null: json.WriteNullValue(); break;
-            case bool b: json.WriteBooleanValue(b); break;
-            case string s: json.WriteStringValue(s); break;
-            case int i: json.WriteNumberValue(i); break;
-            case long l: json.WriteNumberValue(l); break;
-            case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
-            case double d when double.IsFinite(d): json.WriteNumberValue(d); break;
-            case decimal m: json.WriteNumberValue(m); break;
-            case IFormattable f: json.WriteStringValue(f.ToString(null, CultureInfo.InvariantCulture)); break;
-            default: json.WriteStringValue(value.ToString()); break;
-        }
     }
 }
