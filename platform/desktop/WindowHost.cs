@@ -81,7 +81,7 @@ public sealed class WindowHost
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
             int code = Loop(runtime, script, art, fonts, game.Audio);
-            if (_options.Run.DumpStateFile is { } dump && !Dump(runtime, dump) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
+            if (_options.Run.DumpStateFile is { } dump && !StateDump.TryWrite(runtime, dump) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
             return code;
         }
         finally
@@ -196,13 +196,10 @@ public sealed class WindowHost
 
             if (tick) runtime.Tick(_options.FixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             audio.Update();
-            if (last && tick && script is { Done: false, Failed: false })
+            if (last && tick && script is { Done: false, Failed: false } && script.FinishAfter(runtime, frames) is { } error)
             {
-                // The step after the last frame's input can still complete without another frame.
-                script.Step(runtime);
-                if (script.Failed) runtime.Log.Error(script.Error!);
-                else if (!script.Done) runtime.Log.Error($"The script was not done after {frames} frames: {script.RunningStep} was still running.");
-                if (!script.Done || script.Failed) code = ExitCodes.RunFailed;
+                runtime.Log.Error(error);
+                code = ExitCodes.RunFailed;
             }
             runtime.Draw(list);
 
@@ -237,20 +234,6 @@ public sealed class WindowHost
     {
         renderer.Draw(list, box);
         if (notices.Current is { } notice) renderer.Notice(notice, box);
-    }
-
-    private static bool Dump(Runtime runtime, string file)
-    {
-        try
-        {
-            StateDump.Write(runtime, file);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            runtime.Log.Error($"The state dump {file} cannot be written: {ex.Message}");
-            return false;
-        }
     }
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -17,10 +17,8 @@ public static class HeadlessHost
     public const int RunFailed = 1;
     public const int CannotStart = 2;
 
-    public static int Run(RunOptions options, Assembly gameAssembly) => Run(options, gameAssembly, null);
-
     /// <param name="terminal">Where errors and log lines go; null is stderr.</param>
-    public static int Run(RunOptions options, Assembly gameAssembly, TextWriter? terminal)
+    public static int Run(RunOptions options, Assembly gameAssembly, TextWriter? terminal = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(gameAssembly);
@@ -42,15 +40,7 @@ public static class HeadlessHost
         // A first scene that cannot load has already said why, in the log.
         int code = session.LoadFirstScene(out _) ? Loop(runtime, options, script) : CannotStart;
 
-        if (options.DumpStateFile is { } dump)
-        {
-            try { StateDump.Write(runtime, dump); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                runtime.Log.Error($"The state dump {dump} cannot be written: {ex.Message}");
-                if (code == Ok) code = RunFailed;
-            }
-        }
+        if (options.DumpStateFile is { } dump && !StateDump.TryWrite(runtime, dump) && code == Ok) code = RunFailed;
         return code;
     }
 
@@ -61,32 +51,19 @@ public static class HeadlessHost
             if (script is not null)
             {
                 script.Step(runtime);
-                if (script.Failed)
-                {
-                    runtime.Log.Error(script.Error!);
-                    return RunFailed;
-                }
+                if (script.Failed) return Failed(runtime, script.Error!);
                 if (script.Done && options.Frames is null) return Ok;
             }
             runtime.Tick(options.FixedStep);
             if (runtime.App.QuitRequested) return Ok;
         }
-        if (script is not null)
-        {
-            // The step after the last frame's input can still complete without another frame.
-            script.Step(runtime);
-            if (script.Failed)
-            {
-                runtime.Log.Error(script.Error!);
-                return RunFailed;
-            }
-            if (!script.Done)
-            {
-                runtime.Log.Error($"The script was not done after {options.Frames} frames: {script.RunningStep} was still running.");
-                return RunFailed;
-            }
-        }
-        return Ok;
+        return script?.FinishAfter(runtime, options.Frames) is { } error ? Failed(runtime, error) : Ok;
+    }
+
+    private static int Failed(Runtime runtime, string error)
+    {
+        runtime.Log.Error(error);
+        return RunFailed;
     }
 
     private static string? Problem(RunOptions options)

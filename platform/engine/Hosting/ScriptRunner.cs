@@ -269,6 +269,18 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>
+    /// The step after the last frame's input, which can still complete without another frame: null
+    /// when the script is then done, else the run's error line (the failed step, or the step still
+    /// running after <paramref name="frames"/> frames).
+    /// </summary>
+    public string? FinishAfter(Runtime runtime, int? frames)
+    {
+        Step(runtime);
+        if (Failed) return Error;
+        return Done ? null : $"The script was not done after {frames} frames: {RunningStep} was still running.";
+    }
+
     private IEnumerable<object?> Run(ScriptStep step) => step.Kind switch
     {
         "press" => step.Operation is null ? PressObject(step) : PressButton(step),

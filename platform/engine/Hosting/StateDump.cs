@@ -26,6 +26,21 @@ public static class StateDump
         Write(runtime, stream);
     }
 
+    /// <summary>Writes the dump to <paramref name="file"/>; false, with one error in the run's log, when it cannot be written.</summary>
+    public static bool TryWrite(Runtime runtime, string file)
+    {
+        try
+        {
+            Write(runtime, file);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Error($"The state dump {file} cannot be written: {ex.Message}");
+            return false;
+        }
+    }
+
     public static void Write(Runtime runtime, Stream stream)
     {
         using var json = new Utf8JsonWriter(stream, Options);
