@@ -35,7 +35,6 @@ public sealed class ScriptRunner
 
     private readonly List<ScriptStep> _steps;
     private readonly HashSet<Component> _treated = new();
-    private readonly List<Component> _scratch = new();
     private Runtime _runtime = null!;
     private IEnumerator<object?>? _current;
     private int _index;
@@ -297,6 +296,14 @@ public sealed class ScriptRunner
     private void Fail(ScriptStep step, string why) =>
         Error = $"Script step {step.Number} ({step.Description}) failed: {GameSession.OneLine(why)}.";
 
+    /// <summary>Fails the step once the wait for its target has passed <paramref name="until"/>, saying what was still missing.</summary>
+    private bool GaveUp(ScriptStep step, double until, string why)
+    {
+        if (Now < until) return false;
+        Fail(step, $"{why} after {TargetTimeout} s");
+        return true;
+    }
+
     private void Feed(bool down, Vector2 position) => _runtime.Input.FeedPointer(down, position);
 
     private IEnumerable<object?> Click(Vector2 at)
@@ -341,12 +348,22 @@ public sealed class ScriptRunner
     private IEnumerable<object?> Swipe(float pixels)
     {
         var centre = Runtime.ScreenSize * 0.5f;
-        var from = centre - new Vector2(pixels * 0.5f, 0);
-        var to = centre + new Vector2(pixels * 0.5f, 0);
+        var half = new Vector2(pixels * 0.5f, 0);
+        return Travel(centre - half, centre + half);
+    }
+
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves in <see cref="MoveFrames"/> even steps towards
+    /// <paramref name="to"/> and releases there; <paramref name="follow"/>, when given, is asked every
+    /// frame where the target is now.
+    /// </summary>
+    private IEnumerable<object?> Travel(Vector2 from, Vector2 to, Func<Vector2?>? follow = null)
+    {
         Feed(true, from);
         yield return null;
         for (int i = 1; i <= MoveFrames; i++)
         {
+            if (follow?.Invoke() is { } now) to = now;
             Feed(true, Vector2.Lerp(from, to, i / (float)MoveFrames));
             yield return null;
         }
@@ -363,11 +380,7 @@ public sealed class ScriptRunner
         string why;
         while ((button = FindButton(step, out why)) is null)
         {
-            if (Now >= until)
-            {
-                Fail(step, $"{why} after {TargetTimeout} s");
-                yield break;
-            }
+            if (GaveUp(step, until, why)) yield break;
             yield return null;
         }
         foreach (var frame in Click(button.Owner.Get<RectTransform>()!.ScreenRect().Center)) yield return frame;
@@ -426,11 +439,7 @@ public sealed class ScriptRunner
         string why;
         while (!TryScreenPoint(step.Target, out at, out why))
         {
-            if (Now >= until)
-            {
-                Fail(step, $"{why} after {TargetTimeout} s");
-                yield break;
-            }
+            if (GaveUp(step, until, why)) yield break;
             yield return null;
         }
         foreach (var frame in Click(at)) yield return frame;
@@ -443,24 +452,11 @@ public sealed class ScriptRunner
         string why;
         while (!TryScreenPoint(step.From, out from, out why) || !TryScreenPoint(step.To, out to, out why))
         {
-            if (Now >= until)
-            {
-                Fail(step, $"{why} after {TargetTimeout} s");
-                yield break;
-            }
+            if (GaveUp(step, until, why)) yield break;
             yield return null;
         }
-        Feed(true, from);
-        yield return null;
-        for (int i = 1; i <= MoveFrames; i++)
-        {
-            // The target may move while the pointer travels; the pointer ends where it is now.
-            if (TryScreenPoint(step.To, out var now, out _)) to = now;
-            Feed(true, Vector2.Lerp(from, to, i / (float)MoveFrames));
-            yield return null;
-        }
-        Feed(false, to);
-        yield return null;
+        // The target may move while the pointer travels; the pointer ends where it is now.
+        foreach (var frame in Travel(from, to, () => TryScreenPoint(step.To, out var now, out _) ? now : null)) yield return frame;
     }
 
     /// <summary>Where a player would touch an object: a UI element's centre, or a world object's position seen by the main camera.</summary>
@@ -497,12 +493,7 @@ public sealed class ScriptRunner
             string why;
             while (!TryFindDrop(out drop, out why))
             {
-                if (PanelActive()) yield break;
-                if (Now >= until)
-                {
-                    Fail(step, $"{why} after {TargetTimeout} s");
-                    yield break;
-                }
+                if (PanelActive() || GaveUp(step, until, why)) yield break;
                 yield return null;
             }
             drops++;
@@ -651,17 +642,15 @@ public sealed class ScriptRunner
     private string Unfinished()
     {
         var parts = new List<string>();
-        _scratch.Clear();
-        foreach (var c in _runtime.Components)
-            if (c is ITreatmentPoint && _runtime.DelayedCalls.HasPending(c)) _scratch.Add(c);
-        if (_scratch.Count > 0) parts.Add("delayed calls pending on " + string.Join(", ", _scratch.Select(c => $"'{c.Owner.Path}'")));
-        _scratch.Clear();
-        foreach (var c in _runtime.Components)
-            if (c is Animation a && PlaysOnce(a)) _scratch.Add(c);
-        if (_scratch.Count > 0) parts.Add("clips playing on " + string.Join(", ", _scratch.Select(c => $"'{c.Owner.Path}'")));
+        var pending = _runtime.Components.Where(c => c is ITreatmentPoint && _runtime.DelayedCalls.HasPending(c)).ToList();
+        if (pending.Count > 0) parts.Add("delayed calls pending on " + Paths(pending));
+        var playing = _runtime.Components.Where(c => c is Animation a && PlaysOnce(a)).ToList();
+        if (playing.Count > 0) parts.Add("clips playing on " + Paths(playing));
         if (!ToolActive() && !PanelActive()) parts.Add("no tool and no level-complete panel active");
         return string.Join("; ", parts);
     }
+
+    private static string Paths(IEnumerable<Component> components) => string.Join(", ", components.Select(c => $"'{c.Owner.Path}'"));
 
     /// <summary>The objects active in the hierarchy, leaving out the tool's own subtree (its held and resting looks change with every drag).</summary>
     private HashSet<SceneObject> ActiveOutside(SceneObject tool)
