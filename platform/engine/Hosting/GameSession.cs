@@ -20,7 +20,7 @@ public sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(gameAssembly);
         _options = options;
-        var version = VersionOf(gameAssembly);
+        var version = AppInfo.VersionOf(gameAssembly);
         var services = GameServices.Create(DataFolder.Resolve(options.DataDir), options.Offline, version, keepAwake, terminal, clipboard);
         var types = new ComponentTypes(gameAssembly);
         var scenes = options.ScenesDir ?? Path.Combine(AppContext.BaseDirectory, "game", "scenes");
@@ -58,8 +58,4 @@ public sealed class GameSession : IDisposable
     public void Dispose() => Runtime.Dispose();
 
     internal static string OneLine(string text) => text.ReplaceLineEndings(" ");
-
-    private static string VersionOf(Assembly assembly) =>
-        assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 }

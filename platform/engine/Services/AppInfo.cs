@@ -151,7 +151,8 @@ public sealed class AppInfo
         return process != null;
     }
 
-    private static string VersionOf(Assembly assembly)
+    /// <summary>The assembly's informational version (build metadata and all: the constructor drops it), else its version.</summary>
+    internal static string VersionOf(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
         var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
