@@ -40,9 +40,6 @@ public class AndroidJavaObject : IDisposable
         _isClass = isClass;
     }
 
-    /// <summary>The Java class this object stands for.</summary>
-    public string ClassName => _className;
-
     /// <summary>Reads a static field of this object's class.</summary>
     public T GetStatic<T>(string fieldName)
     {

@@ -55,7 +55,7 @@ public sealed class DebugLog : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    private void Write(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
         var plain = RichText.Strip(message);
