@@ -180,10 +180,11 @@ public sealed class PreferenceStore : IDisposable
             throw new SqliteException($"integrity check failed: {check}", 11);
 
         var hasTable = Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") is > 0L;
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var values = hasTable ? Load(connection, path, log) : new Dictionary<string, int>(StringComparer.Ordinal);
         if (hasTable)
         {
-            values = Load(connection, path, log);
+            // Preparing the upsert is the check that a table found here is ours: its conflict clause needs the
+            // key column to be unique, and a foreign table fails it with error 1.
             using var upsert = connection.CreateCommand();
             upsert.CommandText = UpsertSql;
             upsert.Parameters.AddWithValue("$key", "");
