@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Desktop;
 
@@ -10,7 +11,8 @@ namespace TreatmentRoom.Desktop;
 /// </summary>
 public readonly struct Letterbox
 {
-    public static readonly Vector2 DesignSize = new(1280, 720);
+    /// <summary>The engine's screen, in design pixels.</summary>
+    public static Vector2 DesignSize => Runtime.ScreenSize;
 
     public Letterbox(int windowWidth, int windowHeight)
     {

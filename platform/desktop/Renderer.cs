@@ -44,7 +44,7 @@ public sealed class Renderer
         Raylib.ClearBackground(BarColor);
         var view = box.Viewport;
         Raylib.DrawRectangleRec(view, ToRaylib(list.Background));
-        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        BeginClip(view);
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -58,6 +58,10 @@ public sealed class Renderer
         }
         Raylib.EndScissorMode();
     }
+
+    /// <summary>Clips drawing to the canvas, <paramref name="view"/> in window pixels, widened to whole pixels.</summary>
+    public static void BeginClip(Rectangle view) =>
+        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
 
     /// <summary>A short message to the player in a pill near the bottom edge of the canvas, over everything.</summary>
     public void Notice(string text, in Letterbox box)
@@ -94,14 +98,7 @@ public sealed class Renderer
         float w = MathF.Abs(item.Size.X) * s, h = MathF.Abs(item.Size.Y) * s;
         if (w < 0.5f || h < 0.5f) return;
         var center = box.ToWindow(item.Center);
-        bool turned = MathF.Abs(item.Rotation) > 0.01f;
-        if (turned)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(center.X, center.Y, 0);
-            Rlgl.Rotatef(item.Rotation, 0, 0, 1);
-            center = Vector2.Zero;
-        }
+        bool turned = BeginTurn(ref center, item.Rotation);
         var rect = new Rectangle(center.X - w / 2, center.Y - h / 2, w, h);
         float radius = MathF.Min(item.Radius * s, MathF.Min(w, h) / 2);
         if (item.Shadow) Shadow(rect, radius, s, item.Color.A);
@@ -109,6 +106,20 @@ public sealed class Renderer
         if (radius < 0.5f) Raylib.DrawRectangleRec(rect, color);
         else Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 0, color);
         if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// For an item turned by <paramref name="degrees"/>: pushes a matrix that turns about its centre,
+    /// which then becomes the origin; false, and nothing pushed, for an unturned one.
+    /// </summary>
+    private static bool BeginTurn(ref Vector2 center, float degrees)
+    {
+        if (!(MathF.Abs(degrees) > 0.01f)) return false;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        Rlgl.Rotatef(degrees, 0, 0, 1);
+        center = Vector2.Zero;
+        return true;
     }
 
     /// <summary>A soft drop shadow: rounded rectangles growing outward, each adding a little darkness, approximate a blur.</summary>
@@ -134,16 +145,9 @@ public sealed class Renderer
         if (string.IsNullOrEmpty(item.Text) || item.Color.A <= 0 || item.FontSize <= 0) return;
         float s = box.Scale;
         float size = item.FontSize * s;
-        float w = MathF.Abs(item.Size.X) * s, h = MathF.Abs(item.Size.Y) * s;
+        float w = MathF.Abs(item.Size.X) * s;
         var center = box.ToWindow(item.Center);
-        bool turned = MathF.Abs(item.Rotation) > 0.01f;
-        if (turned)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(center.X, center.Y, 0);
-            Rlgl.Rotatef(item.Rotation, 0, 0, 1);
-            center = Vector2.Zero;
-        }
+        bool turned = BeginTurn(ref center, item.Rotation);
 
         var text = item.Text.AsSpan();
         // A label with no width of its own is one line per paragraph, never one word per line.

@@ -52,7 +52,7 @@ public sealed class WindowHost
         var folder = GameFolder.Locate();
         var faces = Fonts.StartPreparing();
         var rasterizer = new SvgRasterizer(folder.Art);
-        var windowOpen = new CancellationTokenSource();
+        using var windowOpen = new CancellationTokenSource();
         var starting = Task.Run(() => Start(folder, windowOpen.Token));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -127,7 +127,7 @@ public sealed class WindowHost
         Raylib.ClearBackground(Renderer.BarColor);
         // Clearing inside a scissor, not drawing a rectangle: a software GL driver compiles its
         // first shader on the first draw call, which would cost this frame tens of milliseconds.
-        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        Renderer.BeginClip(view);
         Raylib.ClearBackground(Renderer.ToRaylib(new DrawList().Background));
         Raylib.EndScissorMode();
         Raylib.EndDrawing();
