@@ -11,13 +11,13 @@ namespace TreatmentRoom.Desktop;
 /// The game's two text faces (regular and bold) from a scalable system font found through
 /// fontconfig, rasterised once at a large size with the characters the game writes and drawn
 /// scaled down with filtering, so text is crisp at every window size. Finding the files and
-/// rasterising the glyphs happen on a worker thread from construction on; only the texture upload
-/// is left for the first frame that draws text. Without fontconfig or a font file, raylib's
+/// rasterising the glyphs happen on worker threads from <see cref="StartPreparing"/> on; only the
+/// texture upload is left for the first frame that draws text. Without fontconfig or a font file, raylib's
 /// built-in font is used, with one warning.
 /// </summary>
 public sealed class Fonts : IDisposable
 {
-    public const int BaseSize = 96;
+    private const int BaseSize = 96;
     private const int GlyphPadding = 4;
 
     private readonly DebugLog _log;
@@ -27,11 +27,6 @@ public sealed class Fonts : IDisposable
     private readonly bool[] _owned = new bool[2];
     private byte[] _utf8 = new byte[256];
     private bool _warned;
-
-    public Fonts(DebugLog log)
-        : this(log, StartPreparing())
-    {
-    }
 
     /// <summary>Takes over faces whose preparation was started earlier (before the window opened).</summary>
     public Fonts(DebugLog log, (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) faces)
@@ -46,7 +41,7 @@ public sealed class Fonts : IDisposable
         (Task.Run(() => Prepare("sans-serif")), Task.Run(() => Prepare("sans-serif:bold")));
 
     /// <summary>The codepoints every face is rasterised with: ASCII, Latin-1 and the symbols the game uses.</summary>
-    public static int[] Codepoints()
+    private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
@@ -56,7 +51,7 @@ public sealed class Fonts : IDisposable
     }
 
     /// <summary>The face to draw with, loading it on first use.</summary>
-    public Font Get(bool bold)
+    private Font Get(bool bold)
     {
         int i = bold ? 1 : 0;
         if (!_ready[i]) Load(i);
@@ -98,7 +93,7 @@ public sealed class Fonts : IDisposable
     private void Load(int i)
     {
         _ready[i] = true;
-        PreparedFace? prepared = null;
+        PreparedFace? prepared;
         try { prepared = _prepared[i].GetAwaiter().GetResult(); }
         catch (Exception ex) { prepared = new PreparedFace(null, default, 0, 0, 0, $"{ex.GetType().Name}: {ex.Message}"); }
 

@@ -1,9 +1,8 @@
 namespace TreatmentRoom.Desktop;
 
-/// <summary>The game's data next to the executable (scenes, art, audio), copied there by the game project.</summary>
+/// <summary>The game's data next to the executable, copied there by the game project: what the window host reads itself.</summary>
 public sealed record GameFolder(string Root)
 {
-    public string Scenes => Path.Combine(Root, "scenes");
     public string Art => Path.Combine(Root, "art");
     public string Audio => Path.Combine(Root, "audio");
 

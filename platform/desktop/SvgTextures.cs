@@ -27,11 +27,6 @@ public sealed class SvgTextures : IDisposable
     private Texture2D _placeholder;
     private int _frame;
 
-    public SvgTextures(string artFolder, DebugLog log)
-        : this(new SvgRasterizer(artFolder), log)
-    {
-    }
-
     /// <summary>Takes over a rasterizer started earlier (it warms Skia up while the window opens).</summary>
     public SvgTextures(SvgRasterizer rasterizer, DebugLog log)
     {
