@@ -155,9 +155,12 @@ public sealed class AudioDevice : IAudioBackend, IDisposable
     {
         if (_music.TryGetValue(clip, out var music)) return music;
         if (ClipPath(clip) is not { } path) return null;
-        var data = File.ReadAllBytes(path);
-        var pinned = GC.AllocateUninitializedArray<byte>(data.Length, pinned: true);
-        data.CopyTo(pinned, 0);
+        byte[] pinned;
+        using (var file = File.OpenRead(path))
+        {
+            pinned = GC.AllocateUninitializedArray<byte>((int)file.Length, pinned: true);
+            file.ReadExactly(pinned);
+        }
         Music stream;
         unsafe
         {
