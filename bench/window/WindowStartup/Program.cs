@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using TreatmentRoom.Bench.WindowStartup;
+using TreatmentRoom.Desktop.Tests.Harness;
 
 // Start-up of treatment-room against an empty raylib window, in paired runs (the order within a
 // pair alternates), after warm-up runs of each. Both are published the way the game ships
@@ -45,7 +46,9 @@ if (build)
     }
 File.WriteAllText(Path.Combine(scratch.FullName, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 string data = Path.Combine(scratch.FullName, "data");
-using var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? null : PrivateDisplay.Start();
+using var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
+    ? null
+    : PrivateDisplay.TryStart(out var problem) ?? throw new InvalidOperationException(problem);
 var runner = new StartupRunner(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!, scratch.FullName);
 string[] gameArgs = ["--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture)];
 string[] emptyArgs = [frames.ToString(CultureInfo.InvariantCulture)];

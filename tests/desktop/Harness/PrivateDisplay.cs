@@ -3,7 +3,10 @@ using System.Runtime.InteropServices;
 
 namespace TreatmentRoom.Desktop.Tests.Harness;
 
-/// <summary>An Xvfb server on a display number it picks itself (-displayfd); stopped with SIGTERM so it cleans up its lock.</summary>
+/// <summary>
+/// An Xvfb server on a display number it picks itself (-displayfd); stopped with SIGTERM so it
+/// cleans up its lock. The window tests and the window start-up benchmark both use this file.
+/// </summary>
 public sealed partial class PrivateDisplay : IDisposable
 {
     private const int SigTerm = 15;
@@ -27,7 +30,7 @@ public sealed partial class PrivateDisplay : IDisposable
         try { server = Process.Start(start)!; }
         catch (System.ComponentModel.Win32Exception)
         {
-            problem = "Xvfb is not installed and DISPLAY is not set: window tests need a display (apt-get install xvfb)";
+            problem = "Xvfb is not installed and DISPLAY is not set: a window needs a display (apt-get install xvfb)";
             return null;
         }
         server.ErrorDataReceived += (_, _) => { };
