@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using TreatmentRoom.Desktop.Tests.Harness;
 using TreatmentRoom.Engine;
@@ -35,49 +33,32 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
         var data = Path.Combine(folder, "data");
         using var layout = new HeadlessLayout(Install, "MainScene", 1, 1f / 60, Fixture.NewFolder("layout"));
 
-        using var game = Install.Start(["--scene", "MainScene", "--offline", "--size", $"{width}x{height}", "--frames", "400",
-            "--data-dir", data, "--dump-state", dump], Fixture.Environment());
-        game.StandardInput.Close();
-        var stderr = new StringBuilder();
-        var shown = new TaskCompletionSource();
-        game.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (stderr) stderr.AppendLine(e.Data);
-            if (e.Data.Contains("First scene frame on screen", StringComparison.Ordinal)) shown.TrySetResult();
-        };
-        game.OutputDataReceived += (_, _) => { };
-        game.BeginErrorReadLine();
-        game.BeginOutputReadLine();
-        Assert.True(shown.Task.Wait(TimeSpan.FromSeconds(30)), $"no first frame:\n{stderr}");
-
-        var xdo = new XdoTool(Fixture.Display!);
-        string window = xdo.FindWindow(WindowHost.Title);
+        using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--size", $"{width}x{height}", "--frames", "400",
+            "--data-dir", data, "--dump-state", dump]);
         foreach (var action in actions.Split(';'))
         {
             if (action == "Escape")
             {
                 // A tap as xdotool types it: press and release within one frame.
-                xdo.Run("windowfocus", "--sync", window);
-                xdo.Run("key", "Escape");
+                game.Xdo.Run("windowfocus", "--sync", game.Window);
+                game.Xdo.Run("key", "Escape");
             }
             else
             {
                 var path = action["click ".Length..];
                 var (center, _) = layout.Runtime.Find(path)!.Get<RectTransform>()!.ScreenRect();
                 var (x, y) = Design.ToWindow(new Vector2(center.X, 720 - center.Y), width, height);
-                xdo.Run("mousemove", "--window", window, $"{x}", $"{y}");
+                game.Xdo.Run("mousemove", "--window", game.Window, $"{x}", $"{y}");
                 // raylib samples the button once a frame: a press and release inside one frame is not seen.
-                xdo.Run("mousedown", "1");
+                game.Xdo.Run("mousedown", "1");
                 Thread.Sleep(80);
-                xdo.Run("mouseup", "1");
+                game.Xdo.Run("mouseup", "1");
             }
             Thread.Sleep(400);
         }
 
-        Assert.True(game.WaitForExit(WindowFixture.RunTimeout), "the run did not end");
-        game.WaitForExit();
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr}");
+        int code = game.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{game.Stderr}");
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         var active = state.RootElement.GetProperty("activeObjects").EnumerateArray().Select(e => e.GetString()).ToHashSet();
         Assert.True(open == active.Contains(panel), $"{panel} should be {(open ? "open" : "closed")} after '{actions}' at {width}x{height}");
