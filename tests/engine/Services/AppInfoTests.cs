@@ -2,7 +2,6 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Reflection;
-using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Engine.Tests.Services;
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Engine.Tests.Services;
 

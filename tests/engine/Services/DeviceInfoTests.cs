@@ -1,5 +1,3 @@
-using TreatmentRoom.Engine;
-
 namespace TreatmentRoom.Engine.Tests.Services;
 
 public class DeviceInfoTests

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Engine.Tests.Services;
 

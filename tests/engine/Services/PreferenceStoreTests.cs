@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Engine.Tests.Services;
 

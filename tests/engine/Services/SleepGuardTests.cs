@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Engine.Tests.Services;
 
