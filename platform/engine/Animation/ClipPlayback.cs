@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace TreatmentRoom.Engine;
@@ -5,6 +6,11 @@ namespace TreatmentRoom.Engine;
 /// <summary>Applies a clip's tracks to an object and its children, and fires the clip's events.</summary>
 internal sealed class ClipPlayback
 {
+    // Type.Name is cached by the runtime only weakly: after a collection it is built again, which
+    // allocated in steady state whenever an event named its component.
+    private static readonly ConcurrentDictionary<Type, string> TypeNames = new();
+    private static readonly Func<Type, string> NameOf = static t => t.Name;
+
     private readonly Dictionary<AnimationClip, SceneObject?[]> _targets = new();
 
     public void Apply(Component owner, AnimationClip clip, float time)
@@ -39,7 +45,7 @@ internal sealed class ClipPlayback
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (e.Component is not null && c.GetType().Name != e.Component) continue;
+            if (e.Component is not null && TypeNames.GetOrAdd(c.GetType(), NameOf) != e.Component) continue;
             var call = Operations.Find(c.GetType(), e.Operation);
             if (call is null) continue;
             owner.Runtime.Guard(c, e.Operation, call);

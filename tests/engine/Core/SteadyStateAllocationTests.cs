@@ -63,6 +63,9 @@ public class SteadyStateAllocationTests
         for (int n = 0; n < 300; n++) Frame(n);
         CallLog.Of(runtime).Clear();
         CallLog.Of(runtime).Capacity = 1000;
+        // A collection started by another test charges this thread with the unused rest of its
+        // allocation buffer; starting the count with no buffer leaves only what the frames allocate.
+        GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int n = 300; n < 420; n++) Frame(n);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
