@@ -113,6 +113,7 @@ public class RigidbodyTests
         { "ground switched off", -0.01f, 0.01f, Resting - 4.905f - 0.2f, Resting - 4.905f + 0.2f },
         { "ground destroyed", -0.01f, 0.01f, Resting - 4.905f - 0.2f, Resting - 4.905f + 0.2f },
         { "wall moved into its side", -1f, -0.05f, Resting - 0.05f, Resting + 0.05f },
+        { "ground moved away while the piece was off, then the piece back", -0.01f, 0.01f, Resting - 4.905f - 0.2f, Resting - 4.905f + 0.2f },
     };
 
     [Theory]
@@ -145,7 +146,14 @@ public class RigidbodyTests
             case "ground moved down": ground.Transform.Position = new Vector3(0, -2, 0); break;
             case "ground switched off": ground.SetActive(false); break;
             case "ground destroyed": rig.Runtime.Destroy(ground); break;
-            default: rig.Object("Wall").Transform.Position = new Vector3(0.4f, Resting, 0); break;
+            case "wall moved into its side": rig.Object("Wall").Transform.Position = new Vector3(0.4f, Resting, 0); break;
+            default:
+                rig.Object("Piece").SetActive(false);
+                Run(1);
+                ground.Transform.Position = new Vector3(0, -20, 0);
+                Run(1);
+                rig.Object("Piece").SetActive(true);
+                break;
         }
         Run(60);
 
