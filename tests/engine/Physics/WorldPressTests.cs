@@ -18,20 +18,7 @@ public class WorldPressTests
         ] }
         """;
 
-    private static EngineRig Loaded()
-    {
-        var rig = new EngineRig();
-        rig.Load("Press", Scene);
-        rig.Tick();
-        rig.ClearCalls();
-        return rig;
-    }
-
-    private static void Pointer(EngineRig rig, bool down, Vector2 at)
-    {
-        rig.Runtime.Input.FeedPointer(down, at);
-        rig.Tick();
-    }
+    private static EngineRig Loaded() => EngineRig.Settled("Press", Scene);
 
     private static IEnumerable<string> Presses(EngineRig rig) => rig.Calls.Where(c => c.EndsWith(".Down") || c.EndsWith(".Up"));
 
@@ -40,7 +27,7 @@ public class WorldPressTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, Centre);
+        rig.Pointer(true, Centre);
 
         Assert.Equal(["High.Down"], Presses(rig));
         Assert.Same(rig.Object("High"), rig.Runtime.Ui.PressedObject);
@@ -52,7 +39,7 @@ public class WorldPressTests
         using var rig = Loaded();
         rig.Object("Area").Add(new Recorder { Updates = false });
 
-        Pointer(rig, true, Centre);
+        rig.Pointer(true, Centre);
 
         Assert.Equal(["Area.Down"], Presses(rig));
     }
@@ -63,7 +50,7 @@ public class WorldPressTests
         using var rig = Loaded();
         rig.Get<Recorder>("High").Enabled = false;
 
-        Pointer(rig, true, Centre);
+        rig.Pointer(true, Centre);
 
         Assert.Equal(["Low.Down"], Presses(rig));
     }
@@ -73,9 +60,9 @@ public class WorldPressTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, Centre);
-        Pointer(rig, true, Away);
-        Pointer(rig, false, Away);
+        rig.Pointer(true, Centre);
+        rig.Pointer(true, Away);
+        rig.Pointer(false, Away);
 
         Assert.Equal(["High.Down", "High.Up"], Presses(rig));
         Assert.Null(rig.Runtime.Ui.PressedObject);
@@ -86,11 +73,11 @@ public class WorldPressTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, Centre);
+        rig.Pointer(true, Centre);
         rig.Object("High").SetActive(false);
-        Pointer(rig, false, Centre);
+        rig.Pointer(false, Centre);
         rig.Object("High").SetActive(true);
-        Pointer(rig, false, Centre);
+        rig.Pointer(false, Centre);
 
         Assert.Equal(["High.Down"], Presses(rig));
     }
@@ -100,9 +87,9 @@ public class WorldPressTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, Centre);
+        rig.Pointer(true, Centre);
         rig.Runtime.Destroy(rig.Object("High"));
-        Pointer(rig, false, Centre);
+        rig.Pointer(false, Centre);
 
         Assert.Equal(["High.Down"], Presses(rig));
         Assert.Empty(rig.Errors);
@@ -113,8 +100,8 @@ public class WorldPressTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, Away);
-        Pointer(rig, false, Away);
+        rig.Pointer(true, Away);
+        rig.Pointer(false, Away);
 
         Assert.Empty(Presses(rig));
     }
@@ -137,7 +124,7 @@ public class WorldPressTests
         using var rig = Loaded();
         rig.Object("Camera").SetActive(false);
 
-        Pointer(rig, true, Centre);
+        rig.Pointer(true, Centre);
 
         Assert.Empty(Presses(rig));
         Assert.Empty(rig.Errors);

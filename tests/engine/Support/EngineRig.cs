@@ -62,6 +62,23 @@ public sealed class EngineRig : IDisposable
     /// <summary>Clears the recorded calls (after set-up, before the part a test looks at).</summary>
     public void ClearCalls() => Calls.Clear();
 
+    /// <summary>A new rig with the scene loaded, one frame run and the calls of that set-up cleared.</summary>
+    public static EngineRig Settled(string name, string json)
+    {
+        var rig = new EngineRig();
+        rig.Load(name, json);
+        rig.Tick();
+        rig.ClearCalls();
+        return rig;
+    }
+
+    /// <summary>Feeds the primary pointer (down or up at a screen point) and runs one frame.</summary>
+    public void Pointer(bool down, System.Numerics.Vector2 at)
+    {
+        Runtime.Input.FeedPointer(down, at);
+        Tick();
+    }
+
     private EngineRig Write(string file, string json)
     {
         if (_runtime is not null) throw new InvalidOperationException("write scene files before the runtime is made");

@@ -26,25 +26,12 @@ public class UiPointerTests
         ] }
         """;
 
-    private static EngineRig Loaded()
-    {
-        var rig = new EngineRig();
-        rig.Load("Ui", Scene);
-        rig.Tick();
-        rig.ClearCalls();
-        return rig;
-    }
-
-    private static void Pointer(EngineRig rig, bool down, Vector2 at)
-    {
-        rig.Runtime.Input.FeedPointer(down, at);
-        rig.Tick();
-    }
+    private static EngineRig Loaded() => EngineRig.Settled("Ui", Scene);
 
     private static void Tap(EngineRig rig, Vector2 at)
     {
-        Pointer(rig, true, at);
-        Pointer(rig, false, at);
+        rig.Pointer(true, at);
+        rig.Pointer(false, at);
     }
 
     [Fact]
@@ -52,10 +39,10 @@ public class UiPointerTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, PlayAt);
+        rig.Pointer(true, PlayAt);
         Assert.True(rig.Get<Button>("Canvas/Play").IsPressed);
         Assert.Empty(rig.Calls);
-        Pointer(rig, false, PlayAt);
+        rig.Pointer(false, PlayAt);
 
         Assert.Equal(["Table.Say play"], rig.Calls);
         Assert.False(rig.Get<Button>("Canvas/Play").IsPressed);
@@ -130,10 +117,10 @@ public class UiPointerTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, PlayAt);
+        rig.Pointer(true, PlayAt);
         change(rig);
-        Pointer(rig, true, PlayAt);
-        Pointer(rig, false, PlayAt);
+        rig.Pointer(true, PlayAt);
+        rig.Pointer(false, PlayAt);
 
         Assert.True(clicks == rig.Calls.Contains("Table.Say play"), between);
     }
@@ -145,9 +132,9 @@ public class UiPointerTests
         var play = rig.Get<Button>("Canvas/Play");
         play.Interactable = false;
 
-        Pointer(rig, true, PlayAt);
+        rig.Pointer(true, PlayAt);
         play.Interactable = true;
-        Pointer(rig, false, PlayAt);
+        rig.Pointer(false, PlayAt);
 
         Assert.Equal(["Table.Say play"], rig.Calls);
     }
@@ -160,9 +147,9 @@ public class UiPointerTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, PlayAt);
-        Pointer(rig, true, new Vector2(x, y));
-        Pointer(rig, false, new Vector2(x, y));
+        rig.Pointer(true, PlayAt);
+        rig.Pointer(true, new Vector2(x, y));
+        rig.Pointer(false, new Vector2(x, y));
 
         Assert.Empty(rig.Calls);
     }
@@ -172,9 +159,9 @@ public class UiPointerTests
     {
         using var rig = Loaded();
 
-        Pointer(rig, true, LabelAt);
-        Pointer(rig, true, PlayAt);
-        Pointer(rig, false, PlayAt);
+        rig.Pointer(true, LabelAt);
+        rig.Pointer(true, PlayAt);
+        rig.Pointer(false, PlayAt);
 
         Assert.Equal(["Table.Down", "Table.Up"], rig.Calls);
     }
