@@ -8,8 +8,9 @@ namespace TreatmentRoom.Engine;
 /// The running game: the loaded scene, its objects and components, the clocks, input and services,
 /// and the frame loop. One tick is one frame, always in this order:
 /// 1 input snapshot; 2 events queued for the main thread; 3 physics step with trigger entry/exit from
-/// the poses objects have now; 4 pointer presses/releases on colliders and UI clicks (and Escape);
-/// 5 start for components that have not started; 6 frame updates in load order; 7 delayed calls and
+/// the poses objects have now; 4 start for components that have not started, so none receives input
+/// before its start; 5 pointer presses/releases on colliders and UI clicks (and Escape), then start
+/// for the components that input switched on; 6 frame updates in load order; 7 delayed calls and
 /// real-time waits that are due; 8 animation clips advance and fire their events; 9 end of frame:
 /// a requested scene load, then the store commits this frame's writes. Drawing (10) is the host's,
 /// from <see cref="Draw"/>.
@@ -431,17 +432,14 @@ public sealed class Runtime : IDisposable
         }
 
         Physics.Step(Time.DeltaTime);
+        // A component never receives input before its start: one that a pause key would reach on a
+        // level's first frame must not undo the pause when it starts afterwards.
+        StartPending();
         Ui.ProcessPointer();
+        // Objects switched on by this frame's input start before their first update, in this frame.
+        StartPending();
 
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.Started || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            Guard(c, nameof(Component.OnStart), CallStart);
-        }
-        count = _updating.Count;
+        int count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _updating[i];
@@ -467,6 +465,18 @@ public sealed class Runtime : IDisposable
         }
         if (_needsCompaction) Compact();
         Prefs.Commit();
+    }
+
+    private void StartPending()
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, nameof(Component.OnStart), CallStart);
+        }
     }
 
     /// <summary>Fills <paramref name="list"/> with this frame's picture, in design pixels (y down), back to front.</summary>

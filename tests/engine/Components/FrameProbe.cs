@@ -8,8 +8,8 @@ public sealed class FrameProbe : Component
     private void Note(string what) => CallLog.Add(this, what);
 
     protected override void OnTriggerEnter(Collider2D other) => Note("3 trigger entry of " + other.Owner.Name);
-    protected override void OnPointerDown() => Note("4 press");
-    protected override void OnStart() => Note("5 start");
+    protected override void OnStart() => Note("4 start");
+    protected override void OnPointerDown() => Note("5 press");
 
     protected override void OnUpdate()
     {

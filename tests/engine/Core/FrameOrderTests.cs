@@ -37,8 +37,8 @@ public class FrameOrderTests
             Assert.Equal([
                 "2 main-thread event, pointer pressed: True",
                 "3 trigger entry of Tool",
-                "4 press",
-                "5 start",
+                "4 start",
+                "5 press",
                 "6 update",
                 "7 delayed call",
                 "8 animation event",
@@ -54,6 +54,35 @@ public class FrameOrderTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_press_on_the_first_frame_reaches_a_started_component_and_what_it_switches_on_starts_before_its_update()
+    {
+        using var rig = new EngineRig();
+        rig.Load("Scene", """
+            { "objects": [
+              { "path": "Camera", "camera": {} },
+              { "path": "Pad", "collider": { "box": [2, 2] }, "components": [ { "type": "Hook" } ] },
+              { "path": "Panel", "active": false, "components": [ { "type": "Hook" } ] }
+            ] }
+            """);
+        var log = rig.Calls;
+        var pad = rig.Get<Hook>("Pad");
+        pad.Start = _ => log.Add("pad start");
+        pad.Down = _ =>
+        {
+            log.Add("pad press");
+            rig.Object("Panel").SetActive(true);
+        };
+        var panel = rig.Get<Hook>("Panel");
+        panel.Start = _ => log.Add("panel start");
+        panel.Update = _ => log.Add("panel update");
+
+        rig.Runtime.Input.FeedPointer(true, new Vector2(640, 360));
+        rig.Tick();
+
+        Assert.Equal(["pad start", "pad press", "panel start", "panel update"], log);
     }
 
     [Fact]

@@ -115,6 +115,26 @@ public class LevelPlayTests
         Assert.Empty(run.Services.Log.Errors);
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Escape_on_the_first_frame_and_right_after_a_restart_pauses_the_level(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        var panel = run.Object("Level/Canvas/PausePanel");
+        run.Runtime.Input.FeedEscape();
+        run.Frames(1);
+        Assert.True(panel.ActiveInHierarchy, "Escape on the first frame did not show the pause panel");
+        Assert.Equal(0, run.Runtime.Time.Scale);
+
+        Assert.True(Play(run, """[ { "press": "GAME_PANELS.Restart" } ]""").Done);
+        run.Runtime.Input.FeedEscape();
+        run.Frames(1);
+        Assert.True(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape right after the restart did not show the pause panel");
+        Assert.Equal(0, run.Runtime.Time.Scale);
+        run.Seconds(1);
+        Assert.Equal(0, run.Runtime.Time.Scale);
+    }
+
     [Fact]
     public void Escape_on_the_finished_level_goes_back_to_the_levels()
     {
