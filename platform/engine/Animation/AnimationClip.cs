@@ -7,7 +7,7 @@ namespace TreatmentRoom.Engine;
 /// <summary>
 /// A named animation: keyframed tracks over an object or its children (by relative path) and events
 /// that call an operation by name. Clip files live in scenes/clips/NAME.json:
-/// {"length": 0.5, "loop": false, "tracks": [{"path": "", "property": "position", "ease": "out",
+/// {"length": 0.5, "loop": false, "tracks": [{"path": ".", "property": "position", "ease": "out",
 /// "keys": [[0, [0, -4]], [0.5, [0, -3]]]}], "events": [{"time": 0.5, "call": "Arrow.Arrow_Finished"}]}.
 /// </summary>
 public sealed class AnimationClip
@@ -46,7 +46,8 @@ public sealed class AnimationClip
             foreach (var t in ts)
             {
                 if (t is not JsonObject to) { Problem("each track must be an object"); continue; }
-                var path = to["path"] is JsonValue pv && pv.TryGetValue(out string? p) ? p : "";
+                var path = to["path"] is JsonValue pv && pv.TryGetValue(out string? p) ? p : SceneParser.Self;
+                if (path.Length == 0) { Problem($"a track's path is empty (\"{SceneParser.Self}\" is the animated object itself)"); continue; }
                 if (!Enum.TryParse<ClipProperty>(to["property"]?.ToString(), true, out var prop))
                 {
                     Problem($"track '{path}': unknown property '{to["property"]}' (position, rotation, scale, color, alpha, active, pos)");

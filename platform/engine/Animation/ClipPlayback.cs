@@ -60,7 +60,7 @@ internal sealed class ClipPlayback
         if (_targets.TryGetValue(clip, out var found)) return found;
         found = new SceneObject?[clip.Tracks.Length];
         for (int i = 0; i < found.Length; i++)
-            found[i] = clip.Tracks[i].Path.Length == 0 ? root : root.FindChild(clip.Tracks[i].Path);
+            found[i] = clip.Tracks[i].Path == SceneParser.Self ? root : root.FindChild(clip.Tracks[i].Path);
         _targets[clip] = found;
         return found;
     }

@@ -428,7 +428,9 @@ internal sealed class SceneBinder
         if (IsReference(type))
         {
             if (kind != JsonValueKind.String) { error = "must be an object path (a string)"; return false; }
-            var path = SceneParser.Join(_basePath, node!.GetValue<string>());
+            var text = node!.GetValue<string>();
+            if (text.Length == 0) { error = $"is an empty path (\"{SceneParser.Self}\" is the prefab's instance itself)"; return false; }
+            var path = SceneParser.Join(_basePath, text);
             return ResolveReference(path, type, member, out result, out set, out error);
         }
         error = $"has a type ({type.Name}) that scene files cannot set";
@@ -500,7 +502,7 @@ internal sealed class SceneBinder
                 Problem($"clip '{clip.Name}' calls {(e.Component is null ? "" : e.Component + ".")}{e.Operation}, which no component of '{entry.Path}' has");
         }
         foreach (var track in clip.Tracks)
-            if (track.Path.Length > 0 && !_entries.ContainsKey(entry.Path + "/" + track.Path))
+            if (track.Path != SceneParser.Self && !_entries.ContainsKey(entry.Path + "/" + track.Path))
                 Problem($"clip '{clip.Name}' animates '{track.Path}', which is not under '{entry.Path}'");
     }
 

@@ -4,14 +4,20 @@ namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// Turns a scene file into a flat <see cref="SceneDefinition"/>, expanding prefabs. A prefab is a
-/// file of objects whose paths are relative to the instance ("" is the instance itself); the
+/// file of objects whose paths are relative to the instance ("." is the instance itself); the
 /// instance entry's own keys, and its "overrides" (relative path → keys), are merged over the
 /// prefab's entries ("components" merge by "type"). Inside a prefab, and in an instance's
-/// overrides, references are relative to the instance unless they start with "/".
+/// overrides, references are relative to the instance unless they start with "/". A prefab's
+/// object may carry "defaults": component entries whose fields a component of that type on the
+/// object gets unless the instance sets them (a step's hint swings the same way in every level,
+/// whichever swing the level picks).
 /// </summary>
 internal static class SceneParser
 {
     private const int MaxPrefabDepth = 8;
+    /// <summary>The path of a prefab's instance itself, in the prefab, its overrides and its references.</summary>
+    public const string Self = ".";
+
     private static readonly HashSet<string> InstanceKeys = new() { "path", "prefab", "overrides" };
 
     public static SceneDefinition Expand(string name, string file, JsonObject root, SceneCatalogue catalogue, List<string> problems)
@@ -40,9 +46,14 @@ internal static class SceneParser
             problems.Add($"{file}: every object needs a \"path\" string ({Short(node)}).");
             return;
         }
-        if (rel.Length == 0 && prefix.Length == 0)
+        if (rel.Length == 0)
         {
-            problems.Add($"{file}: an object path cannot be empty.");
+            problems.Add($"{file}: an object path cannot be empty{(prefix.Length == 0 ? "" : $" (\"{Self}\" is the instance itself)")}.");
+            return;
+        }
+        if (rel == Self && prefix.Length == 0)
+        {
+            problems.Add($"{file}: the path \"{Self}\" names a prefab's own instance and only goes in a prefab.");
             return;
         }
         var path = Join(prefix, rel);
@@ -63,9 +74,9 @@ internal static class SceneParser
             var prefab = catalogue.Prefab(prefabName, $"{file}: object '{path}'", problems);
             if (prefab is null) return;
             var prefabFile = $"scenes/prefabs/{prefabName}.json";
-            if (prefab["objects"] is not JsonArray prefabObjects || prefabObjects.Count == 0 || PathOf(prefabObjects[0]) != "")
+            if (prefab["objects"] is not JsonArray prefabObjects || prefabObjects.Count == 0 || PathOf(prefabObjects[0]) != Self)
             {
-                problems.Add($"{prefabFile}: a prefab needs an \"objects\" array whose first object has the path \"\" (the instance itself).");
+                problems.Add($"{prefabFile}: a prefab needs an \"objects\" array whose first object has the path \"{Self}\" (the instance itself).");
                 return;
             }
             var overrides = entry["overrides"] as JsonObject;
@@ -76,7 +87,7 @@ internal static class SceneParser
             {
                 if (child is JsonObject childEntry && PathOf(childEntry) is { } childRel)
                 {
-                    if (childRel.Length == 0)
+                    if (childRel == Self)
                         foreach (var kv in entry)
                             if (!InstanceKeys.Contains(kv.Key)) Merge(childEntry, kv.Key, kv.Value);
                     if (overrides?[childRel] is JsonObject patch)
@@ -84,7 +95,7 @@ internal static class SceneParser
                         used.Add(childRel);
                         foreach (var kv in patch) Merge(childEntry, kv.Key, kv.Value);
                     }
-                    if (overrides is not null && childRel.Length > 0 && childEntry["prefab"] is not null)
+                    if (overrides is not null && childRel != Self && childEntry["prefab"] is not null)
                         ForwardOverrides(overrides, childRel, childEntry, used);
                 }
                 AddEntry(child, path, prefabFile, definition, catalogue, problems, seen, depth + 1);
@@ -99,6 +110,7 @@ internal static class SceneParser
 
         if (entry["overrides"] is not null)
             problems.Add($"{file}: object '{path}': \"overrides\" only goes with \"prefab\".");
+        ApplyDefaults(entry, path, file, catalogue, problems);
         if (!seen.Add(path))
         {
             problems.Add($"{file}: object '{path}' is listed twice.");
@@ -124,6 +136,11 @@ internal static class SceneParser
             if (item is not JsonObject || from is null || to is null || method is null)
             {
                 problems.Add($"{file}: a connection needs \"from\", \"to\" and \"method\" ({Short(item)}).");
+                continue;
+            }
+            if (from.Length == 0 || to.Length == 0)
+            {
+                problems.Add($"{file}: a connection's \"from\" and \"to\" name objects; \"{Self}\" is the prefab's instance itself ({Short(item)}).");
                 continue;
             }
             definition.Connections.Add(new ConnectionEntry
@@ -180,9 +197,38 @@ internal static class SceneParser
     public static string Join(string prefix, string rel)
     {
         if (rel.StartsWith('/')) return rel[1..];
+        if (rel == Self) return prefix;
         if (prefix.Length == 0) return rel;
-        if (rel.Length == 0 || rel == ".") return prefix;
         return prefix + "/" + rel;
+    }
+
+    /// <summary>Fills each component of a type named in the entry's "defaults" with the fields it does not set itself.</summary>
+    private static void ApplyDefaults(JsonObject entry, string path, string file, SceneCatalogue catalogue, List<string> problems)
+    {
+        if (entry["defaults"] is not { } node) return;
+        entry.Remove("defaults");
+        if (node is not JsonArray defaults)
+        {
+            problems.Add($"{file}: object '{path}': \"defaults\" must be an array of component entries.");
+            return;
+        }
+        var components = entry["components"] as JsonArray;
+        foreach (var item in defaults)
+        {
+            var type = item is JsonObject d && d["type"] is JsonValue t && t.TryGetValue(out string? name) ? name : null;
+            if (type is null || !catalogue.Types.TryGet(type, out _))
+            {
+                problems.Add($"{file}: object '{path}': each of \"defaults\" needs the \"type\" of a component ({Short(item)}).");
+                continue;
+            }
+            if (components is null) continue;
+            foreach (var c in components)
+            {
+                if (c is not JsonObject component || component["type"]?.ToString() != type) continue;
+                foreach (var kv in (JsonObject)item!)
+                    if (!component.ContainsKey(kv.Key)) component[kv.Key] = kv.Value?.DeepClone();
+            }
+        }
     }
 
     private static string Short(JsonNode? node)

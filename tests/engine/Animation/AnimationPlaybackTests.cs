@@ -8,18 +8,18 @@ public class AnimationPlaybackTests
     {
         var rig = new EngineRig();
         rig.Clip("tray-in", """
-            { "length": 1, "tracks": [ { "path": "", "property": "position", "keys": [[0, [0, 0]], [1, [4, 0]]] } ],
+            { "length": 1, "tracks": [ { "path": ".", "property": "position", "keys": [[0, [0, 0]], [1, [4, 0]]] } ],
               "events": [ { "time": 0.5, "call": "Recorder.Ping" }, { "time": 1, "call": "Recorder.Ping" } ] }
             """);
         rig.Clip("tray-out", """
-            { "length": 0.5, "tracks": [ { "path": "", "property": "position", "ease": "out", "keys": [[0, [4, 0]], [0.5, [0, 0]]] } ] }
+            { "length": 0.5, "tracks": [ { "path": ".", "property": "position", "ease": "out", "keys": [[0, [4, 0]], [0.5, [0, 0]]] } ] }
             """);
         rig.Clip("hide", """
             { "length": 0.5, "tracks": [ { "path": "Lid", "property": "active", "keys": [[0, true], [0.25, false]] },
                                          { "path": "Lid", "property": "alpha", "keys": [[0, 1], [0.5, 0]] } ] }
             """);
         rig.Clip("pulse", """
-            { "length": 0.4, "loop": true, "tracks": [ { "path": "", "property": "scale", "keys": [[0, 1], [0.2, 2], [0.4, 1]] } ],
+            { "length": 0.4, "loop": true, "tracks": [ { "path": ".", "property": "scale", "keys": [[0, 1], [0.2, 2], [0.4, 1]] } ],
               "events": [ { "time": 0.2, "call": "Recorder.Ping" } ] }
             """);
         rig.Load("Anim", $$"""

@@ -140,7 +140,7 @@ public class FaultToleranceTests
     {
         using var rig = new EngineRig();
         rig.Clip("odd", """
-            { "length": 0.5, "tracks": [ { "path": "", "property": "position", "keys": [[0, [0, 0]], [0.5, [5, 0]]] } ],
+            { "length": 0.5, "tracks": [ { "path": ".", "property": "position", "keys": [[0, [0, 0]], [0.5, [5, 0]]] } ],
               "events": [ { "time": 0.1, "call": "Recorder.Nothing" }, { "time": 0.2, "call": "Recorder.Ping" } ] }
             """);
         var mover = rig.Runtime.CreateObject("Mover");

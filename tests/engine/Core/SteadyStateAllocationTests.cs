@@ -9,7 +9,7 @@ public class SteadyStateAllocationTests
     {
         using var rig = new EngineRig();
         rig.Clip("spin", """
-            { "length": 1, "loop": true, "tracks": [ { "path": "", "property": "rotation", "keys": [[0, 0], [1, 360]] } ],
+            { "length": 1, "loop": true, "tracks": [ { "path": ".", "property": "rotation", "keys": [[0, 0], [1, 360]] } ],
               "events": [ { "time": 0.5, "call": "Busy.Tick" } ] }
             """);
         var runtime = rig.Runtime;

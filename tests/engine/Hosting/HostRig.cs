@@ -18,7 +18,7 @@ public sealed class HostRig : IDisposable
         ScenesDir = Path.Combine(_folder.Path, "scenes");
         DataDir = Path.Combine(_folder.Path, "data");
         Directory.CreateDirectory(Path.Combine(ScenesDir, "clips"));
-        Clip("slide", """{ "length": 1, "tracks": [ { "path": "", "property": "position", "keys": [[0, [4, -3]], [1, [7, -3]]] } ] }""");
+        Clip("slide", """{ "length": 1, "tracks": [ { "path": ".", "property": "position", "keys": [[0, [4, -3]], [1, [7, -3]]] } ] }""");
     }
 
     public string ScenesDir { get; }

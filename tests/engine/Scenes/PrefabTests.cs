@@ -4,17 +4,17 @@ public class PrefabTests
 {
     private const string Panel = """
         { "objects": [
-          { "path": "", "rect": { "size": [400, 300] }, "image": { "color": "#FFFFFF" },
+          { "path": ".", "rect": { "size": [400, 300] }, "image": { "color": "#FFFFFF" },
             "components": [ { "type": "Fields", "Number": 1, "Text": "base", "Target": "Button", "Spot": "/Camera" },
                             { "type": "Recorder", "Updates": false } ] },
           { "path": "Button", "rect": { "size": [100, 50] }, "button": {} },
           { "path": "Label", "rect": {}, "text": { "value": "Paused", "size": 40 } }
         ],
-        "connections": [ { "from": "Button", "to": "", "method": "Recorder.Say", "arg": "clicked" } ] }
+        "connections": [ { "from": "Button", "to": ".", "method": "Recorder.Say", "arg": "clicked" } ] }
         """;
 
     private const string Dialog = """
-        { "objects": [ { "path": "" }, { "path": "Panel", "prefab": "panel" } ] }
+        { "objects": [ { "path": "." }, { "path": "Panel", "prefab": "panel" } ] }
         """;
 
     private const string Scene = """
@@ -24,7 +24,7 @@ public class PrefabTests
           { "path": "Canvas/Pause", "prefab": "panel", "active": false, "position": [1, 2],
             "overrides": {
               "Label": { "text": { "value": "Hi" } },
-              "": { "components": [ { "type": "Fields", "Number": 2 }, { "type": "Needy", "Must": "Label" } ] } } },
+              ".": { "components": [ { "type": "Fields", "Number": 2 }, { "type": "Needy", "Must": "Label" } ] } } },
           { "path": "Canvas/Other", "prefab": "panel" },
           { "path": "Canvas/Dialog", "prefab": "dialog", "overrides": { "Panel/Label": { "text": { "value": "Nested" } } } }
         ] }
@@ -117,5 +117,31 @@ public class PrefabTests
 
         Assert.Equal("Paused", rig.Get<Text>("P/Label").Value);
         Assert.Equal(1, rig.Get<Fields>("P").Number);
+    }
+
+    [Fact]
+    public void A_prefabs_defaults_fill_the_fields_an_instance_leaves_out_of_the_component_it_adds()
+    {
+        using var rig = new EngineRig();
+        rig.Prefab("step", """
+            { "objects": [
+              { "path": "." },
+              { "path": "Point", "defaults": [ { "type": "Fields", "Number": 7, "Target": ".", "Text": "default" },
+                                               { "type": "Needy", "Must": "." } ] }
+            ] }
+            """);
+        rig.Load("Steps", """
+            { "objects": [
+              { "path": "One", "prefab": "step", "overrides": { "Point": { "components": [ { "type": "Fields", "Text": "own" } ] } } },
+              { "path": "Two", "prefab": "step" }
+            ] }
+            """);
+
+        var fields = rig.Get<Fields>("One/Point");
+        Assert.Equal(7, fields.Number);
+        Assert.Equal("own", fields.Text);
+        Assert.Same(rig.Object("One"), fields.Target);
+        Assert.Null(rig.Object("One/Point").Get<Needy>());
+        Assert.Empty(rig.Object("Two/Point").Components.Where(c => c is Fields or Needy));
     }
 }

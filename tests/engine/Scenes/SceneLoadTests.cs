@@ -16,7 +16,7 @@ public class SceneLoadTests
     public void The_catalogue_lists_the_json_files_of_the_scenes_folder_only()
     {
         using var rig = new EngineRig();
-        rig.Scene("Menu", Menu).Scene("Level", Level).Prefab("Panel", """{ "objects": [ { "path": "" } ] }""")
+        rig.Scene("Menu", Menu).Scene("Level", Level).Prefab("Panel", """{ "objects": [ { "path": "." } ] }""")
             .Clip("Slide", """{ "length": 1 }""");
         File.WriteAllText(Path.Combine(rig.ScenesFolder, "notes.txt"), "");
 
@@ -34,7 +34,7 @@ public class SceneLoadTests
     public void A_scene_not_in_the_catalogue_logs_one_error_and_the_current_scene_runs_on(string name)
     {
         using var rig = new EngineRig();
-        rig.Prefab("Panel", """{ "objects": [ { "path": "" } ] }""");
+        rig.Prefab("Panel", """{ "objects": [ { "path": "." } ] }""");
         File.WriteAllText(Path.Combine(rig.Root, "outside.json"), Level);
         rig.Load("Menu", Menu);
         rig.Tick();

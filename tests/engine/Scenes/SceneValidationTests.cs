@@ -3,11 +3,11 @@ namespace TreatmentRoom.Engine.Tests.Scenes;
 public class SceneValidationTests
 {
     private const string Panel = """
-        { "objects": [ { "path": "", "rect": {}, "image": {} }, { "path": "Label", "rect": {}, "text": { "value": "x" } } ] }
+        { "objects": [ { "path": ".", "rect": {}, "image": {} }, { "path": "Label", "rect": {}, "text": { "value": "x" } } ] }
         """;
 
     private const string BadPrefab = """
-        { "objects": [ { "path": "" }, { "path": "Inside", "components": [ { "type": "Nope" } ] } ] }
+        { "objects": [ { "path": "." }, { "path": "Inside", "components": [ { "type": "Nope" } ] } ] }
         """;
 
     private static string Objects(string objects, string connections = "[]") =>
@@ -113,8 +113,16 @@ public class SceneValidationTests
         { "prefab object path that is not text", Objects("""{ "path": "P", "prefab": "numbered" }"""),
             ["scenes/prefabs/numbered.json", "needs a \"path\" string"] },
         { "prefab without its instance object", Objects("""{ "path": "P", "prefab": "rootless" }"""),
-            ["scenes/prefabs/rootless.json", "path \"\""] },
+            ["scenes/prefabs/rootless.json", "path \".\""] },
         { "prefab that includes itself", Objects("""{ "path": "P", "prefab": "loop" }"""), ["object 'P", "nest deeper"] },
+        { "self path outside a prefab", Objects("""{ "path": "." }"""), ["scenes/Broken.json", "\".\" names a prefab's own instance"] },
+        { "empty object path", Objects("""{ "path": "" }"""), ["scenes/Broken.json", "cannot be empty"] },
+        { "empty reference", Objects("""{ "path": "A", "components": [ { "type": "Fields", "Target": "" } ] }"""),
+            ["object 'A'", "field 'Target'", "empty path", "\".\" is the prefab's instance"] },
+        { "empty connection end", Objects(Ui, """[ { "from": "Canvas/Button", "to": "", "method": "Recorder.Say" } ]"""),
+            ["scenes/Broken.json", "\".\" is the prefab's instance"] },
+        { "defaults of an unknown component", Objects("""{ "path": "P", "prefab": "defaulted" }"""),
+            ["scenes/prefabs/defaulted.json", "object 'P'", "\"defaults\" needs the \"type\""] },
         { "clip event naming a missing operation", Objects("""{ "path": "A", "animation": { "clips": ["calls"] }, "components": [ { "type": "Recorder" } ] }"""),
             ["object 'A'", "component 'Animation'", "field 'clips'", "Recorder.Pnig"] },
         { "clip track naming a missing child", Objects("""{ "path": "A", "animation": { "clips": ["moves"] } }"""),
@@ -129,9 +137,10 @@ public class SceneValidationTests
     {
         using var rig = new EngineRig();
         rig.Prefab("panel", Panel).Prefab("bad", BadPrefab).Scene("Broken", json)
-            .Prefab("numbered", """{ "objects": [ { "path": "" }, { "path": 7 } ] }""")
+            .Prefab("numbered", """{ "objects": [ { "path": "." }, { "path": 7 } ] }""")
             .Prefab("rootless", """{ "objects": [ { "path": "Child" } ] }""")
-            .Prefab("loop", """{ "objects": [ { "path": "" }, { "path": "Again", "prefab": "loop" } ] }""")
+            .Prefab("loop", """{ "objects": [ { "path": "." }, { "path": "Again", "prefab": "loop" } ] }""")
+            .Prefab("defaulted", """{ "objects": [ { "path": ".", "defaults": [ { "type": "Nope", "Number": 1 } ] } ] }""")
             .Clip("moves", """{ "length": 1, "tracks": [ { "path": "Lid", "property": "rotation", "keys": [[0, 0], [1, 90]] } ] }""")
             .Clip("calls", """{ "length": 1, "events": [ { "time": 0.5, "call": "Recorder.Pnig" } ] }""");
 

@@ -21,8 +21,8 @@ public sealed class PlayRig : IDisposable
     /// <summary>The tray's clips move it between y = -4 (in) and y = -8 (out) in their first half second, then hold.</summary>
     public static readonly (string Name, string Json)[] Clips =
     {
-        ("OUT", """{ "length": 10, "tracks": [ { "path": "", "property": "position", "keys": [[0, [0, -4]], [0.5, [0, -8]]] } ] }"""),
-        ("IN", """{ "length": 10, "tracks": [ { "path": "", "property": "position", "keys": [[0, [0, -8]], [0.5, [0, -4]]] } ] }"""),
+        ("OUT", """{ "length": 10, "tracks": [ { "path": ".", "property": "position", "keys": [[0, [0, -4]], [0.5, [0, -8]]] } ] }"""),
+        ("IN", """{ "length": 10, "tracks": [ { "path": ".", "property": "position", "keys": [[0, [0, -8]], [0.5, [0, -4]]] } ] }"""),
         ("B_IN", """{ "length": 10 }"""),
         ("B_OUT", """{ "length": 10 }"""),
     };

@@ -22,4 +22,21 @@ public class SceneFlowTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Contains("Loader", run.Runtime.Scenes.Names);
     }
+
+    public static TheoryData<string> Screens => new() { "MainScene", "CharacterSelection", "LevelSelection", "Level1", "Level10" };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_button_clicks_before_its_operations(string scene)
+    {
+        using var run = new GameRun(scene);
+        var click = run.Component<BTN_CLICK>("Audio/Click");
+        var silent = new List<string>();
+        foreach (var button in run.Runtime.Components.OfType<Button>())
+        {
+            var listeners = button.Listeners;
+            if (listeners.Count == 0 || listeners[0].Target != click) silent.Add(button.Owner.Path);
+        }
+        Assert.True(silent.Count == 0, "buttons without their click first: " + string.Join(", ", silent));
+    }
 }

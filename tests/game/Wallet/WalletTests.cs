@@ -17,11 +17,11 @@ public class WalletTests
             { "path": "Canvas", "canvas": {} },
             { "path": "Canvas/Nav", "active": false, "rect": { "size": [400, 100] } },
             { "path": "Canvas/Wallet", "prefab": "wallet",
-              "overrides": { "": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/ShopPanel" } ] } } },
+              "overrides": { ".": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/ShopPanel" } ] } } },
             { "path": "Canvas/LaterWallet", "prefab": "wallet", "active": false,
-              "overrides": { "": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/ShopPanel" } ] } } },
+              "overrides": { ".": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/ShopPanel" } ] } } },
             { "path": "Canvas/ShopPanel", "prefab": "shop", "active": false,
-              "overrides": { "": { "components": [ { "type": "ShopScript", "Navigation": "/Canvas/Nav" } ] } } }
+              "overrides": { ".": { "components": [ { "type": "ShopScript", "Navigation": "/Canvas/Nav" } ] } } }
           ]
         }
         """;
@@ -164,7 +164,7 @@ public class WalletTests
             { "path": "Audio", "prefab": "audio" },
             { "path": "Canvas", "canvas": {} },
             { "path": "Canvas/Wallet", "prefab": "wallet",
-              "overrides": { "": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/Hidden/ShopPanel" } ] } } },
+              "overrides": { ".": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/Hidden/ShopPanel" } ] } } },
             { "path": "Canvas/Hidden", "active": false, "rect": {} },
             { "path": "Canvas/Hidden/ShopPanel", "prefab": "shop", "active": false }
           ]
