@@ -22,8 +22,19 @@ public sealed class Input
     /// <summary>The mouse acts as the first touch (on by default: this is a touch game).</summary>
     public bool MouseAsTouch { get; set; } = true;
 
-    /// <summary>Set while an overlay (a full-screen ad) owns the input: every query then reads as nothing.</summary>
+    /// <summary>Set while something outside the game holds the input: every query then reads as nothing.</summary>
     public bool Blocked { get; set; }
+
+    /// <summary>
+    /// An overlay that owns all input while it shows (a full-screen ad): the game's queries read as
+    /// nothing, and the pointer and Escape reach only the buttons under this object.
+    /// </summary>
+    public SceneObject? Owner { get; set; }
+
+    /// <summary>This frame's pointer and Escape as the owning overlay sees them.</summary>
+    internal bool OwnerPressed { get; private set; }
+    internal bool OwnerReleased { get; private set; }
+    internal bool OwnerEscape { get; private set; }
 
     public bool PointerPressed { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -83,7 +94,10 @@ public sealed class Input
         _wasDown = down;
         _lastPosition = _rawPosition;
 
-        if (Blocked)
+        OwnerPressed = Owner is not null && PointerPressed;
+        OwnerReleased = Owner is not null && PointerReleased;
+        OwnerEscape = Owner is not null && EscapePressed;
+        if (Blocked || Owner is not null)
         {
             PointerPressed = PointerHeld = PointerReleased = false;
             TouchCount = 0;

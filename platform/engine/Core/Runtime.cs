@@ -502,7 +502,14 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The window gained or lost focus (also when a full-screen ad opens and closes).</summary>
-    public void SetFocus(bool focused) => Broadcast(focused ? CallFocusOn : CallFocusOff, nameof(Component.OnApplicationFocus));
+    public void SetFocus(bool focused)
+    {
+        HasFocus = focused;
+        Broadcast(focused ? CallFocusOn : CallFocusOff, nameof(Component.OnApplicationFocus));
+    }
+
+    /// <summary>Whether the app has focus now, as last told by <see cref="SetFocus"/>.</summary>
+    public bool HasFocus { get; private set; } = true;
 
     /// <summary>The app went to the background (or came back); going there, the store is committed after the components have had their say.</summary>
     public void SetBackground(bool background)

@@ -123,6 +123,11 @@ public sealed class UiSystem
     internal void ProcessPointer()
     {
         var input = _runtime.Input;
+        if (input.Owner is { } owner)
+        {
+            ProcessOwner(owner, input);
+            return;
+        }
         if (input.PointerPressed)
         {
             var hit = HitTest(input.PointerPosition);
@@ -144,6 +149,39 @@ public sealed class UiSystem
             }
         }
         if (input.EscapePressed && TopmostBackButton() is { } back) back.Click();
+    }
+
+    // An overlay that owns the input: its buttons alone get presses, clicks and Escape; the game's press in progress is let go.
+    private void ProcessOwner(SceneObject owner, Input input)
+    {
+        _pressedObject = null;
+        if (PressedButton is { } held && !IsUnder(held.Owner, owner)) PressedButton = null;
+        if (input.OwnerPressed)
+        {
+            _hit = null;
+            Visit(owner, input.PointerPosition);
+            PressedButton = ButtonOf(_hit);
+        }
+        if (input.OwnerReleased && PressedButton is { } pressed)
+        {
+            PressedButton = null;
+            _hit = null;
+            Visit(owner, input.PointerPosition);
+            if (ButtonOf(_hit) == pressed && pressed.IsActiveAndEnabled && pressed.Interactable) pressed.Click();
+        }
+        if (input.OwnerEscape)
+        {
+            _backButtons.Clear();
+            FindBack(owner, _backButtons);
+            if (_backButtons.Count > 0 && _backButtons[^1].Owner.ActiveInHierarchy) _backButtons[^1].Click();
+        }
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     private void PressWorld(Vector2 screen)
