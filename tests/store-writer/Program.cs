@@ -3,14 +3,24 @@ using TreatmentRoom.Engine;
 
 // Writes frames of key=value pairs to the preference store in the given folder, committing after each frame as
 // the engine does, says so on stdout, then waits to be killed: the durability tests kill it with SIGKILL there.
-if (args.Length < 2)
+// With --report it instead closes the store after the frames and prints what it read and logged, one line each,
+// and exits: the permission tests run it as another user, since root may read and write any file.
+var report = args.Length > 0 && args[0] == "--report";
+if (report)
+    args = args[1..];
+if (args.Length < 1 || (!report && args.Length < 2))
 {
-    Console.Error.WriteLine("usage: store-writer FOLDER KEY=VALUE[,KEY=VALUE...] [next frame...]");
+    Console.Error.WriteLine("usage: store-writer [--report] FOLDER KEY=VALUE[,KEY=VALUE...] [next frame...]");
     return 2;
 }
 
 var log = new DebugLog(null);
 var store = PreferenceStore.Open(args[0], log);
+if (report)
+{
+    foreach (var (key, value) in store.All().OrderBy(pair => pair.Key, StringComparer.Ordinal))
+        Console.WriteLine($"value {key}={value.ToString(CultureInfo.InvariantCulture)}");
+}
 foreach (var frame in args.Skip(1))
 {
     foreach (var pair in frame.Split(','))
@@ -19,6 +29,15 @@ foreach (var frame in args.Skip(1))
         store.SetInt(pair[..equals], int.Parse(pair[(equals + 1)..], CultureInfo.InvariantCulture));
     }
     store.Commit();
+}
+if (report)
+{
+    store.Dispose();
+    foreach (var warning in log.Warnings)
+        Console.WriteLine("warning " + warning);
+    foreach (var error in log.Errors)
+        Console.WriteLine("error " + error);
+    return 0;
 }
 Console.WriteLine(log.Errors.Count == 0 ? "committed" : "failed: " + string.Join(" | ", log.Errors));
 Console.Out.Flush();

@@ -25,9 +25,15 @@ public sealed class PreferenceStore : IDisposable
     // wait blocks the frame; another tool writing the file at the same time is rare.
     private const int BusyTimeoutSeconds = 1;
 
+    // Seconds the open waits for another program that holds the file locked: long enough for a tool's write to
+    // finish, short enough that a file left locked for good costs one noticeable pause at start-up only.
+    private const int OpenWaitSeconds = 5;
+
     // A failed commit is retried on a later frame, not on every frame, so a locked or full disk costs the
     // game one stall now and then instead of one per frame.
     private const long RetryDelayMs = 2000;
+
+    private const string CreateSql = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL)";
 
     private const string UpsertSql =
         "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
@@ -64,13 +70,14 @@ public sealed class PreferenceStore : IDisposable
     public string? FilePath { get; }
 
     /// <summary>Opens the store in <paramref name="folder"/> (null: in memory, nothing saved). Never throws for a bad
-    /// folder or file: a damaged file is moved aside and replaced, an unusable folder leaves the store in memory;
+    /// folder or file, and sets a file aside only when it is damaged or not a store of ours: a file that can be read
+    /// but not written is played from memory, a locked one is waited for, one that cannot be read is left alone;
     /// each is reported once to <paramref name="log"/>.</summary>
     public static PreferenceStore Open(string? folder, DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (folder == null)
-            return InMemory(log);
+            return InMemory(log, null);
 
         string path;
         try
@@ -82,27 +89,57 @@ public sealed class PreferenceStore : IDisposable
         {
             log.Error($"Preferences cannot be saved: the data folder {folder} is not usable ({e.Message}). " +
                       "This run keeps them in memory only.");
-            return InMemory(log);
+            return InMemory(log, null);
         }
 
         if (Directory.Exists(path))
-            return Replace(path, "it is a folder, not a file", null, log);
+            return Replace(path, "it is a folder, not a file", null, null, log);
+        if (Unreadable(path) is { } denied)
+        {
+            log.Error($"Preferences file {path} cannot be read ({denied}). It is left as it is; this run starts " +
+                      "with fresh preferences in memory only, and progress will not be saved.");
+            return InMemory(log, null);
+        }
 
-        var connection = NewConnection(path);
+        var connection = NewConnection(path, SqliteOpenMode.ReadWriteCreate);
+        Dictionary<string, int>? values = null;
         try
         {
             connection.Open();
-            return Initialise(connection, path, log);
+            var found = Read(connection, path, log);
+            if (found.Foreign != null)
+                return Replace(path, found.Foreign, connection, found.Values, log);
+            values = found.Values;
+            if (ProbeWrites(connection) is { } refused)
+                return Replace(path, refused, connection, values, log);
+            MakeReady(connection, path, log);
+            return new PreferenceStore(log, path, connection, values);
         }
-        catch (SqliteException e) when (IsDamage(e, path))
+        catch (SqliteException e) when (IsDamage(e))
         {
-            return Replace(path, e.Message, connection, log);
+            return Replace(path, e.Message, connection, null, log);
+        }
+        catch (SqliteException e) when (IsReadOnly(e))
+        {
+            connection.Dispose();
+            return values != null ? ReadOnly(path, values, e.Message, log) : OpenReadOnly(path, e.Message, log);
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            connection.Dispose();
+            if (values != null)
+                return ReadOnly(path, values, $"another program holds it locked for writing: {e.Message}", log);
+            log.Error($"Preferences file {path} stayed locked by another program for {OpenWaitSeconds} s " +
+                      $"({e.Message}). It is left as it is; this run starts with fresh preferences in memory only, " +
+                      "and progress will not be saved.");
+            return InMemory(log, null);
         }
         catch (SqliteException e)
         {
             connection.Dispose();
-            log.Error($"Preferences file {path} cannot be used ({e.Message}). This run keeps preferences in memory only.");
-            return InMemory(log);
+            log.Error($"Preferences file {path} cannot be used ({e.Message}). It is left as it is; this run keeps " +
+                      "preferences in memory only, and progress will not be saved.");
+            return InMemory(log, values);
         }
     }
 
@@ -160,49 +197,138 @@ public sealed class PreferenceStore : IDisposable
         _connection?.Dispose();
     }
 
-    private static PreferenceStore InMemory(DebugLog log) => new(log, null, null, new Dictionary<string, int>(StringComparer.Ordinal));
+    private static PreferenceStore InMemory(DebugLog log, Dictionary<string, int>? values) =>
+        new(log, null, null, values ?? new Dictionary<string, int>(StringComparer.Ordinal));
 
-    private static SqliteConnection NewConnection(string path) => new(new SqliteConnectionStringBuilder
+    private static SqliteConnection NewConnection(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = mode,
         // The file must really be closed on Dispose, so it can be moved aside or reopened at once.
         Pooling = false,
         DefaultTimeout = BusyTimeoutSeconds,
     }.ToString());
 
-    /// <summary>Checks the file, then turns it into a store. Nothing is written before the checks pass, so a file
-    /// that fails them is set aside exactly as it was found.</summary>
-    private static PreferenceStore Initialise(SqliteConnection connection, string path, DebugLog log)
+    /// <summary>Why the file cannot be read by this user, or null when it can (or does not exist yet). Asked before
+    /// SQLite is, which answers both "no permission" and "no such file" with one error code.</summary>
+    private static string? Unreadable(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return null;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>What the file holds, once it passed the integrity check; <see cref="Found.Foreign"/> says why a prefs
+    /// table found there is not ours, and then <see cref="Found.Values"/> are the integers that could be read.</summary>
+    private readonly record struct Found(Dictionary<string, int> Values, string? Foreign);
+
+    /// <summary>Checks the file and reads it, writing nothing, so a file that fails is set aside exactly as found.</summary>
+    private static Found Read(SqliteConnection connection, string path, DebugLog log)
     {
         var check = Scalar(connection, "PRAGMA quick_check") as string;
         if (check != "ok")
             throw new SqliteException($"integrity check failed: {check}", 11);
 
         var hasTable = Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") is > 0L;
-        var values = hasTable ? Load(connection, path, log) : new Dictionary<string, int>(StringComparer.Ordinal);
-        if (hasTable)
-        {
-            // Preparing the upsert is the check that a table found here is ours: its conflict clause needs the
-            // key column to be unique, and a foreign table fails it with error 1.
-            using var upsert = connection.CreateCommand();
-            upsert.CommandText = UpsertSql;
-            upsert.Parameters.AddWithValue("$key", "");
-            upsert.Parameters.AddWithValue("$value", 0);
-            upsert.Prepare();
-        }
+        if (!hasTable)
+            return new Found(new Dictionary<string, int>(StringComparer.Ordinal), null);
+        if (PreferenceSchema.Problem(connection) is { } problem)
+            return new Found(PreferenceSchema.CarryOver(connection), problem);
+        return new Found(Load(connection, path, log), null);
+    }
 
+    /// <summary>Writes probe rows in a transaction that is rolled back, so the file is left as it was: the check that
+    /// this file takes our writes at all (not read-only, no constraint or trigger in the way, keys case-sensitive).
+    /// Returns why the table refuses them, or null; a file that cannot be written throws.</summary>
+    private static string? ProbeWrites(SqliteConnection connection)
+    {
+        Execute(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            Execute(connection, CreateSql);
+            return PreferenceSchema.RefusedWrite(connection, UpsertSql);
+        }
+        finally
+        {
+            try
+            {
+                Execute(connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // SQLite has already rolled back on its own after the error that is on its way out.
+            }
+        }
+    }
+
+    private static void MakeReady(SqliteConnection connection, string path, DebugLog log)
+    {
         var mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             log.Warning($"Preferences file {path} cannot use WAL mode (it is in {mode} mode); other programs " +
                         "may be unable to read it while the game runs.");
         Execute(connection, "PRAGMA synchronous=FULL");
-        Execute(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL)");
-        return new PreferenceStore(log, path, connection, values);
+        Execute(connection, CreateSql);
     }
 
-    /// <summary>Moves an unreadable file aside, never deleting it, and starts a fresh one in its place.</summary>
-    private static PreferenceStore Replace(string path, string damage, SqliteConnection? connection, DebugLog log)
+    private static PreferenceStore ReadOnly(string path, Dictionary<string, int> values, string reason, DebugLog log)
+    {
+        log.Warning($"Preferences file {path} can be read but not written ({reason}). The game plays with the " +
+                    "progress it holds, but progress made in this run will not be saved.");
+        return InMemory(log, values);
+    }
+
+    /// <summary>Reads a file this user may not write through a read-only connection; a WAL file in a folder that
+    /// cannot be written (no room for SQLite's index file) is read as immutable, which ignores nothing when no
+    /// log file is there.</summary>
+    private static PreferenceStore OpenReadOnly(string path, string reason, DebugLog log)
+    {
+        SqliteException? failure = null;
+        foreach (var source in (string[])[path, new Uri(path).AbsoluteUri + "?immutable=1"])
+        {
+            using var connection = NewConnection(source, SqliteOpenMode.ReadOnly);
+            try
+            {
+                connection.Open();
+                var found = Read(connection, path, log);
+                if (found.Foreign != null)
+                    return Replace(path, found.Foreign, null, found.Values, log);
+                return ReadOnly(path, found.Values, reason, log);
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                connection.Dispose();
+                return Replace(path, e.Message, null, null, log);
+            }
+            catch (SqliteException e) when (IsReadOnly(e))
+            {
+                failure = e;
+            }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                failure = e;
+                break;
+            }
+        }
+        log.Error($"Preferences file {path} cannot be written ({reason}) nor read ({failure?.Message}). It is left " +
+                  "as it is; this run starts with fresh preferences in memory only, and progress will not be saved.");
+        return InMemory(log, null);
+    }
+
+    /// <summary>Moves a damaged or foreign file aside, never deleting it, and starts a fresh one in its place holding
+    /// <paramref name="carried"/> (the integers that could be read from a foreign table).</summary>
+    private static PreferenceStore Replace(string path, string damage, SqliteConnection? connection,
+        Dictionary<string, int>? carried, DebugLog log)
     {
         string aside;
         try
@@ -223,27 +349,35 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             connection?.Dispose();
-            log.Error($"Preferences file {path} is unreadable ({damage}) and could not be moved aside ({e.Message}). " +
+            log.Error($"Preferences file {path} is unusable ({damage}) and could not be moved aside ({e.Message}). " +
                       "It is left as it is; this run keeps preferences in memory only.");
-            return InMemory(log);
+            return InMemory(log, carried);
         }
         connection?.Dispose();
 
-        var fresh = NewConnection(path);
+        var kept = carried is { Count: > 0 } ? $" {carried.Count} value(s) read from it were carried over." : "";
+        var fresh = NewConnection(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             fresh.Open();
-            var store = Initialise(fresh, path, log);
-            log.Error($"Preferences file {path} was unreadable ({damage}). It was kept as {aside}; " +
-                      "the game starts with fresh preferences.");
+            MakeReady(fresh, path, log);
+            var store = new PreferenceStore(log, path, fresh, carried ?? new Dictionary<string, int>(StringComparer.Ordinal));
+            if (carried is { Count: > 0 })
+            {
+                foreach (var (key, value) in carried)
+                    store._pending[key] = value;
+                store.TryWrite();
+            }
+            log.Error($"Preferences file {path} was unusable ({damage}). It was kept as {aside}; " +
+                      $"the game starts with fresh preferences.{kept}");
             return store;
         }
         catch (SqliteException e)
         {
             fresh.Dispose();
-            log.Error($"Preferences file {path} was unreadable ({damage}) and was kept as {aside}, but a new one " +
-                      $"cannot be made ({e.Message}). This run keeps preferences in memory only.");
-            return InMemory(log);
+            log.Error($"Preferences file {path} was unusable ({damage}) and was kept as {aside}, but a new one " +
+                      $"cannot be made ({e.Message}). This run keeps preferences in memory only.{kept}");
+            return InMemory(log, carried);
         }
     }
 
@@ -253,6 +387,7 @@ public sealed class PreferenceStore : IDisposable
         var skipped = new List<string>();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, value FROM prefs";
+        command.CommandTimeout = OpenWaitSeconds;
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -269,14 +404,14 @@ public sealed class PreferenceStore : IDisposable
         return values;
     }
 
-    private static bool IsDamage(SqliteException e, string path) => e.SqliteErrorCode switch
-    {
-        26 => true, // not a database
-        11 => true, // malformed
-        1 => true,  // a database whose prefs table is not ours (wrong columns, no unique key)
-        14 => File.Exists(path), // cannot open an existing file: unreadable
-        _ => false,
-    };
+    // The primary result codes; Microsoft.Data.Sqlite may report extended ones, whose low byte is the primary.
+    private static int Primary(SqliteException e) => e.SqliteErrorCode & 0xff;
+
+    private static bool IsDamage(SqliteException e) => Primary(e) is 26 /* not a database */ or 11 /* malformed */;
+
+    private static bool IsReadOnly(SqliteException e) => Primary(e) is 8 /* read-only */ or 14 /* cannot open */;
+
+    private static bool IsBusy(SqliteException e) => Primary(e) is 5 /* busy */ or 6 /* locked */;
 
     private static string SetAside(string path)
     {
@@ -298,10 +433,12 @@ public sealed class PreferenceStore : IDisposable
         return aside;
     }
 
+    // Every statement of the open waits for another program's lock as long as OpenWaitSeconds.
     private static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
+        command.CommandTimeout = OpenWaitSeconds;
         return command.ExecuteScalar();
     }
 
@@ -309,6 +446,7 @@ public sealed class PreferenceStore : IDisposable
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
+        command.CommandTimeout = OpenWaitSeconds;
         command.ExecuteNonQuery();
     }
 

@@ -1,29 +1,14 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace TreatmentRoom.Engine.Tests.Services;
 
 public class PreferenceStoreKillTests
 {
-    private static string DotnetHost()
-    {
-        // The runtime directory is <root>/shared/Microsoft.NETCore.App/<version>/; the host sits in <root>.
-        var root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-        var host = Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
-        return File.Exists(host) ? host : "dotnet";
-    }
-
     /// <summary>Runs the writer, one commit per frame, and kills it with SIGKILL once it says it committed:
     /// no finaliser, no Dispose and no checkpoint runs after that.</summary>
     private static async Task WriteThenKill(string folder, params string[] frames)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TreatmentRoom.StoreWriter.dll"));
-        start.ArgumentList.Add(folder);
-        foreach (var frame in frames)
-            start.ArgumentList.Add(frame);
-
-        using var writer = Process.Start(start)!;
+        using var writer = Process.Start(StoreWriterProcess.StartInfo([folder, .. frames]))!;
         try
         {
             var said = await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));

@@ -100,6 +100,53 @@ public class PreferenceStoreRecoveryTests
         StoreStillWorks(folder.Path, log);
     }
 
+    public static TheoryData<string, string, Dictionary<string, int>> RefusingSchemas => new()
+    {
+        { "CREATE TABLE prefs(key INTEGER PRIMARY KEY, value TEXT); INSERT INTO prefs VALUES(1, '300')", "declared INTEGER", new() },
+        { "CREATE TABLE prefs(key TEXT PRIMARY KEY, value TEXT); INSERT INTO prefs VALUES('GOLD', ' 300'), ('Name', 'Bob')",
+          "declared TEXT", new() { ["GOLD"] = 300 } },
+        { "CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL CHECK(value >= 0)); INSERT INTO prefs VALUES('GOLD', 300)",
+          "CHECK", new() { ["GOLD"] = 300 } },
+        { "CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER); INSERT INTO prefs VALUES('GOLD', 300), ('GEM', -5); " +
+          "CREATE TRIGGER frozen BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'frozen'); END",
+          "trigger frozen", new() { ["GOLD"] = 300, ["GEM"] = -5 } },
+        { "CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER, owner TEXT NOT NULL); INSERT INTO prefs VALUES('GOLD', 300, 'me')",
+          "column owner", new() { ["GOLD"] = 300 } },
+        { "CREATE TABLE prefs(key TEXT PRIMARY KEY COLLATE NOCASE, value INTEGER); INSERT INTO prefs VALUES('Lock2', 1)",
+          "keys folded", new() { ["Lock2"] = 1 } },
+        { "CREATE TABLE prefs(key TEXT, value INTEGER); INSERT INTO prefs VALUES('Lock2', 1)", "refuses", new() { ["Lock2"] = 1 } },
+        { "CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER); CREATE UNIQUE INDEX one_value ON prefs(value); " +
+          "INSERT INTO prefs VALUES('Lock2', 1)", "refuses", new() { ["Lock2"] = 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusingSchemas))]
+    public void A_prefs_table_that_refuses_our_writes_is_set_aside_and_its_integers_carried_over(
+        string create, string reason, Dictionary<string, int> carried)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        RunSql(path, "PRAGMA journal_mode=DELETE; " + create);
+        var original = File.ReadAllBytes(path);
+        var log = QuietLog();
+
+        using (var store = PreferenceStore.Open(folder.Path, log))
+        {
+            Assert.Equal(path, store.FilePath);
+            Assert.Equal(carried, store.All());
+            store.SetInt("Lock3", 1);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(reason, error);
+        Assert.Contains(Path.GetFileName(aside), error);
+        using (var reopened = PreferenceStore.Open(folder.Path, log))
+            Assert.Equal(new Dictionary<string, int>(carried) { ["Lock3"] = 1 }, reopened.All());
+        Assert.Single(log.Errors);
+    }
+
     [Fact]
     public void A_folder_where_the_file_should_be_is_moved_aside_whole()
     {
