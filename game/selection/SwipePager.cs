@@ -121,7 +121,7 @@ public abstract class SwipePager : Component
                 if (dx <= dragDistance && dy <= dragDistance)
                 {
                     isTapped = true;
-                    Log.Info("Tap");
+                    Log.Debug("Tap");
                 }
                 else if (dx > dy)
                 {

@@ -13,6 +13,10 @@ public sealed class Analytics : IDisposable
 
     private static readonly IReadOnlyDictionary<string, object> NoParameters = new Dictionary<string, object>();
 
+    // Past this size the file moves to FileName + ".1" (and older ones one further), so a long run cannot fill
+    // the disk with events.
+    private const long RotateBytes = 4 * 1024 * 1024;
+
     // Relaxed escaping keeps names readable ("+", accents) in a file no browser ever renders.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -21,7 +25,7 @@ public sealed class Analytics : IDisposable
     private readonly Func<DateTime> _clock;
     private readonly List<AnalyticsEvent> _events = new();
     private readonly ArrayBufferWriter<byte> _buffer = new();
-    private FileStream? _file;
+    private RotatingFile? _file;
     private bool _failureReported;
 
     /// <summary>Appends to <paramref name="filePath"/> (null: memory only), stamping events with the UTC clock.</summary>
@@ -56,14 +60,7 @@ public sealed class Analytics : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            _file?.Dispose();
-        }
-        catch (IOException)
-        {
-            // Every line was already flushed when it was written.
-        }
+        _file?.Dispose();
         _file = null;
     }
 
@@ -92,18 +89,13 @@ public sealed class Analytics : IDisposable
 
         try
         {
-            if (_file == null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_filePath!))!);
-                _file = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            }
-            _file.Write(_buffer.WrittenSpan);
-            _file.Flush();
+            _file ??= new RotatingFile(_filePath!, RotateBytes);
+            _file.Append(_buffer.WrittenSpan);
             _failureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            try { _file?.Dispose(); } catch (IOException) { }
+            _file?.Dispose();
             _file = null;
             if (!_failureReported)
             {

@@ -11,7 +11,7 @@ public sealed class DebugLog : IDisposable
     // Keeps the state dump small when one fault repeats every frame.
     private const int MaxKept = 1000;
 
-    // Past this size the previous runs' log moves to FileName + ".1", so the file cannot grow forever.
+    // Past this size the log moves to FileName + ".1" (and older ones one further), so it cannot grow forever.
     private const long RotateBytes = 1024 * 1024;
 
     private readonly object _gate = new();
@@ -19,7 +19,7 @@ public sealed class DebugLog : IDisposable
     private readonly bool _colours;
     private readonly List<string> _errors = new();
     private readonly List<string> _warnings = new();
-    private StreamWriter? _file;
+    private RotatingFile? _file;
 
     /// <summary>Logs to stderr, with colours when stderr is a terminal, and to <paramref name="logFilePath"/> (null: no file).</summary>
     public DebugLog(string? logFilePath)
@@ -49,6 +49,17 @@ public sealed class DebugLog : IDisposable
         get { lock (_gate) return _warnings.ToArray(); }
     }
 
+    /// <summary>Whether <see cref="Debug"/> entries are written; off by default, so per-touch chatter does not fill
+    /// the log of a long run.</summary>
+    public bool ShowDebug { get; set; }
+
+    /// <summary>A detail for whoever is debugging; dropped unless <see cref="ShowDebug"/>.</summary>
+    public void Debug(string message)
+    {
+        if (ShowDebug)
+            Write(LogLevel.Debug, message);
+    }
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -58,6 +69,9 @@ public sealed class DebugLog : IDisposable
     private void Write(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
+        // Outside text (a scene name, a file's contents, an exception's message) may carry control characters;
+        // raw, an escape sequence would drive the terminal and a NUL would break tools reading the file.
+        message = Escaped(message, keepLineBreaks: true);
         var plain = RichText.Strip(message);
         lock (_gate)
         {
@@ -116,7 +130,7 @@ public sealed class DebugLog : IDisposable
     private string TerminalLine(LogLevel level, string message, string plain)
     {
         if (!_colours)
-            return level == LogLevel.Info ? plain : $"[{level}] {plain}";
+            return level is LogLevel.Info or LogLevel.Debug ? plain : $"[{level}] {plain}";
         var body = RichText.ToAnsi(message);
         return level switch
         {
@@ -133,11 +147,9 @@ public sealed class DebugLog : IDisposable
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > RotateBytes)
-                File.Move(path, path + ".1", overwrite: true);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            // Opened now, so a folder the log cannot be written to is reported at start-up and not at the first line.
+            using (new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
+            _file = new RotatingFile(path, RotateBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -152,15 +164,11 @@ public sealed class DebugLog : IDisposable
             return;
         try
         {
-            _file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            _file.Write(level switch { LogLevel.Warning => " [Warning] ", LogLevel.Error => " [Error] ", _ => " [Info] " });
-            _file.Write(OneLine(plain));
-            _file.Write('\n');
-            // Hands the line to the operating system so a crash right after still leaves it in the file;
-            // no fsync, which would cost a disk round trip.
-            _file.Flush();
+            var line = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) +
+                       $" [{level}] " + Escaped(plain, keepLineBreaks: false) + "\n";
+            _file.Append(Encoding.UTF8.GetBytes(line));
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             var failed = _file;
             _file = null;
@@ -171,10 +179,39 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    private static string OneLine(string text)
+    /// <summary>Control characters written as escapes (\n, \t, \u001b); line breaks too unless
+    /// <paramref name="keepLineBreaks"/>, so each file entry is one line.</summary>
+    private static string Escaped(string text, bool keepLineBreaks)
     {
-        if (text.IndexOf('\n') < 0 && text.IndexOf('\r') < 0)
+        var clean = true;
+        foreach (var c in text)
+        {
+            if (char.IsControl(c) && !(keepLineBreaks && c is '\n' or '\r' or '\t'))
+            {
+                clean = false;
+                break;
+            }
+        }
+        if (clean)
             return text;
-        return text.Replace("\r\n", "\\n").Replace('\r', '\n').Replace("\n", "\\n");
+
+        var escaped = new StringBuilder(text.Length + 16);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!char.IsControl(c) || (keepLineBreaks && c is '\n' or '\r' or '\t'))
+                escaped.Append(c);
+            else if (c is '\r' or '\n')
+            {
+                escaped.Append("\\n");
+                if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
+                    i++;
+            }
+            else if (c == '\t')
+                escaped.Append("\\t");
+            else
+                escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+        }
+        return escaped.ToString();
     }
 }

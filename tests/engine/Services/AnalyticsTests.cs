@@ -98,4 +98,24 @@ public class AnalyticsTests
 
         Assert.Equal(2, File.ReadAllLines(path).Length);
     }
+
+    [Fact]
+    public void A_file_that_keeps_growing_during_a_run_moves_aside_keeping_the_last_three()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(Analytics.FileName);
+        var log = new DebugLog(null, TextWriter.Null, terminalColours: false);
+        var padding = new Dictionary<string, object> { ["padding"] = new string('x', 10_000) };
+        using (var analytics = new Analytics(path, log, () => Noon))
+        {
+            for (var i = 0; i < 2500; i++)
+                analytics.CustomEvent($"event_{i}", padding);
+        }
+
+        Assert.Equal([Analytics.FileName, Analytics.FileName + ".1", Analytics.FileName + ".2", Analytics.FileName + ".3"],
+            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All(Directory.GetFiles(folder.Path), file => Assert.InRange(new FileInfo(file).Length, 1, 4 * 1024 * 1024));
+        Assert.Contains("\"event_2499\"", File.ReadLines(path).Last());
+        Assert.Empty(log.Warnings);
+    }
 }

@@ -124,4 +124,62 @@ public class DebugLogTests
         Assert.Contains("third run", Assert.Single(File.ReadAllLines(path)));
         Assert.Contains("first run", File.ReadAllText(path + ".1"));
     }
+
+    [Fact]
+    public void Control_characters_from_outside_text_reach_neither_file_nor_terminal_raw()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("log.txt");
+        var mono = new StringWriter();
+        var colour = new StringWriter();
+        using (var log = new DebugLog(path, mono, terminalColours: false))
+            log.Error("Scene 'Level\u001b[2J\u0007\0x\u009b' is not in the scene catalogue;\tstaying");
+        using (var log = new DebugLog(null, colour, terminalColours: true))
+            log.Error("Scene 'Level\u001b[2J' <color=red>missing</color>");
+
+        var file = File.ReadAllText(path);
+        Assert.Contains(@"Scene 'Level\u001b[2J\u0007\u0000x\u009b' is not in the scene catalogue;\tstaying", file);
+        Assert.Contains(@"Scene 'Level\u001b[2J\u0007\u0000x\u009b' is not", mono.ToString());
+        Assert.DoesNotContain(file.TrimEnd('\n'), char.IsControl);
+        Assert.DoesNotContain(mono.ToString().TrimEnd(), c => char.IsControl(c) && c != '\t');
+        // The colour terminal still gets the escapes the log makes itself, and only those.
+        Assert.Equal($"{E}91m[Error]{E}0m Scene 'Level\\u001b[2J' {E}91mmissing{E}39m{E}0m{Environment.NewLine}", colour.ToString());
+    }
+
+    [Fact]
+    public void A_log_that_keeps_growing_during_a_run_moves_aside_keeping_the_last_three()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("log.txt");
+        var line = new string('x', 1000);
+        using (var log = new DebugLog(path, TextWriter.Null, terminalColours: false))
+        {
+            for (var i = 0; i < 6000; i++)
+                log.Info($"{i} {line}");
+        }
+
+        Assert.Equal(["log.txt", "log.txt.1", "log.txt.2", "log.txt.3"],
+            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All(Directory.GetFiles(folder.Path), file => Assert.InRange(new FileInfo(file).Length, 1, 1024 * 1024));
+        Assert.Contains(" [Info] 5999 ", File.ReadLines(path).Last());
+        var oldest = File.ReadLines(path + ".3").First();
+        Assert.DoesNotContain(" [Info] 0 ", oldest);
+    }
+
+    [Fact]
+    public void Debug_entries_are_dropped_unless_asked_for()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("log.txt");
+        var terminal = new StringWriter();
+        using (var log = new DebugLog(path, terminal, terminalColours: false))
+        {
+            log.Debug("Tap");
+            log.ShowDebug = true;
+            log.Debug("Swipe");
+        }
+
+        Assert.Equal("Swipe" + Environment.NewLine, terminal.ToString());
+        Assert.EndsWith(" [Debug] Swipe", Assert.Single(File.ReadAllLines(path)));
+    }
 }

@@ -294,6 +294,7 @@ public class LevelPagerTests
         _ = gesture;
         var log = new StringWriter();
         using var rig = Rig(log: log);
+        rig.Services.Log.ShowDebug = true;
         rig.Settle();
         rig.Play(frames);
         Assert.Equal(tapped, rig.Pager.isTapped);
