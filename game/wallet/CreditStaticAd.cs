@@ -1,4 +1,3 @@
-using System.Globalization;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game;
@@ -8,7 +7,7 @@ public sealed class CreditStaticAd : Component
 {
     [Required] public Text? Gold;
 
-    public void RefreshCash() => Gold!.Value = Prefs.GetInt("GOLD").ToString(CultureInfo.InvariantCulture);
+    public void RefreshCash() => Gold!.Value = AmountText.Of(Prefs.GetInt("GOLD"));
 
     // Deliberately does nothing: a scene button may call it to answer a press without acting on it.
     public void StaticAd_Button()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game;
@@ -19,8 +18,8 @@ public sealed class CredtScript : Component
 
     public void RefreshCash()
     {
-        Gold_Text!.Value = Prefs.GetInt("GOLD").ToString(CultureInfo.InvariantCulture);
-        Gems_Text!.Value = Prefs.GetInt("GEM").ToString(CultureInfo.InvariantCulture);
+        Gold_Text!.Value = AmountText.Of(Prefs.GetInt("GOLD"));
+        Gems_Text!.Value = AmountText.Of(Prefs.GetInt("GEM"));
     }
 
     public void Shop_Gold()

@@ -36,12 +36,16 @@ public class WalletTests
         return run;
     }
 
+    // Up to four characters fit a pill; a negative amount only another tool can store shows as 0.
     [Theory]
     [InlineData(null, null, "0", "0")]
     [InlineData(250, 7, "250", "7")]
-    [InlineData(-40, -1, "-40", "-1")]
-    [InlineData(1234567, 0, "1234567", "0")]
-    public void The_wallet_shows_the_stored_amounts_as_plain_numbers(int? gold, int? gems, string goldText, string gemsText)
+    [InlineData(9999, 10_000, "9999", "10K")]
+    [InlineData(-40, -1, "0", "0")]
+    [InlineData(int.MinValue, 999_999, "0", "999K")]
+    [InlineData(1_234_567, 99_999_999, "1.2M", "99M")]
+    [InlineData(int.MaxValue, 100_000_000, "2.1B", "0.1B")]
+    public void The_wallet_shows_the_stored_amounts_in_labels_that_fit(int? gold, int? gems, string goldText, string gemsText)
     {
         using var run = Menu(gold, gems);
         Assert.Equal(goldText, run.Component<Text>("Canvas/Wallet/Gold/Amount").Value);
@@ -154,6 +158,11 @@ public class WalletTests
         run.Tap(Shop + "/Card/Close");
         run.Tap("Canvas/Shop");
         Assert.Equal("80", coins.Value);
+
+        run.Prefs.SetInt("GOLD", int.MaxValue);
+        run.Tap(Shop + "/Card/Close");
+        run.Tap("Canvas/Shop");
+        Assert.Equal("2.1B", coins.Value);
     }
 
     // A screen whose shop sits under a hidden parent: opening the panel does not load its ShopScript.
