@@ -14,7 +14,10 @@ namespace TreatmentRoom.Engine;
 /// </summary>
 internal static class SceneParser
 {
-    private const int MaxPrefabDepth = 8;
+    // Far above any scene of the game (the largest expands to a few hundred objects), far below what would stall
+    // the loader: a prefab placed many times inside prefabs that are themselves placed many times multiplies.
+    private const int MaxObjects = 10_000;
+
     /// <summary>The path of a prefab's instance itself, in the prefab, its overrides and its references.</summary>
     public const string Self = ".";
 
@@ -31,16 +34,35 @@ internal static class SceneParser
             problems.Add($"{file}: the scene has no \"objects\" array.");
             return definition;
         }
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var expansion = new Expansion();
         foreach (var node in objects)
-            AddEntry(node, prefix: "", file, definition, catalogue, problems, seen, depth: 0);
+            AddEntry(node, prefix: "", file, definition, catalogue, problems, expansion);
+        if (expansion.Stopped) return definition;
         AddConnections(root["connections"], prefix: "", file, definition, problems);
         return definition;
     }
 
-    private static void AddEntry(JsonNode? node, string prefix, string file, SceneDefinition definition,
-        SceneCatalogue catalogue, List<string> problems, HashSet<string> seen, int depth)
+    /// <summary>The state of one scene's expansion: the object paths so far, the prefabs being expanded now (the
+    /// chain from the scene to the current entry), and whether it stopped at a fault that would repeat without end.</summary>
+    private sealed class Expansion
     {
+        public readonly HashSet<string> Seen = new(StringComparer.Ordinal);
+        public readonly List<string> Chain = new();
+        public int Entries;
+        public bool Stopped;
+    }
+
+    private static void AddEntry(JsonNode? node, string prefix, string file, SceneDefinition definition,
+        SceneCatalogue catalogue, List<string> problems, Expansion expansion)
+    {
+        if (expansion.Stopped) return;
+        if (++expansion.Entries > MaxObjects)
+        {
+            problems.Add($"{file}: the scene expands to more than {MaxObjects} objects (prefabs placed many times " +
+                         "inside prefabs); it stops loading here.");
+            expansion.Stopped = true;
+            return;
+        }
         if (node is not JsonObject entry || PathOf(entry) is not { } rel)
         {
             problems.Add($"{file}: every object needs a \"path\" string ({Short(node)}).");
@@ -65,12 +87,14 @@ internal static class SceneParser
 
         if (entry["prefab"] is JsonNode prefabNode)
         {
-            if (depth >= MaxPrefabDepth)
+            var prefabName = prefabNode.GetValueKind() == System.Text.Json.JsonValueKind.String ? prefabNode.GetValue<string>() : "";
+            if (expansion.Chain.Contains(prefabName))
             {
-                problems.Add($"{file}: object '{path}': prefabs nest deeper than {MaxPrefabDepth} (a prefab that includes itself?).");
+                var chain = string.Join(" → ", expansion.Chain.Append(prefabName));
+                problems.Add($"{file}: object '{path}': prefab '{prefabName}' includes itself ({chain}); the scene stops loading here.");
+                expansion.Stopped = true;
                 return;
             }
-            var prefabName = prefabNode.GetValueKind() == System.Text.Json.JsonValueKind.String ? prefabNode.GetValue<string>() : "";
             var prefab = catalogue.Prefab(prefabName, $"{file}: object '{path}'", problems);
             if (prefab is null) return;
             var prefabFile = $"scenes/prefabs/{prefabName}.json";
@@ -83,6 +107,7 @@ internal static class SceneParser
             if (entry["overrides"] is not null && overrides is null)
                 problems.Add($"{file}: object '{path}': \"overrides\" must map relative paths to keys.");
             var used = new HashSet<string>(StringComparer.Ordinal);
+            expansion.Chain.Add(prefabName);
             foreach (var child in prefabObjects)
             {
                 if (child is JsonObject childEntry && PathOf(childEntry) is { } childRel)
@@ -98,8 +123,10 @@ internal static class SceneParser
                     if (overrides is not null && childRel != Self && childEntry["prefab"] is not null)
                         ForwardOverrides(overrides, childRel, childEntry, used);
                 }
-                AddEntry(child, path, prefabFile, definition, catalogue, problems, seen, depth + 1);
+                AddEntry(child, path, prefabFile, definition, catalogue, problems, expansion);
             }
+            expansion.Chain.RemoveAt(expansion.Chain.Count - 1);
+            if (expansion.Stopped) return;
             if (overrides is not null)
                 foreach (var kv in overrides)
                     if (!used.Contains(kv.Key))
@@ -111,7 +138,7 @@ internal static class SceneParser
         if (entry["overrides"] is not null)
             problems.Add($"{file}: object '{path}': \"overrides\" only goes with \"prefab\".");
         ApplyDefaults(entry, path, file, catalogue, problems);
-        if (!seen.Add(path))
+        if (!expansion.Seen.Add(path))
         {
             problems.Add($"{file}: object '{path}' is listed twice.");
             return;

@@ -114,7 +114,14 @@ public class SceneValidationTests
             ["scenes/prefabs/numbered.json", "needs a \"path\" string"] },
         { "prefab without its instance object", Objects("""{ "path": "P", "prefab": "rootless" }"""),
             ["scenes/prefabs/rootless.json", "path \".\""] },
-        { "prefab that includes itself", Objects("""{ "path": "P", "prefab": "loop" }"""), ["object 'P", "nest deeper"] },
+        { "prefab that includes itself", Objects("""{ "path": "P", "prefab": "loop" }"""),
+            ["object 'P/Again'", "prefab 'loop' includes itself (loop → loop)"] },
+        { "prefab that includes itself many times", Objects("""{ "path": "P", "prefab": "loops" }"""),
+            ["object 'P/Again0'", "prefab 'loops' includes itself"] },
+        { "two prefabs that include each other", Objects("""{ "path": "P", "prefab": "ping" }"""),
+            ["object 'P/Pong/Ping'", "prefab 'ping' includes itself (ping → pong → ping)"] },
+        { "prefabs that multiply past the object limit", Objects("""{ "path": "P", "prefab": "fan1" }"""),
+            ["scenes/prefabs/fan", "more than 10000 objects"] },
         { "self path outside a prefab", Objects("""{ "path": "." }"""), ["scenes/Broken.json", "\".\" names a prefab's own instance"] },
         { "empty object path", Objects("""{ "path": "" }"""), ["scenes/Broken.json", "cannot be empty"] },
         { "empty reference", Objects("""{ "path": "A", "components": [ { "type": "Fields", "Target": "" } ] }"""),
@@ -131,6 +138,14 @@ public class SceneValidationTests
             ["object 'A'", "component 'Animator'", "field 'clip'", "Recorder.Pnig"] },
     };
 
+    /// <summary>A prefab of <paramref name="count"/> children named <paramref name="name"/>0, 1, …, each an instance of
+    /// <paramref name="inner"/> (null: plain objects).</summary>
+    private static string Fan(string? inner, string name, int count) =>
+        "{ \"objects\": [ { \"path\": \".\" }" +
+        string.Concat(Enumerable.Range(0, count).Select(i =>
+            inner == null ? $", {{ \"path\": \"{name}{i}\" }}" : $", {{ \"path\": \"{name}{i}\", \"prefab\": \"{inner}\" }}")) +
+        " ] }";
+
     [Theory]
     [MemberData(nameof(BrokenScenes))]
     public void A_broken_scene_is_reported_naming_file_object_component_and_field(string fault, string json, string[] fragments)
@@ -141,6 +156,11 @@ public class SceneValidationTests
             .Prefab("rootless", """{ "objects": [ { "path": "Child" } ] }""")
             .Prefab("loop", """{ "objects": [ { "path": "." }, { "path": "Again", "prefab": "loop" } ] }""")
             .Prefab("defaulted", """{ "objects": [ { "path": ".", "defaults": [ { "type": "Nope", "Number": 1 } ] } ] }""")
+            .Prefab("loops", Fan("loops", "Again", 10))
+            .Prefab("ping", """{ "objects": [ { "path": "." }, { "path": "Pong", "prefab": "pong" } ] }""")
+            .Prefab("pong", """{ "objects": [ { "path": "." }, { "path": "Ping", "prefab": "ping" } ] }""")
+            .Prefab("fan1", Fan("fan2", "A", 10)).Prefab("fan2", Fan("fan3", "B", 10)).Prefab("fan3", Fan("fan4", "C", 10))
+            .Prefab("fan4", Fan(null, "D", 10))
             .Clip("moves", """{ "length": 1, "tracks": [ { "path": "Lid", "property": "rotation", "keys": [[0, 0], [1, 90]] } ] }""")
             .Clip("calls", """{ "length": 1, "events": [ { "time": 0.5, "call": "Recorder.Pnig" } ] }""");
 
