@@ -58,15 +58,17 @@ internal sealed class AdView
         AdsStyle.Panel(_content, Color.White, 12, shadow: true);
         AdsStyle.Panel(AdsStyle.Rect(_content, "Accent", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(12, 50)), accent, 6);
         AdsStyle.Badge(_content, new Vector2(0, 0.5f), new Vector2(22, 0), 0.8f);
-        AdsStyle.Label(AdsStyle.Rect(_content, "Title", new Vector2(0, 1), new Vector2(104, -6), new Vector2(206, 22)),
-            "Treatment Room", 17, AdsStyle.Navy, bold: true, TextAlign.Left);
-        AdsStyle.Label(AdsStyle.Rect(_content, "Network", new Vector2(0, 0), new Vector2(104, 6), new Vector2(206, 18)),
-            network + " · 320×50", 13, AdsStyle.Navy, align: TextAlign.Left);
+        AdsStyle.Label(AdsStyle.Rect(_content, "Title", new Vector2(0, 1), new Vector2(104, -6), new Vector2(170, 22)),
+            "Test banner 320×50", 17, AdsStyle.Navy, bold: true, TextAlign.Left);
+        AdsStyle.Label(AdsStyle.Rect(_content, "Network", new Vector2(0, 0), new Vector2(104, 6), new Vector2(170, 18)),
+            network, 13, AdsStyle.Navy, align: TextAlign.Left);
+        AdsStyle.Rect(_content, "Art", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(42, 42)).Add<Image>().Art = AdsLayer.Illustration;
     }
 
     private void BuildMrec(string network, Color accent)
     {
         AdsStyle.Panel(_content, AdsStyle.Cream, 24, shadow: true);
+        AdsStyle.Panel(AdsStyle.Rect(_content, "BandBase", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(300, 32)), accent);
         AdsStyle.Panel(AdsStyle.Rect(_content, "Band", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(300, 64)), accent, 24);
         AdsStyle.Badge(_content, new Vector2(0, 1), new Vector2(14, -16));
         AdsStyle.Label(AdsStyle.Rect(_content, "Size", new Vector2(1, 1), new Vector2(-14, -18), new Vector2(120, 26)),
@@ -74,7 +76,7 @@ internal sealed class AdView
         var art = AdsStyle.Rect(_content, "Art", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(104, 104));
         art.Add<Image>().Art = AdsLayer.Illustration;
         AdsStyle.Label(AdsStyle.Rect(_content, "Title", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 28)),
-            "Treatment Room", 24, AdsStyle.Navy, bold: true);
+            "Test MREC", 26, AdsStyle.Navy, bold: true);
         AdsStyle.Label(AdsStyle.Rect(_content, "Network", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(280, 22)),
             network, 16, AdsStyle.Navy);
     }

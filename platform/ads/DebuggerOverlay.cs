@@ -11,12 +11,12 @@ namespace TreatmentRoom.Ads;
 internal sealed class DebuggerOverlay
 {
     private const int Rows = 10;
-    private const float RowHeight = 40;
+    private const float RowHeight = 32;
     private readonly AdsHost _host;
     private readonly Text _key;
     private readonly Text _started;
     private readonly Text _network;
-    private readonly (SceneObject Row, Text Format, Text Unit, Text State, Image Dot)[] _rows = new (SceneObject, Text, Text, Text, Image)[Rows];
+    private readonly (SceneObject Row, Text Format, Text Unit, Text Fill, Text State, Image Dot)[] _rows = new (SceneObject, Text, Text, Text, Text, Image)[Rows];
     private readonly Text _more;
     private int _shownVersion = -1;
 
@@ -27,9 +27,10 @@ internal sealed class DebuggerOverlay
         AdsStyle.Panel(Root, AdsStyle.Shade).BlocksInput = true;
         var driver = layer.Root.Get<AdsLayerDriver>()!;
 
-        var card = AdsStyle.Rect(Root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 640));
+        var card = AdsStyle.Rect(Root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 620));
         AdsStyle.Panel(card, Color.White, 32, shadow: true);
-        var band = AdsStyle.Rect(card, "Band", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 88));
+        AdsStyle.Panel(AdsStyle.Rect(card, "BandBase", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(960, 44)), AdsStyle.Grape);
+        var band = AdsStyle.Rect(card, "Band", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(960, 88));
         AdsStyle.Panel(band, AdsStyle.Grape, 32);
         AdsStyle.Label(AdsStyle.Rect(band, "Title", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(700, 56)),
             "Mediation Debugger", 40, Color.White, bold: true, TextAlign.Left);
@@ -38,19 +39,19 @@ internal sealed class DebuggerOverlay
         _key = Line(card, "SdkKey", 1);
         _network = Line(card, "Network", 2);
 
-        var header = AdsStyle.Rect(card, "Header", new Vector2(0, 1), new Vector2(40, -236), new Vector2(920, 36));
-        Columns(header, out var f, out var u, out var s);
-        f.Value = "Format"; u.Value = "Ad unit"; s.Value = "State";
-        f.Bold = u.Bold = s.Bold = true;
+        var header = AdsStyle.Rect(card, "Header", new Vector2(0, 1), new Vector2(40, -236), new Vector2(880, 36));
+        Columns(header, out var f, out var u, out var n, out var s);
+        f.Value = "Format"; u.Value = "Ad unit"; n.Value = "Fill · latency"; s.Value = "State";
+        f.Bold = u.Bold = n.Bold = s.Bold = true;
         for (int i = 0; i < Rows; i++)
         {
-            var row = AdsStyle.Rect(card, "Unit" + (i + 1), new Vector2(0, 1), new Vector2(40, -276 - i * 32), new Vector2(920, RowHeight));
-            var dot = AdsStyle.Panel(AdsStyle.Rect(row, "Dot", new Vector2(0.72f, 0.5f), new Vector2(-18, 0), new Vector2(16, 16)), AdsStyle.Mint, 8);
-            Columns(row, out var format, out var unit, out var state);
-            _rows[i] = (row, format, unit, state, dot);
+            var row = AdsStyle.Rect(card, "Unit" + (i + 1), new Vector2(0, 1), new Vector2(40, -276 - i * 34), new Vector2(880, RowHeight));
+            var dot = AdsStyle.Panel(AdsStyle.Rect(row, "Dot", new Vector2(0, 0.5f), new Vector2(756, 0), new Vector2(16, 16)), AdsStyle.Mint, 8);
+            Columns(row, out var format, out var unit, out var fill, out var state);
+            _rows[i] = (row, format, unit, fill, state, dot);
             row.SetActive(false);
         }
-        _more = AdsStyle.Label(AdsStyle.Rect(card, "More", new Vector2(0, 0), new Vector2(40, 12), new Vector2(920, 30)),
+        _more = AdsStyle.Label(AdsStyle.Rect(card, "More", new Vector2(0, 0), new Vector2(40, 12), new Vector2(880, 30)),
             "", 20, AdsStyle.Navy, align: TextAlign.Left);
 
         var close = AdsStyle.Rect(Root, "Close", new Vector2(1, 1), new Vector2(-28, -28), new Vector2(104, 104));
@@ -88,8 +89,7 @@ internal sealed class DebuggerOverlay
         var sdk = _host.Mediation;
         _started.Value = "Started: " + (sdk.IsStarted ? "yes" : "no");
         _key.Value = "SDK key: " + sdk.MaskedSdkKey;
-        var banner = sdk.Network[AdFormat.Interstitial];
-        _network.Value = $"Network: {(_host.Offline ? "offline" : "online")}, fill {banner.FillRate:P0}, latency {banner.Latency:0.0} s (interstitial)";
+        _network.Value = $"Network: {(_host.Offline ? "offline" : "online")}, starts {(sdk.Network.StartSucceeds ? "succeed" : "fail")}";
         int i = 0, total = 0;
         foreach (var (format, unit, state) in sdk.Units())
         {
@@ -98,6 +98,8 @@ internal sealed class DebuggerOverlay
             var row = _rows[i++];
             row.Format.Value = format.ToString();
             row.Unit.Value = unit;
+            var fill = sdk.Network[format];
+            row.Fill.Value = $"{fill.FillRate:P0} · {fill.Latency:0.0} s";
             row.State.Value = state.ToString();
             row.Dot.Color = state switch
             {
@@ -113,16 +115,18 @@ internal sealed class DebuggerOverlay
     }
 
     private static Text Line(SceneObject card, string name, int index) =>
-        AdsStyle.Label(AdsStyle.Rect(card, name, new Vector2(0, 1), new Vector2(40, -108 - index * 40), new Vector2(920, 36)),
+        AdsStyle.Label(AdsStyle.Rect(card, name, new Vector2(0, 1), new Vector2(40, -108 - index * 40), new Vector2(880, 36)),
             "", 26, AdsStyle.Navy, align: TextAlign.Left);
 
-    private static void Columns(SceneObject row, out Text format, out Text unit, out Text state)
+    private static void Columns(SceneObject row, out Text format, out Text unit, out Text fill, out Text state)
     {
-        format = AdsStyle.Label(AdsStyle.Rect(row, "Format", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(240, RowHeight)),
-            "", 22, AdsStyle.Navy, align: TextAlign.Left);
-        unit = AdsStyle.Label(AdsStyle.Rect(row, "AdUnit", new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(400, RowHeight)),
-            "", 22, AdsStyle.Navy, align: TextAlign.Left);
-        state = AdsStyle.Label(AdsStyle.Rect(row, "State", new Vector2(0, 0.5f), new Vector2(680, 0), new Vector2(240, RowHeight)),
-            "", 22, AdsStyle.Navy, align: TextAlign.Left);
+        format = Column(row, "Format", 0, 220);
+        unit = Column(row, "AdUnit", 230, 320);
+        fill = Column(row, "Fill", 560, 180);
+        state = Column(row, "State", 784, 136);
     }
+
+    private static Text Column(SceneObject row, string name, float x, float width) =>
+        AdsStyle.Label(AdsStyle.Rect(row, name, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, RowHeight)),
+            "", 22, AdsStyle.Navy, align: TextAlign.Left);
 }

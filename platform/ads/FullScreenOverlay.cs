@@ -12,6 +12,7 @@ internal sealed class FullScreenOverlay
 {
     private const float BarWidth = 560;
     private readonly Image _band;
+    private readonly Image _bandBase;
     private readonly Text _network;
     private readonly Text _title;
     private readonly Text _countdown;
@@ -30,6 +31,8 @@ internal sealed class FullScreenOverlay
 
         var card = AdsStyle.Rect(Root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 540));
         AdsStyle.Panel(card, AdsStyle.Cream, 32, shadow: true);
+        // The band's lower corners are square where it meets the card: a plain strip fills them.
+        _bandBase = AdsStyle.Panel(AdsStyle.Rect(card, "BandBase", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(720, 48)), AdsStyle.Grape);
         var band = AdsStyle.Rect(card, "Band", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(720, 96));
         _band = AdsStyle.Panel(band, AdsStyle.Grape, 32);
         AdsStyle.Badge(band, new Vector2(0, 0.5f), new Vector2(32, 0), 1.4f);
@@ -57,7 +60,7 @@ internal sealed class FullScreenOverlay
 
         _skip = AdsStyle.Rect(Root, "Skip", new Vector2(1, 0), new Vector2(-28, 28), new Vector2(220, 96));
         AdsStyle.Panel(_skip, Color.White, 32, shadow: true);
-        AdsStyle.Label(AdsStyle.Fill(_skip, "Label"), "Skip ›", 36, AdsStyle.Navy, bold: true);
+        AdsStyle.Label(AdsStyle.Fill(_skip, "Label"), "Skip »", 36, AdsStyle.Navy, bold: true);
         _skip.Add<Button>().AddListener(driver, nameof(AdsLayerDriver.SkipAd));
 
         Root.SetActive(false);
@@ -67,7 +70,7 @@ internal sealed class FullScreenOverlay
 
     public void Show(FullScreenAd ad)
     {
-        _band.Color = ad.Network == MobileAdsSdk.NetworkName ? AdsStyle.Blue : AdsStyle.Grape;
+        _band.Color = _bandBase.Color = ad.Network == MobileAdsSdk.NetworkName ? AdsStyle.Blue : AdsStyle.Grape;
         _network.Value = ad.Network;
         _title.Value = Title(ad.Format);
         _shownSeconds = -1;

@@ -71,7 +71,7 @@ public sealed class MediationSdk
         {
             _starting = false;
             IsStarted |= succeeds;
-            if (!succeeds) _host.Runtime.Log.Info($"Mediation SDK: start failed (key {MaskedSdkKey}).");
+            if (!succeeds) _host.Runtime.Log.Warning($"Mediation SDK: the start failed (SDK key {MaskedSdkKey}).");
             _host.Changed();
             var configuration = new MediationConfiguration(succeeds);
             _host.Raise(Started, nameof(Started), h => ((Action<MediationConfiguration>)h)(configuration));

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using TreatmentRoom.Ads;
 using TreatmentRoom.Engine;
 using TreatmentRoom.Game;
 
@@ -21,10 +22,15 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = $"Save the last frame as a PNG and exit (after --frames N, the script, or {WindowHost.DefaultScreenshotFrames} frames)", HelpName = "FILE" };
         var size = new Option<string?>("--size") { Description = "Window size (default 1280x720)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
+        var adFill = new Option<double?>("--ad-fill") { Description = "Share of test ad loads that fill, from 0 to 1 (default 1)", HelpName = "RATE" };
+        var adLatency = new Option<double?>("--ad-latency") { Description = "Seconds from a test ad load to its answer (default 1)", HelpName = "S" };
+        var adSeed = new Option<int?>("--ad-seed") { Description = "Seed of the test ad networks' outcomes (default 1)", HelpName = "N" };
+        var adStartFails = new Option<bool>("--ad-start-fails") { Description = "The ad SDKs fail to start" };
 
         var root = new RootCommand("Treatment Room: a casual treatment game for children.")
         {
             scene, dataDir, offline, headless, frames, fixedStep, script, dumpState, screenshot, size, fullscreen,
+            adFill, adLatency, adSeed, adStartFails,
         };
 
         var parsed = root.Parse(args);
@@ -44,6 +50,17 @@ public static class CommandLine
             return Fail("--frames must be at least 1");
         if (step is { } seconds && seconds is not (> 0 and <= 1))
             return Fail("--fixed-step must be more than 0 and at most 1 second");
+        var ads = new AdSimulation
+        {
+            FillRate = parsed.GetValue(adFill),
+            Latency = parsed.GetValue(adLatency),
+            Seed = parsed.GetValue(adSeed),
+            StartFails = parsed.GetValue(adStartFails),
+        };
+        if (ads.FillRate is { } rate && rate is not (>= 0 and <= 1))
+            return Fail("--ad-fill must be from 0 to 1");
+        if (ads.Latency is { } latency && latency is not (>= 0 and <= 600))
+            return Fail("--ad-latency must be from 0 to 600 seconds");
         bool isHeadless = parsed.GetValue(headless);
         if (isHeadless && parsed.GetValue(screenshot) is not null)
             return Fail("--screenshot needs a window; leave out --headless");
@@ -59,6 +76,7 @@ public static class CommandLine
             FixedStep = step ?? new RunOptions().FixedStep,
             ScriptFile = parsed.GetValue(script),
             DumpStateFile = parsed.GetValue(dumpState),
+            Prepare = ads.ApplyTo,
         };
         if (isHeadless) return HeadlessHost.Run(run, typeof(LoadGame).Assembly);
         return new WindowHost(new HostOptions

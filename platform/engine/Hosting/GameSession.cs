@@ -25,6 +25,7 @@ public sealed class GameSession : IDisposable
         var types = new ComponentTypes(gameAssembly);
         var scenes = options.ScenesDir ?? Path.Combine(AppContext.BaseDirectory, "game", "scenes");
         Runtime = new Runtime(services, new SceneCatalogue(scenes, types), types);
+        options.Prepare?.Invoke(Runtime);
         // The log file exists from the first line on, so every run leaves one behind.
         services.Log.Info($"Treatment Room {services.App.Version}: starting in scene '{options.Scene}', data in {services.DataFolder ?? "memory only"}.");
     }

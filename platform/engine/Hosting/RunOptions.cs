@@ -23,6 +23,10 @@ public sealed class RunOptions
     /// <summary>Where to write the state dump at the end of the run.</summary>
     public string? DumpStateFile { get; init; }
 
+    /// <summary>Runs once the run's runtime exists, before its first scene loads: the settings of
+    /// parts outside the engine that the command line gives (the ad networks' simulation).</summary>
+    public Action<Runtime>? Prepare { get; init; }
+
     /// <summary>The scenes folder; null is the game's, copied next to the binaries as game/scenes.</summary>
     public string? ScenesDir { get; init; }
 }
