@@ -12,7 +12,7 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         var run = Fixture.Run(["--help"], addDataDir: false);
         Assert.Equal(0, run.ExitCode);
         foreach (var option in new[] { "--scene", "--data-dir", "--offline", "--headless", "--frames", "--fixed-step", "--script",
-                     "--dump-state", "--screenshot", "--size", "--fullscreen", "--help", "--version" })
+                     "--dump-state", "--screenshot", "--size", "--fullscreen", "--ad-fill", "--ad-latency", "--ad-seed", "--ad-start-fails", "--help", "--version" })
             Assert.Contains(option, run.Stdout);
     }
 
@@ -34,6 +34,10 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         { ["--size", "100000x600"], "--size" },
         { ["--fixed-step", "0"], "--fixed-step" },
         { ["--fixed-step", "2"], "--fixed-step" },
+        { ["--ad-fill", "1.5"], "--ad-fill" },
+        { ["--ad-fill", "NaN"], "--ad-fill" },
+        { ["--ad-latency", "-1"], "--ad-latency" },
+        { ["--ad-seed", "x"], "--ad-seed" },
         { ["--headless", "--frames", "1", "--screenshot", "x.png"], "--screenshot" },
         { ["--headless", "--frames", "1", "--size", "800x600"], "--size" },
         { ["--headless"], "frame count or a script" },
