@@ -3,18 +3,19 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using TreatmentRoom.Ads;
 using TreatmentRoom.Bench;
 using TreatmentRoom.Engine;
 using TreatmentRoom.Game;
 
-// treatment-room-bench [frame|scenes|load]...   (no argument: all three)
+// treatment-room-bench [frame|scenes|load|ads]...   (no argument: all four)
 // The "--cold SCENES NAME" form is the child process that times one scene's first load.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length == 3 && args[0] == "--cold") return ColdLoad(args[1], args[2]);
 
-var parts = args.Length == 0 ? new[] { "frame", "scenes", "load" } : args;
+var parts = args.Length == 0 ? new[] { "frame", "scenes", "load", "ads" } : args;
 Machine();
 foreach (var part in parts)
 {
@@ -23,8 +24,9 @@ foreach (var part in parts)
         case "frame": GeneratedFrames(); break;
         case "scenes": GameSceneFrames(); break;
         case "load": SceneLoads(); break;
+        case "ads": BannerFrames(); break;
         default:
-            Console.Error.WriteLine($"unknown part '{part}' (frame, scenes, load)");
+            Console.Error.WriteLine($"unknown part '{part}' (frame, scenes, load, ads)");
             return 2;
     }
 }
@@ -168,6 +170,33 @@ static int ColdLoad(string scenes, string name)
     using var self = Process.GetCurrentProcess();
     Console.WriteLine($"{cold.TotalMilliseconds:0.0} | {warm[warm.Length / 2]:0.00} | {self.PeakWorkingSet64 / (1024.0 * 1024):0}");
     return 0;
+}
+
+static void BannerFrames()
+{
+    Console.WriteLine("## Banners on screen: the main menu with the mediation banner (top) and the mobile-ads banner (bottom) loaded and shown");
+    Console.WriteLine();
+    Console.WriteLine("| frame | median µs | p99 µs | mean µs | bytes/frame | rounds that allocated | frames |");
+    Console.WriteLine("|---|---|---|---|---|---|---|");
+    using var runtime = NewRuntime(GameScenes());
+    if (!runtime.LoadSceneNow("MainScene")) throw new InvalidOperationException(string.Join("\n", runtime.Log.Errors));
+    var mediation = MediationSdk.Of(runtime);
+    mediation.SetSdkKey("bench-sdk-key-0000");
+    mediation.Started += _ =>
+    {
+        mediation.Banner.Create("bench-banner", MediationPosition.TopCenter);
+        mediation.Banner.Show("bench-banner");
+    };
+    mediation.Start();
+    var mobile = MobileAdsSdk.Of(runtime);
+    mobile.RaiseEventsOnMainThread = true;
+    mobile.CreateBanner("bench-mobile-banner", MobileAdSize.Banner, MobileAdPosition.BottomCenter).Load(new MobileAdRequest());
+    FrameLoop.Run(runtime, frames: 180, draw: true, tap: null);
+    if (mediation.Banner.State("bench-banner") != AdUnitState.Showing || mobile.Banners[0].State != AdUnitState.Showing)
+        throw new InvalidOperationException("the banners did not come on screen");
+    Row("tick (headless), banners shown", FrameLoop.Measure(runtime, warmup: 600, frames: 4000, draw: false, tap: null));
+    Row("tick + draw list, banners shown", FrameLoop.Measure(runtime, warmup: 100, frames: 4000, draw: true, tap: null));
+    Console.WriteLine();
 }
 
 static int CountObjects(IEnumerable<SceneObject> objects) => objects.Sum(o => 1 + CountObjects(o.Children));

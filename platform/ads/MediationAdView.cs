@@ -115,6 +115,9 @@ public sealed class MediationAdView
         return true;
     }
 
+    /// <summary>Where the unit's view is placed (shown or not); null for a unit without a view.</summary>
+    public MediationPosition? PositionOf(string adUnit) => Find(adUnit)?.Position;
+
     public IEnumerable<string> UnitIds => _units.Keys;
 
     internal SceneObject? ViewOf(string adUnit) => Find(adUnit)?.View.Root;

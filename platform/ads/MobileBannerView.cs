@@ -37,6 +37,13 @@ public sealed class MobileBannerView
     public bool IsLoaded => !IsDestroyed && _view.Loaded;
     public bool IsLoading => _loads > 0;
 
+    public AdUnitState State => IsDestroyed ? AdUnitState.Idle
+        : IsLoading ? AdUnitState.Loading
+        : IsLoaded ? (IsVisible ? AdUnitState.Showing : AdUnitState.Ready)
+        : _failed ? AdUnitState.Failed : AdUnitState.Idle;
+
+    private bool _failed;
+
     public event Action? Loaded;
     public event Action<MobileAdError>? LoadFailed;
 
@@ -50,6 +57,7 @@ public sealed class MobileBannerView
             : null;
         if (refused is not null)
         {
+            _failed = !_view.Loaded;
             _sdk.Raise(LoadFailed, h => ((Action<MobileAdError>)h)(refused));
             return;
         }
@@ -62,6 +70,7 @@ public sealed class MobileBannerView
             _loads--;
             _host.Changed();
             if (IsDestroyed) return;
+            _failed = !fills && !_view.Loaded;
             if (fills)
             {
                 _view.SetLoaded(true);
