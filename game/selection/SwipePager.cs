@@ -133,8 +133,16 @@ public abstract class SwipePager : Component
 
     private void Ease()
     {
+        bool easing = (double)lerpTimer < EaseSeconds;
         lerpTimer += GameTime.DeltaTime;
-        if ((double)lerpTimer >= EaseSeconds) return;
+        if ((double)lerpTimer >= EaseSeconds)
+        {
+            // Each frame covers a share of the way that grows with its length, so a few long frames
+            // (the first ones after a scene load) used to leave the strip short of its card for good.
+            // The frame that ends the easing puts it on the card.
+            if (easing) screenPosition = lastScreenPosition = -lerpPage;
+            return;
+        }
         float t = Math.Clamp(lerpTimer * 3f, 0f, 1f);
         float position = lastScreenPosition + t * (-lerpPage - lastScreenPosition);
         screenPosition = position;

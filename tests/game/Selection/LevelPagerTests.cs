@@ -225,6 +225,38 @@ public class LevelPagerTests
         if (nextLevel is { } stored) Assert.Equal(stored, rig.Prefs().GetInt("NextLevel"));
     }
 
+    // Mended: the easing covers a share of the way per frame that grows with the frame's length and
+    // stops after a third of a second, so long frames (a window's first frames after a scene load)
+    // left the strip resting beside its card.
+    public static TheoryData<string, float> FrameLengths => new()
+    {
+        { "60 fps", 1f / 60 },
+        { "30 fps", 1f / 30 },
+        { "10 fps", 0.1f },
+        { "the window's longest frame", 0.25f },
+        { "one frame longer than the whole easing", 0.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameLengths))]
+    public void The_strip_comes_to_rest_on_its_card_whatever_the_frame_length(string when, float dt)
+    {
+        _ = when;
+        // Three page turns, one frame that ends the move, then just long enough to ease onto the card.
+        int easeFrames = (int)MathF.Ceiling(0.334f / dt);
+        using var rig = Rig(3);
+        rig.Idle(4 + easeFrames, dt);
+        Assert.Equal(3, rig.Pager.counter);
+        Assert.Equal(-3 * PagerRig<ScrollPatient>.PageStep, rig.Pager.screenPosition, 0.01f);
+        Assert.Equal(0, rig.Cards[3].AnchoredPosition.X, 0.01f);
+
+        rig.Press(640);
+        rig.Hold(620);
+        rig.Release(620);
+        rig.Idle(easeFrames, dt);
+        Assert.Equal(0, rig.Cards[3].AnchoredPosition.X, 0.01f);
+    }
+
     [Fact]
     public void A_press_at_the_top_during_the_automatic_move_does_not_drag_the_strip()
     {

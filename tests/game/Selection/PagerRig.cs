@@ -51,9 +51,9 @@ public sealed class PagerRig<TPager> : IDisposable where TPager : SwipePager, ne
     public SceneObject[] Highlights { get; }
 
     /// <summary>One frame with the pointer up where it is.</summary>
-    public void Idle(int frames = 1)
+    public void Idle(int frames = 1, float dt = Dt)
     {
-        for (int i = 0; i < frames; i++) Tick();
+        for (int i = 0; i < frames; i++) Tick(dt);
     }
 
     public void Press(float x, float y = Middle) => Frame(true, x, y);
@@ -88,10 +88,10 @@ public sealed class PagerRig<TPager> : IDisposable where TPager : SwipePager, ne
         Tick();
     }
 
-    private void Tick()
+    private void Tick(float dt = Dt)
     {
         Runtime.Input.FeedPointer(_down, _at);
-        Runtime.Tick(Dt);
+        Runtime.Tick(dt);
     }
 
     /// <summary>Lets the easing and the emphasis settle.</summary>
