@@ -66,15 +66,28 @@ public sealed class Renderer
     /// <summary>A short message to the player in a pill near the bottom edge of the canvas, over everything.</summary>
     public void Notice(string text, in Letterbox box)
     {
-        const float size = 30, padX = 36, height = 72, bottomGap = 96;
+        const float size = 30, padX = 36, height = 72, lineGap = 38, bottomGap = 96;
         float s = box.Scale;
-        var textSize = _fonts.Measure(text, size * s, bold: true);
-        float w = textSize.X + 2 * padX * s, h = height * s;
-        var center = box.ToWindow(new Vector2(Letterbox.DesignSize.X / 2, Letterbox.DesignSize.Y - bottomGap));
-        var rect = new Rectangle(center.X - w / 2, center.Y - h / 2, w, h);
-        Shadow(rect, h / 2, s);
-        Raylib.DrawRectangleRounded(rect, 1f, 0, new Color(46, 58, 89, 235));
-        _fonts.Draw(text, Snap(new Vector2(center.X - textSize.X / 2, center.Y - textSize.Y / 2)), size * s, Color.White, bold: true);
+        ReadOnlySpan<char> all = text;
+        int lines = all.Count('\n') + 1;
+        float widest = 0;
+        foreach (var range in all.Split('\n'))
+            widest = MathF.Max(widest, _fonts.Measure(all[range], size * s, bold: true).X);
+        float w = widest + 2 * padX * s, h = (height + (lines - 1) * lineGap) * s;
+        // The pill grows upward from its place above the bottom edge, so a longer notice covers no more of it.
+        var bottom = box.ToWindow(new Vector2(Letterbox.DesignSize.X / 2, Letterbox.DesignSize.Y - bottomGap + height / 2));
+        var rect = new Rectangle(bottom.X - w / 2, bottom.Y - h, w, h);
+        Shadow(rect, height * s / 2, s);
+        Raylib.DrawRectangleRounded(rect, lines == 1 ? 1f : 0.6f, 0, new Color(46, 58, 89, 235));
+        float top = rect.Y + (h - (lines - 1) * lineGap * s) / 2;
+        int line = 0;
+        foreach (var range in all.Split('\n'))
+        {
+            var piece = all[range];
+            var measured = _fonts.Measure(piece, size * s, bold: true);
+            _fonts.Draw(piece, Snap(new Vector2(bottom.X - measured.X / 2, top + line * lineGap * s - measured.Y / 2)), size * s, Color.White, bold: true);
+            line++;
+        }
     }
 
     private void Sprite(in DrawItem item, in Letterbox box)

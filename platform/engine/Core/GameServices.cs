@@ -39,13 +39,15 @@ public sealed class GameServices : IDisposable
         var notices = clock is null ? new Notices() : new Notices(clock);
         clipboard ??= new Clipboard();
         AndroidBridge.Configure(clipboard, notices);
+        var app = new AppInfo(version, offline, log);
+        TellOfFailedLinks(app, clipboard, notices);
         return new GameServices
         {
             Log = log,
             DataFolder = folder,
             Prefs = PreferenceStore.Open(folder, log),
             Analytics = new Analytics(folder is null ? null : Path.Combine(folder, Analytics.FileName), log),
-            App = new AppInfo(version, offline, log),
+            App = app,
             Device = new DeviceInfo(log),
             Sleep = keepAwake ? new SleepGuard(log) : SleepGuard.Headless(log),
             Clipboard = clipboard,
@@ -60,16 +62,40 @@ public sealed class GameServices : IDisposable
         var notices = new Notices();
         var clipboard = new Clipboard();
         AndroidBridge.Configure(clipboard, notices);
+        var app = new AppInfo(version, offline, log, _ => Task.FromResult(0), () => !offline);
+        TellOfFailedLinks(app, clipboard, notices);
         return new GameServices
         {
             Log = log,
             Prefs = PreferenceStore.Open(null, log),
             Analytics = new Analytics(null, log),
-            App = new AppInfo(version, offline, log, _ => true, () => !offline),
+            App = app,
             Device = new DeviceInfo(log),
             Sleep = SleepGuard.Headless(log),
             Clipboard = clipboard,
             Notices = notices,
+        };
+    }
+
+    public const string FailedLinkNotice = "This link could not be opened. It is on the clipboard:";
+    public const double FailedLinkSeconds = 6;
+
+    /// <summary>A link that cannot be opened is not lost: its address goes on the clipboard and a notice
+    /// shows it long enough to be read.</summary>
+    public static void TellOfFailedLinks(AppInfo app, Clipboard clipboard, Notices notices)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(clipboard);
+        ArgumentNullException.ThrowIfNull(notices);
+        app.LinkFailed += url =>
+        {
+            if (string.IsNullOrWhiteSpace(url))
+            {
+                notices.Show("This link could not be opened.", FailedLinkSeconds);
+                return;
+            }
+            clipboard.SetText(url);
+            notices.Show(FailedLinkNotice + "\n" + url, FailedLinkSeconds);
         };
     }
 

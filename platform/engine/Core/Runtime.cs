@@ -430,6 +430,8 @@ public sealed class Runtime : IDisposable
             try { action(); }
             catch (Exception ex) { Report(action.Target as Component, "main-thread event " + action.Method.Name, ex); }
         }
+        try { App.ReportFailedLinks(); }
+        catch (Exception ex) { Report(null, "failed link notice", ex); }
 
         Physics.Step(Time.DeltaTime);
         // A component never receives input before its start: one that a pause key would reach on a

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
@@ -13,9 +14,14 @@ public sealed class AppInfo
     // in the background, at most this often.
     private const long RefreshMs = 3000;
 
+    // An opener that gives up does so at once (no browser, no handler); one still running after this
+    // long has shown the page, whatever it reports when it ends.
+    private static readonly TimeSpan OpenerVerdict = TimeSpan.FromSeconds(10);
+
     private readonly bool _offline;
     private readonly DebugLog _log;
-    private readonly Func<ProcessStartInfo, bool> _startProcess;
+    private readonly Func<ProcessStartInfo, Task<int>?> _startProcess;
+    private readonly ConcurrentQueue<string> _failedLinks = new();
     private readonly Func<bool> _networkProbe;
     private readonly WaitCallback _refresh;
     private volatile bool _reachable;
@@ -34,9 +40,10 @@ public sealed class AppInfo
     {
     }
 
-    /// <summary><paramref name="startProcess"/> launches the link opener and says whether it started;
-    /// <paramref name="networkProbe"/> says whether a usable network is there now. Both are replaceable for tests.</summary>
-    public AppInfo(string version, bool offline, DebugLog log, Func<ProcessStartInfo, bool> startProcess, Func<bool> networkProbe)
+    /// <summary><paramref name="startProcess"/> launches the link opener and gives its exit code (0 for an
+    /// opener still running after a while), or null when it did not start; <paramref name="networkProbe"/>
+    /// says whether a usable network is there now. Both are replaceable for tests.</summary>
+    public AppInfo(string version, bool offline, DebugLog log, Func<ProcessStartInfo, Task<int>?> startProcess, Func<bool> networkProbe)
     {
         ArgumentNullException.ThrowIfNull(version);
         ArgumentNullException.ThrowIfNull(log);
@@ -83,7 +90,21 @@ public sealed class AppInfo
     /// <summary>Asks the host to end the run at the end of this frame, after the store is saved.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Opens an absolute http or https link with the desktop's opener; anything else is refused with a warning.</summary>
+    /// <summary>A link that could not be opened (refused, no opener, or the opener gave up), raised on the
+    /// main thread by <see cref="ReportFailedLinks"/>, so the player can be told where it leads.</summary>
+    public event Action<string>? LinkFailed;
+
+    /// <summary>Raises <see cref="LinkFailed"/> for the links that failed since the last call; the runtime
+    /// calls it on the main thread once per frame.</summary>
+    public void ReportFailedLinks()
+    {
+        while (_failedLinks.TryDequeue(out var url))
+            LinkFailed?.Invoke(url);
+    }
+
+    /// <summary>Opens an absolute http or https link with the desktop's opener; anything else is refused with a warning.
+    /// False when the link was refused or the opener did not start; an opener that starts and then gives up is
+    /// reported later, through <see cref="LinkFailed"/> like the others.</summary>
     public bool OpenUrl(string url)
     {
         if (string.IsNullOrWhiteSpace(url) ||
@@ -92,6 +113,7 @@ public sealed class AppInfo
             string.IsNullOrEmpty(uri.Host))
         {
             _log.Warning($"Link refused, only absolute http and https links are opened: \"{url}\"");
+            _failedLinks.Enqueue(url?.Trim() ?? "");
             return false;
         }
 
@@ -100,19 +122,38 @@ public sealed class AppInfo
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        start.ArgumentList.Add(uri.AbsoluteUri);
+        string link = uri.AbsoluteUri;
+        start.ArgumentList.Add(link);
         try
         {
-            if (_startProcess(start))
+            if (_startProcess(start) is { } exit)
+            {
+                _ = WatchOpener(exit, start.FileName, link);
                 return true;
+            }
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Warning($"Link {uri.AbsoluteUri} could not be opened: {start.FileName} failed to start ({e.Message}).");
+            _log.Warning($"Link {link} could not be opened: {start.FileName} failed to start ({e.Message}).");
+            _failedLinks.Enqueue(link);
             return false;
         }
-        _log.Warning($"Link {uri.AbsoluteUri} could not be opened: {start.FileName} did not start.");
+        _log.Warning($"Link {link} could not be opened: {start.FileName} did not start.");
+        _failedLinks.Enqueue(link);
         return false;
+    }
+
+    private async Task WatchOpener(Task<int> exit, string opener, string link)
+    {
+        int code;
+        try { code = await exit.ConfigureAwait(false); }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception)
+        {
+            code = -1;
+        }
+        if (code == 0) return;
+        _log.Warning($"Link {link} could not be opened: {opener} ended with code {code}.");
+        _failedLinks.Enqueue(link);
     }
 
     /// <summary>True when an interface other than loopback is up with an address that is not link-local.</summary>
@@ -145,10 +186,21 @@ public sealed class AppInfo
     private static string Opener() =>
         OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open";
 
-    private static bool StartProcess(ProcessStartInfo start)
+    private static Task<int>? StartProcess(ProcessStartInfo start)
     {
-        using var process = Process.Start(start);
-        return process != null;
+        var process = Process.Start(start);
+        return process is null ? null : ExitOf(process);
+    }
+
+    private static async Task<int> ExitOf(Process process)
+    {
+        using (process)
+        using (var verdict = new CancellationTokenSource(OpenerVerdict))
+        {
+            try { await process.WaitForExitAsync(verdict.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return 0; }
+            return process.ExitCode;
+        }
     }
 
     /// <summary>The assembly's informational version (build metadata and all: the constructor drops it), else its version.</summary>

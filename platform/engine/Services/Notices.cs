@@ -11,6 +11,7 @@ public sealed class Notices
     private readonly List<string> _shown = new();
     private string? _current;
     private double _shownAt;
+    private double _seconds;
 
     /// <summary>Times notices on the wall clock.</summary>
     public Notices()
@@ -28,17 +29,19 @@ public sealed class Notices
     /// <summary>Every notice shown in this run, oldest first.</summary>
     public IReadOnlyList<string> Shown => _shown;
 
-    /// <summary>The notice to draw now, or null once it has been up for <see cref="DisplaySeconds"/>.</summary>
+    /// <summary>The notice to draw now, or null once its time is up.</summary>
     public string? Current =>
-        _current != null && _clockSeconds() - _shownAt < DisplaySeconds ? _current : null;
+        _current != null && _clockSeconds() - _shownAt < _seconds ? _current : null;
 
-    /// <summary>Shows <paramref name="text"/> in place of any notice still up.</summary>
-    public void Show(string text)
+    /// <summary>Shows <paramref name="text"/> (one or more lines) for <paramref name="seconds"/>, in place of
+    /// any notice still up.</summary>
+    public void Show(string text, double seconds = DisplaySeconds)
     {
         ArgumentNullException.ThrowIfNull(text);
         _shown.Add(text);
         _current = text;
         _shownAt = _clockSeconds();
+        _seconds = seconds;
     }
 
     private static readonly long Started = Stopwatch.GetTimestamp();

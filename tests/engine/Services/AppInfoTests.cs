@@ -11,7 +11,7 @@ public class AppInfoTests
     private readonly List<ProcessStartInfo> _started = new();
 
     private AppInfo Create(bool offline = false, Func<bool>? probe = null) =>
-        new("1.0.0", offline, _log, start => { _started.Add(start); return true; }, probe ?? (() => true));
+        new("1.0.0", offline, _log, start => { _started.Add(start); return Task.FromResult(0); }, probe ?? (() => true));
 
     [Theory]
     [InlineData("1.2.3", "1.2.3")]
@@ -81,6 +81,59 @@ public class AppInfoTests
 
         Assert.False(app.OpenUrl("https://example.com"));
         Assert.Contains("No such file or directory", Assert.Single(_log.Warnings));
+    }
+
+    // How the opener fares (null: it did not start; else its exit code), whether OpenUrl says it
+    // started, and whether the link is then reported as failed.
+    public static TheoryData<string, string, int?, bool, bool> Openers => new()
+    {
+        { "opened", "https://example.com/rate", 0, true, false },
+        { "no browser or handler", "https://example.com/rate", 3, true, true },
+        { "the opener did not start", "https://example.com/rate", null, false, true },
+        { "refused", "market://details?id=treatment.room", 0, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openers))]
+    public async Task A_link_that_cannot_be_opened_is_reported_on_the_main_thread_call(string how, string url, int? exit, bool started, bool failed)
+    {
+        _ = how;
+        var app = new AppInfo("1.0.0", false, _log, _ => exit is { } code ? Task.FromResult(code) : null, () => true);
+        var reported = new List<string>();
+        app.LinkFailed += reported.Add;
+
+        Assert.Equal(started, app.OpenUrl(url));
+        Assert.Empty(reported);
+        await Task.Yield();
+        app.ReportFailedLinks();
+
+        Assert.Equal(failed ? new[] { url } : [], reported);
+        Assert.Equal(failed ? 1 : 0, _log.Warnings.Count);
+        app.ReportFailedLinks();
+        Assert.Equal(failed ? 1 : 0, reported.Count);
+    }
+
+    [Fact]
+    public async Task An_opener_that_gives_up_later_is_reported_once_it_has()
+    {
+        var exit = new TaskCompletionSource<int>();
+        var app = new AppInfo("1.0.0", false, _log, _ => exit.Task, () => true);
+        var reported = new List<string>();
+        app.LinkFailed += reported.Add;
+
+        Assert.True(app.OpenUrl("https://example.com/games"));
+        app.ReportFailedLinks();
+        Assert.Empty(reported);
+
+        exit.SetResult(4);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (reported.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(10);
+            app.ReportFailedLinks();
+        }
+        Assert.Equal(["https://example.com/games"], reported);
+        Assert.Contains("code 4", Assert.Single(_log.Warnings));
     }
 
     [Fact]

@@ -155,6 +155,7 @@ public class MainMenuTests
     {
         using var run = Menu();
         run.Tap("Canvas/Share");
+        run.AnswerTheGate();
         var text = run.Component<MainScript>("Menu").Share;
         Assert.Contains("Treatment Room", text);
         Assert.Equal(text, run.Services.Clipboard.Text);
@@ -172,7 +173,7 @@ public class MainMenuTests
             Log = log,
             Prefs = PreferenceStore.Open(null, log),
             Analytics = new Analytics(null, log),
-            App = new AppInfo("1.0.0", true, log, start => { opened.Add(start.ArgumentList.Single()); return true; }, () => false),
+            App = new AppInfo("1.0.0", true, log, start => { opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); }, () => false),
             Device = new DeviceInfo(log),
             Sleep = SleepGuard.Headless(log),
             Clipboard = new Clipboard(),
@@ -182,7 +183,9 @@ public class MainMenuTests
         var menu = run.Component<MainScript>("Menu");
 
         run.Tap("Canvas/Rate");
+        run.AnswerTheGate();
         run.Tap("Canvas/More");
+        run.AnswerTheGate();
         Assert.Equal([menu.Rate_US, menu.More_US], opened);
         Assert.All(opened, url => Assert.StartsWith("https://", url));
         Assert.Empty(log.Warnings);

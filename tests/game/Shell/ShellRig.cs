@@ -109,6 +109,13 @@ public static class Pointer
         run.Frames(1);
     }
 
+    /// <summary>Types the answer to the grown-ups' question on the menu's keypad.</summary>
+    public static void AnswerTheGate(this ScenesRun run)
+    {
+        foreach (char digit in run.Component<ParentGate>("Gate").Answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            run.Tap($"Canvas/GatePanel/Card/Keys/Key{digit}");
+    }
+
     /// <summary>Presses Escape, the back button, for one frame.</summary>
     public static void Escape(this ScenesRun run)
     {

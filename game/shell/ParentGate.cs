@@ -1,0 +1,98 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>
+/// Stands between a child and the menu's ways out of the game (rating, more games, sharing): a
+/// multiplication written out in words, answered on a keypad. A grown-up reads and solves it at a
+/// glance; a small child can neither read it nor hit the answer by chance (one in about eighty).
+/// Once answered, the menu does exactly what the button would have done without the gate.
+/// </summary>
+public sealed class ParentGate : Component
+{
+    private const int Smallest = 3;
+    private const int Largest = 9;
+
+    private static readonly string[] Words =
+    {
+        "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine",
+    };
+
+    [Required] public MainScript? Menu;
+    [Required] public SceneObject? Panel;
+    [Required] public Text? Question;
+    [Required] public Text? Entry;
+
+    private Action<MainScript>? _pending;
+    private int _answer;
+    private int _typed;
+    private int _digits;
+
+    /// <summary>The answer to the question now shown.</summary>
+    public int Answer => _answer;
+
+    /// <summary>Whether an action is waiting for the answer.</summary>
+    public bool Waiting => _pending is not null;
+
+    public void Rate() => Ask(static menu => menu.RateUs());
+
+    public void MoreGames() => Ask(static menu => menu.MoreUS());
+
+    public void Share() => Ask(static menu => menu.shareText());
+
+    /// <summary>A keypad key. A full answer is checked at once: right runs the waiting action, wrong
+    /// asks another question.</summary>
+    public void Digit(int digit)
+    {
+        if (_pending is null || digit is < 0 or > 9) return;
+        _typed = _typed * 10 + digit;
+        _digits++;
+        if (_digits < DigitsOf(_answer))
+        {
+            ShowEntry();
+            return;
+        }
+        if (_typed != _answer)
+        {
+            NewQuestion();
+            return;
+        }
+        var action = _pending;
+        Close();
+        action(Menu!);
+    }
+
+    /// <summary>The close button: the action is dropped.</summary>
+    public void Close()
+    {
+        _pending = null;
+        Panel!.SetActive(false);
+    }
+
+    private void Ask(Action<MainScript> action)
+    {
+        _pending = action;
+        NewQuestion();
+        Panel!.SetActive(true);
+    }
+
+    private void NewQuestion()
+    {
+        int a = Runtime.Random.Range(Smallest, Largest + 1);
+        int b = Runtime.Random.Range(Smallest, Largest + 1);
+        _answer = a * b;
+        Question!.Value = $"What is {Words[a]} times {Words[b]}?";
+        _typed = 0;
+        _digits = 0;
+        ShowEntry();
+    }
+
+    // The digits typed so far, then a mark for each one still to come: "4 _".
+    private void ShowEntry()
+    {
+        var typed = _digits == 0 ? "" : _typed.ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(_digits, '0');
+        Entry!.Value = string.Join(' ', (typed + new string('_', DigitsOf(_answer) - _digits)).ToCharArray());
+    }
+
+    private static int DigitsOf(int value) => value < 10 ? 1 : 2;
+}

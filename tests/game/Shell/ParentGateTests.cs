@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game.Tests.Shell;
+
+/// <summary>The grown-ups' question before the menu's ways out of the game, played on the menu scene.</summary>
+public class ParentGateTests
+{
+    private const string Panel = "Canvas/GatePanel";
+
+    private static readonly string[] Numbers =
+        { "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" };
+
+    private sealed class Menu : IDisposable
+    {
+        public readonly List<string> Opened = new();
+
+        public Menu(int seed = 1)
+        {
+            var log = new DebugLog(null, TextWriter.Null, false);
+            var clipboard = new Clipboard();
+            var notices = new Notices();
+            AndroidBridge.Configure(clipboard, notices);
+            var services = new GameServices
+            {
+                Log = log,
+                Prefs = PreferenceStore.Open(null, log),
+                Analytics = new Analytics(null, log),
+                App = new AppInfo("1.0.0", true, log, start => { Opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); }, () => false),
+                Device = new DeviceInfo(log),
+                Sleep = SleepGuard.Headless(log),
+                Clipboard = clipboard,
+                Notices = notices,
+            };
+            Run = new ScenesRun(services).Load("MainScene");
+            Run.Runtime.Random.Seed(seed);
+            Run.Seconds(0.2f);
+        }
+
+        public ScenesRun Run { get; }
+        public ParentGate Gate => Run.Component<ParentGate>("Gate");
+        public MainScript Script => Run.Component<MainScript>("Menu");
+        public bool GateOpen => Run.Object(Panel).ActiveInHierarchy;
+        public string Entry => Run.Component<Text>(Panel + "/Card/Entry/Value").Value;
+
+        public void Type(int number)
+        {
+            foreach (char digit in number.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                Run.Tap($"{Panel}/Card/Keys/Key{digit}");
+        }
+
+
+        /// <summary>Reads the question as a grown-up does and works out the answer.</summary>
+        public int Solve()
+        {
+            var words = Run.Component<Text>(Panel + "/Card/Question").Value.TrimEnd('?').Split(' ');
+            Assert.Equal(["What", "is", words[2], "times", words[4]], words);
+            return Array.IndexOf(Numbers, words[2]) * Array.IndexOf(Numbers, words[4]);
+        }
+
+        public void Dispose() => Run.Dispose();
+    }
+
+    public static TheoryData<string> WaysOut => new() { "Canvas/Rate", "Canvas/More", "Canvas/Share" };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void A_way_out_asks_the_grown_ups_question_first_and_does_nothing_yet(string button)
+    {
+        using var menu = new Menu();
+        menu.Run.Tap(button);
+
+        Assert.True(menu.GateOpen);
+        Assert.True(menu.Gate.Waiting);
+        Assert.Equal(menu.Gate.Answer, menu.Solve());
+        Assert.Empty(menu.Opened);
+        Assert.Null(menu.Run.Services.Clipboard.Text);
+    }
+
+    [Fact]
+    public void The_right_answer_runs_exactly_what_the_button_did_before()
+    {
+        using var menu = new Menu();
+        menu.Run.Tap("Canvas/Rate");
+        menu.Type(menu.Solve());
+        menu.Run.Tap("Canvas/More");
+        menu.Type(menu.Solve());
+        Assert.Equal([menu.Script.Rate_US, menu.Script.More_US], menu.Opened);
+
+        menu.Run.Tap("Canvas/Share");
+        menu.Type(menu.Solve());
+        Assert.Equal(menu.Script.Share, menu.Run.Services.Clipboard.Text);
+        Assert.Equal(["Copied to clipboard"], menu.Run.Services.Notices.Shown);
+
+        Assert.False(menu.GateOpen);
+        Assert.False(menu.Gate.Waiting);
+        Assert.Empty(menu.Run.Services.Log.Errors);
+    }
+
+    [Fact]
+    public void A_wrong_answer_asks_another_question_and_lets_nothing_through()
+    {
+        using var menu = new Menu();
+        menu.Run.Tap("Canvas/Share");
+        var asked = new HashSet<string>();
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            asked.Add(menu.Run.Component<Text>(Panel + "/Card/Question").Value);
+            // No product of three to nine is 10, and 8 is not one either.
+            menu.Type(menu.Solve() < 10 ? 8 : 10);
+            Assert.True(menu.GateOpen);
+        }
+        Assert.True(asked.Count > 5, "the questions do not change");
+        Assert.Null(menu.Run.Services.Clipboard.Text);
+
+        menu.Type(menu.Solve());
+        Assert.Equal(menu.Script.Share, menu.Run.Services.Clipboard.Text);
+    }
+
+    [Fact]
+    public void The_entry_shows_the_digits_typed_and_the_ones_to_come()
+    {
+        using var menu = new Menu();
+        menu.Run.Tap("Canvas/Rate");
+        // Seeded questions until one with a two-digit answer, so a first digit can be typed.
+        while (menu.Gate.Answer < 10) menu.Type(8);
+        Assert.Equal("_ _", menu.Entry);
+        int tens = menu.Gate.Answer / 10;
+        menu.Type(tens);
+        Assert.Equal($"{tens} _", menu.Entry);
+        Assert.Empty(menu.Opened);
+    }
+
+    [Fact]
+    public void Closing_the_gate_drops_the_action_and_the_keys_then_do_nothing()
+    {
+        using var menu = new Menu();
+        menu.Run.Tap("Canvas/Rate");
+        int answer = menu.Gate.Answer;
+        menu.Run.Escape();
+        Assert.False(menu.GateOpen);
+        Assert.False(menu.Gate.Waiting);
+
+        menu.Gate.Digit(answer / 10);
+        menu.Gate.Digit(answer % 10);
+        Assert.Empty(menu.Opened);
+    }
+
+    [Fact]
+    public void Every_question_is_a_product_of_two_numbers_from_three_to_nine()
+    {
+        using var menu = new Menu(seed: 7);
+        var answers = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            menu.Gate.Share();
+            int answer = menu.Solve();
+            Assert.Equal(answer, menu.Gate.Answer);
+            Assert.InRange(answer, 9, 81);
+            answers.Add(answer);
+            menu.Gate.Close();
+        }
+        Assert.Contains(9, answers);
+        Assert.Contains(81, answers);
+    }
+
+    [Fact]
+    public void A_link_that_cannot_be_opened_is_copied_and_shown_with_its_address()
+    {
+        var log = new DebugLog(null, TextWriter.Null, false);
+        var clipboard = new Clipboard();
+        var notices = new Notices();
+        var app = new AppInfo("1.0.0", true, log, _ => Task.FromResult(3), () => false);
+        GameServices.TellOfFailedLinks(app, clipboard, notices);
+        var services = new GameServices
+        {
+            Log = log, Prefs = PreferenceStore.Open(null, log), Analytics = new Analytics(null, log), App = app,
+            Device = new DeviceInfo(log), Sleep = SleepGuard.Headless(log), Clipboard = clipboard, Notices = notices,
+        };
+        using var run = new ScenesRun(services).Load("MainScene");
+        run.Seconds(0.2f);
+        run.Tap("Canvas/More");
+        run.AnswerTheGate();
+        run.Frames(2);
+
+        var url = run.Component<MainScript>("Menu").More_US;
+        Assert.Equal(url, clipboard.Text);
+        var notice = Assert.Single(notices.Shown);
+        Assert.EndsWith("\n" + url, notice);
+        Assert.Equal(notice, notices.Current);
+    }
+}
