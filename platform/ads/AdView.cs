@@ -53,9 +53,10 @@ internal sealed class AdView
 
     public void Destroy() => Root.Runtime.Destroy(Root);
 
+    // The ad itself takes the pointer, as a phone's ad view does: a press on it never reaches the game's buttons under it.
     private void BuildBanner(string network, Color accent)
     {
-        AdsStyle.Panel(_content, Color.White, 12, shadow: true);
+        AdsStyle.Panel(_content, Color.White, 12, shadow: true).BlocksInput = true;
         AdsStyle.Panel(AdsStyle.Rect(_content, "Accent", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(12, 50)), accent, 6);
         AdsStyle.Badge(_content, new Vector2(0, 0.5f), new Vector2(22, 0), 0.8f);
         AdsStyle.Label(AdsStyle.Rect(_content, "Title", new Vector2(0, 1), new Vector2(104, -6), new Vector2(170, 22)),
@@ -67,7 +68,7 @@ internal sealed class AdView
 
     private void BuildMrec(string network, Color accent)
     {
-        AdsStyle.Panel(_content, AdsStyle.Cream, 24, shadow: true);
+        AdsStyle.Panel(_content, AdsStyle.Cream, 24, shadow: true).BlocksInput = true;
         AdsStyle.Panel(AdsStyle.Rect(_content, "BandBase", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(300, 32)), accent);
         AdsStyle.Panel(AdsStyle.Rect(_content, "Band", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(300, 64)), accent, 24);
         AdsStyle.Badge(_content, new Vector2(0, 1), new Vector2(14, -16));
