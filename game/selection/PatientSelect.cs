@@ -5,12 +5,6 @@ namespace TreatmentRoom.Game;
 /// <summary>The patient buttons: remembers the chosen patient and opens the level selection.</summary>
 public sealed class PatientSelect : Component
 {
-    private static readonly string[] PatientKeys =
-    {
-        "Patient1", "Patient2", "Patient3", "Patient4", "Patient5", "Patient6",
-        "Patient7", "Patient8", "Patient9", "Patient10", "Patient11",
-    };
-
     public void Select_Patient1() => Choose(1);
     public void Select_Patient2() => Choose(2);
     public void Select_Patient3() => Choose(3);
@@ -25,8 +19,8 @@ public sealed class PatientSelect : Component
 
     private void Choose(int patient)
     {
-        for (int p = 1; p <= PatientKeys.Length; p++)
-            Prefs.SetInt(PatientKeys[p - 1], p == patient ? 1 : 0);
+        for (int p = 1; p <= ChosenPatient.Count; p++)
+            Prefs.SetInt(ChosenPatient.Keys[p - 1], p == patient ? 1 : 0);
         LoadScene("LevelSelection");
     }
 }

@@ -41,6 +41,17 @@ public class LevelPlayTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void A_level_opened_before_any_patient_was_chosen_shows_patient_1(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        run.Frames(2);
+
+        var figures = run.Object("Level/Patient").Children;
+        Assert.Equal(["Level/Patient/P01"], figures.Where(f => f.ActiveSelf).Select(f => f.Path));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void Only_the_first_step_and_the_first_tool_are_live_when_the_level_starts(int level)
     {
         using var run = new GameRun($"Level{level}");

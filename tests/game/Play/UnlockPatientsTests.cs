@@ -26,7 +26,7 @@ public class UnlockPatientsTests
         { 1, [1] },
         { 5, [5] },
         { 11, [11] },
-        { 0, [] },
+        { 0, [1] },
     };
 
     [Theory]
@@ -40,7 +40,7 @@ public class UnlockPatientsTests
     public static TheoryData<string, int, int[]> StoredValues => new()
     {
         { "a figure the scene shows stays shown", 3, [3, 7] },
-        { "a value other than 1 shows nothing", 0, [] },
+        { "a value other than 1 chooses no one, so patient 1 stands in", 0, [1] },
     };
 
     [Theory]

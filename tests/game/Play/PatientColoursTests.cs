@@ -1,0 +1,50 @@
+using TreatmentRoom.Engine;
+using static TreatmentRoom.Game.Tests.Play.Fixtures;
+
+namespace TreatmentRoom.Game.Tests.Play;
+
+public class PatientColoursTests
+{
+    private static readonly string[] Tones = Enumerable.Range(1, 11).Select(p => $"#{p:X2}0000").ToArray();
+    private static readonly string[] Shirts = Enumerable.Range(1, 11).Select(p => $"#0000{p:X2}").ToArray();
+
+    private static string CloseUp() => Scene([
+        Camera(),
+        $$"""
+        { "path": "CloseUp", "components": [ { "type": "Patient_Colours",
+          "Skin": ["CloseUp/Arm", "CloseUp/Hand"], "Clothes": ["CloseUp/Sleeve"],
+          "Skin_Tones": [{{string.Join(", ", Tones.Select(t => $"\"{t}\""))}}],
+          "Clothes_Colours": [{{string.Join(", ", Shirts.Select(t => $"\"{t}\""))}}] } ] }
+        """,
+        """{ "path": "CloseUp/Arm", "sprite": "closeups/arm-skin.svg" }""",
+        """{ "path": "CloseUp/Hand", "sprite": "closeups/arm-skin.svg" }""",
+        """{ "path": "CloseUp/Sleeve", "sprite": "closeups/arm-clothes.svg" }""",
+        """{ "path": "CloseUp/Line", "sprite": "closeups/arm-line.svg" }"""]);
+
+    private static Color Colour(PlayRig rig, string path) => rig.Object(path).Get<SpriteRenderer>()!.Color;
+
+    public static TheoryData<int, int> Choices => new()
+    {
+        { 1, 1 },
+        { 7, 7 },
+        { 11, 11 },
+        { 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void The_skin_and_clothes_layers_take_the_chosen_patients_colours(int chosen, int painted)
+    {
+        using var rig = new PlayRig(CloseUp(), store =>
+        {
+            for (int p = 1; p <= 11; p++) store.SetInt("Patient" + p, p == chosen ? 1 : 0);
+        }).Load();
+
+        Assert.True(Color.TryParse(Tones[painted - 1], out var tone));
+        Assert.True(Color.TryParse(Shirts[painted - 1], out var shirt));
+        Assert.Equal(tone, Colour(rig, "CloseUp/Arm"));
+        Assert.Equal(tone, Colour(rig, "CloseUp/Hand"));
+        Assert.Equal(shirt, Colour(rig, "CloseUp/Sleeve"));
+        Assert.Equal(Color.White, Colour(rig, "CloseUp/Line"));
+    }
+}
