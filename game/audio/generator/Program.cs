@@ -7,6 +7,7 @@ Directory.CreateDirectory(folder);
 [
     ("click", Sounds.Click),
     ("pop", Sounds.Pop),
+    ("boing", Sounds.Boing),
     ("success", Sounds.Success),
     ("complete", Sounds.Complete),
     ("music", Sounds.Music),

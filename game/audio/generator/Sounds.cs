@@ -30,6 +30,25 @@ public static class Sounds
         return mix.Faded(inMs: 0.5, outMs: 20);
     }
 
+    /// <summary>
+    /// A soft rubbery boing for a tool let go away from its target: a round low tone (G3) whose
+    /// pitch wobbles and settles, gentle enough that trying again never feels like a telling-off.
+    /// </summary>
+    public static float[] Boing()
+    {
+        const double length = 0.35;
+        var mix = new Mix(Mix.At(length), loop: false);
+        double phase = 0, last = 0;
+        mix.Add(0, length, t =>
+        {
+            double hz = Voices.Hz(55) * (1 + 0.18 * Math.Exp(-t / 0.09) * Math.Sin(2 * Math.PI * 14 * t));
+            phase += 2 * Math.PI * hz * (t - last);
+            last = t;
+            return (Math.Sin(phase) + 0.25 * Math.Sin(2 * phase)) * Math.Min(1, t / 0.004) * Math.Exp(-t / 0.11);
+        });
+        return mix.Faded(inMs: 0.5, outMs: 40);
+    }
+
     /// <summary>Two bright bell notes a fifth apart, with a quiet sparkle above: one step done.</summary>
     public static float[] Success()
     {

@@ -36,6 +36,8 @@ public class LevelPlayTests
         Assert.True(run.Object("Level/Face/Happy").ActiveSelf, "the happy face is not shown at the end");
         Assert.False(run.Object("Level/Face/Worried").ActiveSelf, "the worried face is still shown at the end");
         Assert.False(run.Object("Level/Face/Open").ActiveSelf, "the open mouth is still shown at the end");
+        Assert.False(run.Object("Level/Face/Wince").ActiveSelf, "the wince is still shown at the end");
+        Assert.False(run.Object("Level/Face/Calm").ActiveSelf, "the calm face is still shown at the end");
         Assert.False(run.Object("Tray/Box").ActiveInHierarchy, "the tray is still out after the level is complete");
     }
 
