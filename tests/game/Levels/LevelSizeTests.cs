@@ -72,19 +72,18 @@ public class LevelSizeTests
     public void The_guide_arrow_and_hand_are_big_and_never_leave_the_screen(int level)
     {
         using var run = new GameRun($"Level{level}");
-        var pointer = run.Object("Level/Guide/Arrow/Pointer");
-        var hand = run.Object("Level/Guide/Arrow/Hand");
+        var guides = run.Object("Level/Guide/Arrow/Hand").Children.Prepend(run.Object("Level/Guide/Arrow/Pointer")).ToList();
         bool handSeen = false;
         for (int frame = 0; frame < 60 * 9; frame++)
         {
             run.Frames(1);
-            foreach (var (guide, name) in new[] { (pointer, "guide arrow"), (hand, "guide hand") })
+            foreach (var guide in guides)
             {
                 if (!guide.ActiveInHierarchy) continue;
                 var box = Drawn(run.Runtime, guide);
-                Assert.True(Pixels(box.Max.Y - box.Min.Y) >= 100, $"the {name} is {Pixels(box.Max.Y - box.Min.Y):0} px tall");
-                AssertInside(box, Band, $"the {name} at {frame / 60f:0.00} s");
-                handSeen |= guide == hand;
+                Assert.True(Pixels(box.Max.Y - box.Min.Y) >= 100, $"{guide.Path} is {Pixels(box.Max.Y - box.Min.Y):0} px tall");
+                AssertInside(box, Band, $"{guide.Path} at {frame / 60f:0.00} s");
+                handSeen |= guide != guides[0];
             }
         }
         Assert.True(handSeen, "the guide hand never showed");
