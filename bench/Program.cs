@@ -7,13 +7,18 @@ using TreatmentRoom.Ads;
 using TreatmentRoom.Bench;
 using TreatmentRoom.Engine;
 using TreatmentRoom.Game;
+using TreatmentRoom.Game.Tests.Journey;
 
 // treatment-room-bench [frame|scenes|load|ads]...   (no argument: all four)
+// treatment-room-bench random [RUNS [FRAMES]]         the long random-input run: RUNS seeds per scene, FRAMES each
 // The "--cold SCENES NAME" form is the child process that times one scene's first load.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length == 3 && args[0] == "--cold") return ColdLoad(args[1], args[2]);
+if (args.Length >= 1 && args[0] == "random")
+    return RandomInput(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20,
+        args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30_000);
 
 var parts = args.Length == 0 ? new[] { "frame", "scenes", "load", "ads" } : args;
 Machine();
@@ -197,6 +202,39 @@ static void BannerFrames()
     Row("tick (headless), banners shown", FrameLoop.Measure(runtime, warmup: 600, frames: 4000, draw: false, tap: null));
     Row("tick + draw list, banners shown", FrameLoop.Measure(runtime, warmup: 100, frames: 4000, draw: true, tap: null));
     Console.WriteLine();
+}
+
+// The test suite's random player, run much longer: every scene of the catalogue, many seeds.
+static int RandomInput(int runs, int frames)
+{
+    Machine();
+    var catalogue = new SceneCatalogue(GameScenes(), Types());
+    Console.WriteLine($"## Random input: {runs} seeded runs of {frames} frames from each scene");
+    Console.WriteLine();
+    long framesRun = 0, completions = 0, purchases = 0;
+    var failures = new List<string>();
+    long t0 = Stopwatch.GetTimestamp();
+    foreach (var name in catalogue.Names)
+    {
+        for (int run = 1; run <= runs; run++)
+        {
+            using var runtime = NewRuntime(GameScenes());
+            RandomPlay.PrepareStore(runtime.Prefs, name, gold: 1200, gems: 12);
+            if (!runtime.LoadSceneNow(name)) { failures.Add($"{name}: does not load"); continue; }
+            var play = new RandomPlay(runtime, run * 7919 + name.Length);
+            play.Run(frames);
+            framesRun += play.FramesRun;
+            completions += play.Completions;
+            purchases += play.Purchases;
+            failures.AddRange(play.Failures.Select(f => $"{name} seed {run}: {f}"));
+        }
+    }
+    var elapsed = Stopwatch.GetElapsedTime(t0);
+    Console.WriteLine($"| frames run | levels completed | patients bought | failures | wall time |");
+    Console.WriteLine("|---|---|---|---|---|");
+    Console.WriteLine($"| {framesRun:N0} | {completions:N0} | {purchases:N0} | {failures.Count} | {elapsed.TotalSeconds:0} s |");
+    foreach (var failure in failures.Take(20)) Console.WriteLine("    " + failure);
+    return failures.Count == 0 ? 0 : 1;
 }
 
 static int CountObjects(IEnumerable<SceneObject> objects) => objects.Sum(o => 1 + CountObjects(o.Children));

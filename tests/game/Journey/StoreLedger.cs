@@ -1,0 +1,109 @@
+using System.Globalization;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game.Tests.Journey;
+
+/// <summary>
+/// What the store may hold after any frame, from what it held before: open levels contiguous from level 1 and
+/// opened only by a completion, "NextLevel" the card after the last completed level and changed only then,
+/// exactly one chosen patient once any was chosen and only an owned one, purchase flags never taken back, and
+/// balances never negative and equal to the starting amount plus everything paid minus every price of a patient
+/// bought. Payouts are counted as they arrive (any rise of a balance); a fall must be exactly a purchase.
+/// </summary>
+public sealed class StoreLedger
+{
+    private const int Levels = 10;
+    private const int Patients = 11;
+
+    private readonly PreferenceStore _prefs;
+    private readonly long _startGold;
+    private readonly long _startGems;
+    private Dictionary<string, int> _before;
+    private long _earnedGold, _earnedGems, _spentGold, _spentGems;
+
+    /// <summary>Patients bought since the ledger started.</summary>
+    public int Bought { get; private set; }
+
+    public StoreLedger(PreferenceStore prefs)
+    {
+        _prefs = prefs;
+        _before = new Dictionary<string, int>(prefs.All());
+        _startGold = prefs.GetInt("GOLD");
+        _startGems = prefs.GetInt("GEM");
+    }
+
+    /// <summary>The invariants broken by this frame's writes, given the levels completed in it (their level
+    /// numbers) and the prices of the patient screen on show (null: none).</summary>
+    public IEnumerable<string> Check(IReadOnlyList<int> completed, (int[] Gold, int[] Gems)? prices)
+    {
+        var now = _prefs.All();
+        var broken = new List<string>();
+
+        for (var level = 3; level <= Levels; level++)
+        {
+            if (Open(now, level) && !Open(now, level - 1))
+                broken.Add($"level {level} is open but level {level - 1} is not");
+        }
+        for (var level = 2; level <= Levels + 1; level++)
+        {
+            if (Open(now, level) && !Open(_before, level) && !completed.Contains(level - 1))
+                broken.Add($"level {level} was opened without level {level - 1} being completed");
+        }
+        if (completed.Count > 0)
+        {
+            var last = completed[^1];
+            if (Get(now, "NextLevel") != last)
+                broken.Add($"level {last} was completed but NextLevel is {Get(now, "NextLevel")}");
+        }
+        else if (Get(now, "NextLevel") != Get(_before, "NextLevel"))
+            broken.Add($"NextLevel changed from {Get(_before, "NextLevel")} to {Get(now, "NextLevel")} with no level completed");
+
+        var chosen = Enumerable.Range(1, Patients).Where(n => Get(now, $"Patient{n}") == 1).ToList();
+        var anyChoice = Enumerable.Range(1, Patients).Any(n => now.ContainsKey($"Patient{n}"));
+        if (anyChoice && chosen.Count != 1)
+            broken.Add($"{chosen.Count} patients are chosen ({string.Join(", ", chosen)})");
+        foreach (var patient in chosen.Where(n => n > 1 && Get(now, $"BUY_Sucessful_{n - 2}") != 1))
+            broken.Add($"patient {patient} is chosen but not owned");
+
+        for (var k = 0; k < Patients - 1; k++)
+        {
+            var key = $"BUY_Sucessful_{k}";
+            if (Get(_before, key) == 1 && Get(now, key) != 1)
+                broken.Add($"{key} was taken back");
+            if (Get(_before, key) != 1 && Get(now, key) == 1)
+            {
+                if (prices is not { } p || k >= p.Gold.Length || k >= p.Gems.Length)
+                    broken.Add($"{key} was set with no patient screen to buy it on");
+                else
+                {
+                    Bought++;
+                    _spentGold += p.Gold[k];
+                    _spentGems += p.Gems[k];
+                }
+            }
+        }
+
+        Balance(now, "GOLD", _startGold, ref _earnedGold, _spentGold, broken);
+        Balance(now, "GEM", _startGems, ref _earnedGems, _spentGems, broken);
+        _before = new Dictionary<string, int>(now);
+        return broken;
+    }
+
+    private void Balance(IReadOnlyDictionary<string, int> now, string key, long start, ref long earned, long spent, List<string> broken)
+    {
+        long before = Get(_before, key), after = Get(now, key);
+        // A rise is a payout, counted as earned; a fall has to be paid for by the purchase seen in the same frame.
+        var expectedWithoutPayout = start + earned - spent;
+        if (after > expectedWithoutPayout && after > before)
+            earned += after - expectedWithoutPayout;
+        if (after < 0)
+            broken.Add($"{key} is negative: {after}");
+        if (after != start + earned - spent)
+            broken.Add($"{key} is {after}, but {start} + {earned} earned - {spent} spent is {start + earned - spent}");
+    }
+
+    private static bool Open(IReadOnlyDictionary<string, int> values, int level) =>
+        level == 1 || Get(values, "Lock" + level.ToString(CultureInfo.InvariantCulture)) == 1;
+
+    private static int Get(IReadOnlyDictionary<string, int> values, string key) => values.GetValueOrDefault(key);
+}
