@@ -558,8 +558,12 @@ public sealed class Runtime : IDisposable
         Log.Error($"{ex.GetType().Name} in {where}: {ex.Message}{(at is null ? "" : " (" + at + ")")}");
     }
 
+    /// <summary>True once the run has ended: what it held (objects, components) belongs to no running game.</summary>
+    public bool Disposed { get; private set; }
+
     public void Dispose()
     {
+        Disposed = true;
         Prefs.Commit();
         Services.Dispose();
     }

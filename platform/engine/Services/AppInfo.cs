@@ -18,7 +18,8 @@ public sealed class AppInfo
     // long has shown the page, whatever it reports when it ends.
     private static readonly TimeSpan OpenerVerdict = TimeSpan.FromSeconds(10);
 
-    private readonly bool _offline;
+    private volatile bool _offline;
+    private bool _probed;
     private readonly DebugLog _log;
     private readonly Func<ProcessStartInfo, Task<int>?> _startProcess;
     private readonly ConcurrentQueue<string> _failedLinks = new();
@@ -60,6 +61,24 @@ public sealed class AppInfo
             // The first answer is measured here, before any frame, so the very first question gets a real one.
             _reachable = Probe();
             _checkedAt = Environment.TickCount64;
+            _probed = true;
+        }
+    }
+
+    /// <summary>Offline mode: the internet counts as unreachable whatever the machine has. Switchable at run time, as a
+    /// phone loses and finds its network; switching it off measures the network at once if it was never measured.</summary>
+    public bool Offline
+    {
+        get => _offline;
+        set
+        {
+            if (!value && !_probed)
+            {
+                _reachable = Probe();
+                Interlocked.Exchange(ref _checkedAt, Environment.TickCount64);
+                _probed = true;
+            }
+            _offline = value;
         }
     }
 

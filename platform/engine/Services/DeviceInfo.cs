@@ -21,6 +21,18 @@ public sealed class DeviceInfo
         _meminfoPath = meminfoPath;
     }
 
+    /// <summary>A device of <paramref name="systemMemoryMB"/> total memory whose memory report is <paramref name="meminfoPath"/>:
+    /// tests that play a small phone, or one whose report is missing or odd.</summary>
+    public DeviceInfo(DebugLog log, string meminfoPath, int systemMemoryMB)
+        : this(log, meminfoPath)
+    {
+        _systemMemoryMB = systemMemoryMB;
+    }
+
+    /// <summary>The kernel's memory report as a text file ("/proc/meminfo" unless a test names another), for those
+    /// that read it in full themselves, each time they need a fresh figure.</summary>
+    public string MemoryReportPath => _meminfoPath;
+
     /// <summary>Total memory in MB (MemTotal of the memory report), read once; 0 with one warning when unreadable.</summary>
     public int SystemMemoryMB => _systemMemoryMB ??= ReadMemTotalMB();
 
