@@ -58,24 +58,31 @@ public sealed class MediationRig : IDisposable
         };
         _scenes = new FixtureScenes([], (Scene, scene.ToJsonString()));
 
-        var log = new DebugLog(null, _terminal, false);
-        var services = new GameServices
-        {
-            Log = log,
-            Prefs = PreferenceStore.Open(null, log),
-            Analytics = new Analytics(null, log),
-            App = new AppInfo("1.0.0", !online, log, _ => true, () => true),
-            Device = new DeviceInfo(log, ReportPath, totalMemoryMB),
-            Sleep = SleepGuard.Headless(log),
-            Clipboard = new Clipboard(),
-            Notices = new Notices(),
-        };
+        var services = Device(_terminal, online, ReportPath, totalMemoryMB);
         if (storedLowRam is { } stored) services.Prefs.SetInt("IsLowTotalRAM", stored);
         Run = new ScenesRun(services, _scenes.Folder);
         Sdk.Network.Seed(3);
         Sdk.Network.StartLatency = 0.1;
         Sdk.Network.SetAll(1, 0.1);
         Run.Load(Scene);
+    }
+
+    /// <summary>Services in memory for a device with or without internet, of <paramref name="totalMemoryMB"/>, whose memory
+    /// report is the file <paramref name="memoryReport"/>; the log goes to <paramref name="terminal"/>.</summary>
+    public static GameServices Device(TextWriter terminal, bool online, string memoryReport, int totalMemoryMB)
+    {
+        var log = new DebugLog(null, terminal, false);
+        return new GameServices
+        {
+            Log = log,
+            Prefs = PreferenceStore.Open(null, log),
+            Analytics = new Analytics(null, log),
+            App = new AppInfo("1.0.0", !online, log, _ => true, () => true),
+            Device = new DeviceInfo(log, memoryReport, totalMemoryMB),
+            Sleep = SleepGuard.Headless(log),
+            Clipboard = new Clipboard(),
+            Notices = new Notices(),
+        };
     }
 
     public ScenesRun Run { get; }
