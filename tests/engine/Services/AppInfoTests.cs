@@ -154,6 +154,24 @@ public class AppInfoTests
     }
 
     [Fact]
+    public void Offline_mode_can_be_switched_during_the_run_and_a_network_never_measured_is_measured_then()
+    {
+        int probes = 0;
+        var app = Create(offline: true, probe: () => { probes++; return true; });
+        Assert.False(app.InternetReachable);
+        Assert.Equal(0, probes);
+
+        app.Offline = false;
+        Assert.Equal(1, probes);
+        Assert.True(app.InternetReachable);
+        app.Offline = true;
+        Assert.False(app.InternetReachable);
+        app.Offline = false;
+        Assert.True(app.InternetReachable);
+        Assert.Equal(1, probes);
+    }
+
+    [Fact]
     public void A_failing_network_query_reads_unreachable_with_one_warning()
     {
         var app = Create(probe: () => throw new NetworkInformationException(13));

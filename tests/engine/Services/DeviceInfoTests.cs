@@ -34,6 +34,18 @@ public class DeviceInfoTests
     }
 
     [Fact]
+    public void A_device_of_a_given_size_reports_it_without_reading_its_report()
+    {
+        var log = new DebugLog(null, TextWriter.Null, terminalColours: false);
+        var device = new DeviceInfo(log, "/nonexistent/meminfo", 1536);
+
+        Assert.Equal(1536, device.SystemMemoryMB);
+        Assert.Equal("/nonexistent/meminfo", device.MemoryReportPath);
+        Assert.Empty(log.Warnings);
+        Assert.Equal("/proc/meminfo", new DeviceInfo(log).MemoryReportPath);
+    }
+
+    [Fact]
     public void The_kernels_report_gives_a_real_figure_on_linux()
     {
         if (!OperatingSystem.IsLinux())

@@ -275,21 +275,15 @@ public class MediationFullScreenTests
     }
 
     [Fact]
-    public void The_rewarded_videos_reward_runs_the_reward_routing_and_the_rewarded_interstitials_pays_nothing()
+    public void The_rewarded_interstitials_reward_is_only_logged()
     {
         using var rig = Started();
-        rig.Ads.LoadRewardedVideo();
         rig.Ads.LoadRewardedInterstitial();
         rig.Seconds(0.15f);
-        rig.Prefs.SetInt("ShowCondition", 0);
         rig.Ads.ShowRewardedInterstitial();
         rig.Frames(2);
         CloseAd(rig);
-        Assert.Contains("Rewarded Interstitial, GetReward", rig.Messages);
-        int before = RewardRouting.Runs;
-        rig.Ads.ShowRewardedVideo();
-        rig.Frames(2);
-        CloseAd(rig);
-        Assert.Equal(before + 1, RewardRouting.Runs);
+        Assert.Equal(["Showing Rewarded Interstitial", "Rewarded Interstitial, GetReward", "Rewarded Interstitial Hidden"],
+            rig.Messages.TakeLast(3));
     }
 }

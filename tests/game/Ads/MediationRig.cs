@@ -52,7 +52,7 @@ public sealed class MediationRig : IDisposable
             ["objects"] = JsonNode.Parse($$"""
                 [ { "path": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "camera": {} },
                   { "path": "{{Manager}}", "prefab": "applovin-manager",
-                    "overrides": { "": { "components": [ {{fields.ToJsonString()}} ] } } }
+                    "overrides": { ".": { "components": [ {{fields.ToJsonString()}} ] } } }
                   {{(extraObjects.Length > 0 ? "," + extraObjects : "")}} ]
                 """),
         };
