@@ -77,7 +77,7 @@ public sealed class MediationRig : IDisposable
             Log = log,
             Prefs = PreferenceStore.Open(null, log),
             Analytics = new Analytics(null, log),
-            App = new AppInfo("1.0.0", !online, log, _ => true, () => true),
+            App = new AppInfo("1.0.0", !online, log, _ => Task.FromResult(0), () => true),
             Device = new DeviceInfo(log, memoryReport, totalMemoryMB),
             Sleep = SleepGuard.Headless(log),
             Clipboard = new Clipboard(),
