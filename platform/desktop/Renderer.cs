@@ -9,9 +9,11 @@ namespace TreatmentRoom.Desktop;
 /// <summary>
 /// Draws the engine's <see cref="DrawList"/> (design pixels, back to front) at the window's real
 /// resolution through the letterbox: SVG art rasterised for the drawn size, rounded rectangles
-/// with soft shadows, text in the system font. Nothing is allocated per frame.
+/// with soft shadows, text in the system font. A frame is never shown without art it draws: when
+/// some art has no texture yet, the renderer waits for it and draws the frame again. Nothing is
+/// allocated per frame.
 /// </summary>
-public sealed class Renderer
+public sealed class Renderer : IDisposable
 {
     /// <summary>The bars around the 16:9 canvas: the navy of the outlines, darkened, so they read as "not the game".</summary>
     public static readonly Color BarColor = new(22, 29, 46, 255);
@@ -22,14 +24,35 @@ public sealed class Renderer
     private const float ShadowBlur = 12;
     private const int ShadowLayers = 6;
 
+    // How long a frame waits for art it has never drawn before giving up and drawing without it.
+    private static readonly TimeSpan ArtWait = TimeSpan.FromSeconds(10);
+
     private readonly SvgTextures _art;
     private readonly Fonts _fonts;
+    private readonly RoundedRects _rounded = new();
     private readonly List<(int Start, int Length, float Width)> _lines = new();
 
+    /// <summary>Needs the window (it makes the texture rounded corners are cut from).</summary>
     public Renderer(SvgTextures art, Fonts fonts)
     {
         _art = art;
         _fonts = fonts;
+    }
+
+    /// <summary>
+    /// Asks for the art of <paramref name="list"/> as it would be drawn in <paramref name="box"/>,
+    /// without drawing: run while the window opens, so the first frame finds its art ready. Calls
+    /// no raylib.
+    /// </summary>
+    public static void Prefetch(DrawList list, in Letterbox box, SvgTextures art)
+    {
+        var canvas = new Vector2(box.Viewport.Width, box.Viewport.Height);
+        foreach (ref readonly var item in list.Items)
+        {
+            if (item.Kind != DrawKind.Sprite || item.Art is null || item.Color.A <= 0) continue;
+            float w = MathF.Abs(item.Size.X * box.Scale), h = MathF.Abs(item.Size.Y * box.Scale);
+            if (w >= 0.5f && h >= 0.5f) art.Prefetch(item.Art, w, h, canvas);
+        }
     }
 
     public static Color ToRaylib(EngineColor c) => new(
@@ -38,20 +61,36 @@ public sealed class Renderer
         (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255),
         (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
 
-    /// <summary>Draws the bars, the canvas background and every item, clipped to the canvas.</summary>
+    /// <summary>
+    /// Draws the bars, the canvas background and every item, clipped to the canvas. When art the
+    /// list draws has no texture yet, waits for it and draws everything again, so the frame is whole.
+    /// </summary>
     public void Draw(DrawList list, in Letterbox box)
     {
-        Raylib.ClearBackground(BarColor);
+        _art.BeginPass();
+        Pass(list, box);
+        if (!_art.Missed) return;
+        _art.Finish(ArtWait);
+        _art.BeginPass();
+        Pass(list, box);
+    }
+
+    private void Pass(DrawList list, in Letterbox box)
+    {
         var view = box.Viewport;
-        Raylib.DrawRectangleRec(view, ToRaylib(list.Background));
+        // Clears, not a drawn rectangle: a clear costs a software driver next to nothing, a
+        // full-window fill costs it a blended pass over every pixel.
+        bool bars = view.X >= 0.5f || view.Y >= 0.5f;
+        if (bars) Raylib.ClearBackground(BarColor);
         BeginClip(view);
+        Raylib.ClearBackground(ToRaylib(list.Background));
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             switch (item.Kind)
             {
-                case DrawKind.Sprite: Sprite(item, box); break;
+                case DrawKind.Sprite: Sprite(item, box, backdrop: i == 0); break;
                 case DrawKind.Rect: Rect(item, box); break;
                 case DrawKind.Text: Text(item, box); break;
             }
@@ -77,8 +116,8 @@ public sealed class Renderer
         // The pill grows upward from its place above the bottom edge, so a longer notice covers no more of it.
         var bottom = box.ToWindow(new Vector2(Letterbox.DesignSize.X / 2, Letterbox.DesignSize.Y - bottomGap + height / 2));
         var rect = new Rectangle(bottom.X - w / 2, bottom.Y - h, w, h);
-        Shadow(rect, height * s / 2, s);
-        Raylib.DrawRectangleRounded(rect, lines == 1 ? 1f : 0.6f, 0, new Color(46, 58, 89, 235));
+        Shadow(rect, height * s / 2, s, 1, opaquePanel: false);
+        _rounded.Draw(rect, (lines == 1 ? 1f : 0.6f) * MathF.Min(w, h) / 2, new Color(46, 58, 89, 235));
         float top = rect.Y + (h - (lines - 1) * lineGap * s) / 2;
         int line = 0;
         foreach (var range in all.Split('\n'))
@@ -90,18 +129,32 @@ public sealed class Renderer
         }
     }
 
-    private void Sprite(in DrawItem item, in Letterbox box)
+    private void Sprite(in DrawItem item, in Letterbox box, bool backdrop)
     {
         if (item.Art is null || item.Color.A <= 0) return;
         float w = item.Size.X * box.Scale, h = item.Size.Y * box.Scale;
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
         if (aw < 0.5f || ah < 0.5f) return;
-        if (!_art.TryGet(item.Art, aw, ah, out var texture)) return;
+        var view = box.Viewport;
+        if (!_art.TryGet(item.Art, aw, ah, new Vector2(view.Width, view.Height), out var texture, out bool opaque)) return;
         var center = box.ToWindow(item.Center);
         // A negative size mirrors the sprite (a flipped scale in the scene).
         var source = new Rectangle(0, 0, w < 0 ? -texture.Width : texture.Width, h < 0 ? -texture.Height : texture.Height);
         var dest = new Rectangle(center.X, center.Y, aw, ah);
+        // The backdrop of a scene covers the cleared canvas with opaque pixels: blending it would
+        // read every pixel of the window back for nothing.
+        bool unblended = backdrop && opaque && item.Color.A >= 1;
+        if (unblended)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(aw / 2, ah / 2), item.Rotation, ToRaylib(item.Color));
+        if (unblended)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private void Rect(in DrawItem item, in Letterbox box)
@@ -114,10 +167,10 @@ public sealed class Renderer
         bool turned = BeginTurn(ref center, item.Rotation);
         var rect = new Rectangle(center.X - w / 2, center.Y - h / 2, w, h);
         float radius = MathF.Min(item.Radius * s, MathF.Min(w, h) / 2);
-        if (item.Shadow) Shadow(rect, radius, s, item.Color.A);
+        if (item.Shadow) Shadow(rect, radius, s, item.Color.A, opaquePanel: item.Color.A >= 1);
         var color = ToRaylib(item.Color);
         if (radius < 0.5f) Raylib.DrawRectangleRec(rect, color);
-        else Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 0, color);
+        else _rounded.Draw(rect, radius, color);
         if (turned) Rlgl.PopMatrix();
     }
 
@@ -135,23 +188,26 @@ public sealed class Renderer
         return true;
     }
 
-    /// <summary>A soft drop shadow: rounded rectangles growing outward, each adding a little darkness, approximate a blur.</summary>
-    private static void Shadow(Rectangle rect, float radius, float scale, float opacity = 1)
+    /// <summary>
+    /// A soft drop shadow: rounded rectangles growing outward, each adding a little darkness,
+    /// approximate a blur. Under an opaque panel the layers' middles are hidden, so they are not drawn.
+    /// </summary>
+    private void Shadow(Rectangle rect, float radius, float scale, float opacity, bool opaquePanel)
     {
         float layerAlpha = 1 - MathF.Pow(1 - ShadowAlpha * Math.Clamp(opacity, 0, 1), 1f / ShadowLayers);
         var color = new Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(layerAlpha * 255 + 0.5f, 1, 255));
         float offset = ShadowOffset * scale, blur = ShadowBlur * scale;
+        // A layer's middle spans the panel's straight part, moved down by the offset: hidden while
+        // the offset is within the panel's corner radius.
+        bool hidden = opaquePanel && offset <= radius && blur / 2 <= radius;
         for (int i = 0; i < ShadowLayers; i++)
         {
             float grow = blur * ((i + 0.5f) / ShadowLayers - 0.5f);
             var r = new Rectangle(rect.X - grow, rect.Y + offset - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
             if (r.Width <= 0 || r.Height <= 0) continue;
-            Raylib.DrawRectangleRounded(r, Roundness(r, MathF.Max(0, radius + grow)), 0, color);
+            _rounded.Draw(r, MathF.Max(0, radius + grow), color, skipMiddle: hidden);
         }
     }
-
-    private static float Roundness(Rectangle r, float radius) =>
-        Math.Clamp(radius / (MathF.Min(r.Width, r.Height) / 2), 0, 1);
 
     private void Text(in DrawItem item, in Letterbox box)
     {
@@ -218,4 +274,6 @@ public sealed class Renderer
     }
 
     private static Vector2 Snap(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+
+    public void Dispose() => _rounded.Dispose();
 }

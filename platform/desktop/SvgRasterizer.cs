@@ -6,9 +6,12 @@ using Svg.Skia;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>
-/// Rasterises SVG art with Svg.Skia on its own thread, so neither the first frame nor a window
-/// resize waits for parsing or drawing. Parsed pictures are kept per file. The pixels go straight
-/// into raylib-allocated memory (no PNG encode), ready for LoadTextureFromImage on the main thread.
+/// Rasterises SVG art with Svg.Skia on its own thread, so neither a frame nor a window resize
+/// waits for parsing or drawing unless it has to. A size rasterised once is kept in the user's
+/// <see cref="ArtCache"/>, and a later start reads it from there: Skia and the SVG parser are
+/// only loaded when some size is not cached yet. Parsed pictures are kept per file. The pixels go
+/// straight into raylib-allocated memory (no PNG encode), ready for LoadTextureFromImage on the
+/// main thread.
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
@@ -17,18 +20,22 @@ public sealed class SvgRasterizer : IDisposable
     private const int StaleFrames = 2;
 
     private readonly string _folder;
+    private readonly ArtCache? _cache;
     private readonly BlockingCollection<ArtTexture> _requests = new();
     private readonly ConcurrentQueue<RasterResult> _results = new();
     private readonly Dictionary<string, SKSvg> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _broken = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Key, byte[] Svg)> _sources = new(StringComparer.Ordinal);
     private readonly Thread _thread;
     private readonly object _idleGate = new();
     private int _outstanding;
     private volatile int _frame;
+    private bool _wrote;
 
-    public SvgRasterizer(string artFolder)
+    public SvgRasterizer(string artFolder, ArtCache? cache)
     {
         _folder = Path.GetFullPath(artFolder);
+        _cache = cache;
         _thread = new Thread(Run) { IsBackground = true, Name = "svg-raster" };
         _thread.Start();
     }
@@ -62,7 +69,6 @@ public sealed class SvgRasterizer : IDisposable
 
     private void Run()
     {
-        WarmUp();
         foreach (var target in _requests.GetConsumingEnumerable())
         {
             RasterResult result;
@@ -75,31 +81,29 @@ public sealed class SvgRasterizer : IDisposable
             }
             _results.Enqueue(result);
             if (Interlocked.Decrement(ref _outstanding) == 0)
+            {
                 lock (_idleGate) Monitor.PulseAll(_idleGate);
-        }
-    }
-
-    /// <summary>Loads the native library and compiles the drawing path before the first real request arrives.</summary>
-    private static void WarmUp()
-    {
-        try
-        {
-            using var svg = SKSvg.CreateFromSvg("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 8 8'><circle cx='4' cy='4' r='3' fill='#fff'/></svg>");
-            using var surface = SKSurface.Create(new SKImageInfo(8, 8, SKColorType.Rgba8888, SKAlphaType.Premul));
-            if (svg.Picture is { } picture) surface.Canvas.DrawPicture(picture);
-        }
-        catch (Exception)
-        {
-            // A broken Skia shows up again, with its message, on the first real file.
+                if (_wrote && _cache is not null)
+                {
+                    _wrote = false;
+                    _cache.Trim();
+                }
+            }
         }
     }
 
     private RasterResult Rasterise(ArtTexture target)
     {
-        var picture = Load(target.Art, out var error);
+        int w = target.Width, h = target.Height;
+        var source = Source(target.Art, out var error);
+        if (source is null) return new RasterResult(target, 0, error, false);
+        var (key, svg) = source.Value;
+        if (_cache?.TryRead(key, w, h, out bool cachedOpaque) is { } cached and not 0)
+            return new RasterResult(target, cached, null, false, cachedOpaque);
+
+        var picture = Load(target.Art, svg, out error);
         if (picture is null) return new RasterResult(target, 0, error, false);
 
-        int w = target.Width, h = target.Height;
         var cull = picture.CullRect;
         using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
@@ -117,42 +121,71 @@ public sealed class SvgRasterizer : IDisposable
             unsafe { Raylib.MemFree((void*)pixels); }
             return new RasterResult(target, 0, "Skia could not read the pixels back", false);
         }
-        BleedEdges(pixels, w, h);
-        return new RasterResult(target, pixels, null, false);
+        bool opaque = BleedEdges(pixels, w, h);
+        if (_cache is not null)
+        {
+            _cache.Write(key, w, h, pixels, opaque);
+            _wrote = true;
+        }
+        return new RasterResult(target, pixels, null, false, opaque);
     }
 
-    private SKPicture? Load(string art, out string? error)
+    /// <summary>The file's bytes and their cache key, read once per run; null with the reason when it cannot be read.</summary>
+    private (string Key, byte[] Svg)? Source(string art, out string? error)
     {
         error = null;
-        if (_pictures.TryGetValue(art, out var cached)) return cached.Picture;
+        if (_sources.TryGetValue(art, out var known)) return known;
         if (_broken.TryGetValue(art, out error)) return null;
 
         var path = Path.GetFullPath(Path.Combine(_folder, art));
         if (!path.StartsWith(_folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             error = $"'{art}' is outside the art folder {_folder}";
-        else if (!File.Exists(path))
-            error = $"file not found: {path}";
         else
         {
             try
             {
-                var svg = SKSvg.CreateFromFile(path);
-                var picture = svg.Picture;
-                if (picture is null) error = $"not a readable SVG: {path}";
-                else if (!(picture.CullRect.Width > 0 && picture.CullRect.Height > 0)) error = $"SVG has no size (viewBox, width, height): {path}";
-                else
-                {
-                    // The SKSvg owns its picture: keep it, not just the picture.
-                    _pictures[art] = svg;
-                    return picture;
-                }
-                svg.Dispose();
+                var svg = File.ReadAllBytes(path);
+                return _sources[art] = (ArtCache.KeyOf(svg), svg);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
             {
-                error = $"malformed SVG {path}: {ex.Message}";
+                error = $"file not found: {path}";
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error = $"cannot read {path}: {ex.Message}";
             }
         }
+        _broken[art] = error!;
+        return null;
+    }
+
+    private SKPicture? Load(string art, byte[] svg, out string? error)
+    {
+        error = null;
+        if (_pictures.TryGetValue(art, out var cached)) return cached.Picture;
+        if (_broken.TryGetValue(art, out error)) return null;
+
+        var path = Path.Combine(_folder, art);
+        SKSvg? parsed = null;
+        try
+        {
+            using (var stream = new MemoryStream(svg, writable: false)) parsed = SKSvg.CreateFromStream(stream);
+            var picture = parsed.Picture;
+            if (picture is null) error = $"not a readable SVG: {path}";
+            else if (!(picture.CullRect.Width > 0 && picture.CullRect.Height > 0)) error = $"SVG has no size (viewBox, width, height): {path}";
+            else
+            {
+                // The SKSvg owns its picture: keep it, not just the picture.
+                _pictures[art] = parsed;
+                return picture;
+            }
+        }
+        catch (Exception ex)
+        {
+            error = $"malformed SVG {path}: {ex.Message}";
+        }
+        parsed?.Dispose();
         _broken[art] = error!;
         return null;
     }
@@ -160,10 +193,12 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>
     /// Gives fully transparent pixels the colour of an opaque neighbour. Bilinear filtering mixes
     /// colour and alpha separately, so transparent black around a shape would otherwise leave a
-    /// dark fringe wherever the texture is scaled.
+    /// dark fringe wherever the texture is scaled. True when every pixel is opaque (such art may
+    /// be drawn without blending).
     /// </summary>
-    private static unsafe void BleedEdges(nint pixels, int w, int h)
+    private static unsafe bool BleedEdges(nint pixels, int w, int h)
     {
+        bool opaque = true;
         uint* p = (uint*)pixels;
         const uint alphaMask = 0xFF000000; // RGBA bytes read as little-endian uint: A is the top byte
         for (int y = 0; y < h; y++)
@@ -171,7 +206,10 @@ public sealed class SvgRasterizer : IDisposable
             for (int x = 0; x < w; x++)
             {
                 uint* px = p + y * w + x;
-                if ((*px & alphaMask) != 0) continue;
+                uint alpha = *px & alphaMask;
+                if (alpha == alphaMask) continue;
+                opaque = false;
+                if (alpha != 0) continue;
                 uint source = 0;
                 if (x > 0 && (px[-1] & alphaMask) != 0) source = px[-1];
                 else if (x < w - 1 && (px[1] & alphaMask) != 0) source = px[1];
@@ -180,6 +218,7 @@ public sealed class SvgRasterizer : IDisposable
                 if (source != 0) *px = source & ~alphaMask;
             }
         }
+        return opaque;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using TreatmentRoom.Engine;
 using Color = Raylib_cs.Color;
@@ -8,8 +9,10 @@ namespace TreatmentRoom.Desktop;
 /// <summary>
 /// Raylib textures of the game's SVG art at the pixel size they are drawn at. Sizes are rounded up
 /// to quarter-octave buckets, so small scale changes reuse a texture and a texture is never more
-/// than 19% larger than drawn. While a size is being rasterised the last texture of the same file
-/// stands in for it. A missing or malformed file is one log error and a checker placeholder.
+/// than 19% larger than drawn; art as large as the canvas is rasterised at its drawn size, never
+/// above it. While a new size is being rasterised the last texture of the same file stands in for
+/// it; art with no texture yet is reported as missed, and the renderer waits for it rather than
+/// showing a frame without it. A missing or malformed file is one log error and a checker placeholder.
 /// </summary>
 public sealed class SvgTextures : IDisposable
 {
@@ -42,6 +45,24 @@ public sealed class SvgTextures : IDisposable
         return Math.Min(MaxSide, (int)MathF.Ceiling(MathF.Pow(2, step / 4)));
     }
 
+    /// <summary>
+    /// The side of the texture for a side drawn at <paramref name="pixels"/> on a canvas of
+    /// <paramref name="canvas"/> window pixels: the bucket, or the drawn size where the bucket would be
+    /// larger than the canvas (a backdrop would otherwise be rasterised and filtered at 113%).
+    /// </summary>
+    public static int SideFor(float pixels, float canvas)
+    {
+        int bucket = Bucket(pixels);
+        int drawn = (int)MathF.Ceiling(Math.Clamp(pixels, 1, MaxSide) - 1e-3f);
+        return Math.Min(bucket, Math.Max(drawn, (int)MathF.Ceiling(canvas)));
+    }
+
+    /// <summary>True when some art asked for since the last <see cref="BeginPass"/> had no texture at all yet.</summary>
+    public bool Missed { get; private set; }
+
+    /// <summary>Starts a drawing pass: forgets what the last one missed.</summary>
+    public void BeginPass() => Missed = false;
+
     /// <summary>Once a frame before drawing: uploads finished rasters and retires unused textures.</summary>
     public void BeginFrame()
     {
@@ -53,24 +74,48 @@ public sealed class SvgTextures : IDisposable
 
     /// <summary>
     /// The texture to draw <paramref name="art"/> at <paramref name="width"/>×<paramref name="height"/>
-    /// window pixels. False while the file's first raster is still on its way.
+    /// window pixels, on a canvas of <paramref name="canvas"/>. False while the file's first raster
+    /// is still on its way. <paramref name="opaque"/>: every pixel of the texture is opaque.
     /// </summary>
-    public bool TryGet(string art, float width, float height, out Texture2D texture)
+    public bool TryGet(string art, float width, float height, Vector2 canvas, out Texture2D texture, out bool opaque)
     {
+        opaque = false;
         if (_broken.Contains(art))
         {
             texture = Placeholder();
             return true;
         }
-        int bw = Bucket(width), bh = Bucket(height);
+        var entry = Want(art, width, height, canvas);
+        if (entry.State == ArtState.Ready)
+        {
+            texture = entry.Texture;
+            opaque = entry.Opaque;
+            return true;
+        }
+        if (_latest.TryGetValue(art, out var standIn) && standIn is not null)
+        {
+            standIn.LastWanted = _frame;
+            texture = standIn.Texture;
+            return true;
+        }
+        Missed = true;
+        texture = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Asks for <paramref name="art"/> at a drawn size without drawing it: what the first screen
+    /// will show is queued before the window is even open. Calls no raylib, so any thread may use
+    /// it while no other uses this object.
+    /// </summary>
+    public void Prefetch(string art, float width, float height, Vector2 canvas) => Want(art, width, height, canvas);
+
+    private ArtTexture Want(string art, float width, float height, Vector2 canvas)
+    {
+        int bw = SideFor(width, canvas.X), bh = SideFor(height, canvas.Y);
         if (_sizes.TryGetValue((art, bw, bh), out var entry))
         {
             entry.LastWanted = _frame;
-            if (entry.State == ArtState.Ready)
-            {
-                texture = entry.Texture;
-                return true;
-            }
             if (entry.State == ArtState.Dropped)
             {
                 entry.State = ArtState.Queued;
@@ -83,17 +128,10 @@ public sealed class SvgTextures : IDisposable
             _sizes.Add((art, bw, bh), entry);
             _rasterizer.Request(entry);
         }
-        if (_latest.TryGetValue(art, out var standIn) && standIn is not null)
-        {
-            standIn.LastWanted = _frame;
-            texture = standIn.Texture;
-            return true;
-        }
-        texture = default;
-        return false;
+        return entry;
     }
 
-    /// <summary>Waits for every raster asked for so far and uploads it (a screenshot must show the finished picture).</summary>
+    /// <summary>Waits for every raster asked for so far and uploads it (a frame must show the finished picture).</summary>
     public void Finish(TimeSpan timeout)
     {
         if (!_rasterizer.WaitIdle(timeout))
@@ -130,6 +168,7 @@ public sealed class SvgTextures : IDisposable
             Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            target.Opaque = result.Opaque;
             target.State = ArtState.Ready;
             _latest[target.Art] = target;
         }

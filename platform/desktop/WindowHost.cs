@@ -29,6 +29,9 @@ public sealed class WindowHost
     // the goal is nothing at all once the scene's art and text are loaded).
     private const int SteadyFrom = 120;
 
+    /// <summary>Set to 1, the window draws as fast as it can instead of at the display's rate (for the frame benchmark only).</summary>
+    public const string UncappedVariable = "TREATMENT_ROOM_UNCAPPED";
+
     private readonly HostOptions _options;
 
     public WindowHost(HostOptions options) => _options = options;
@@ -48,15 +51,17 @@ public sealed class WindowHost
         }
 
         // Opening the window is the slowest step of start-up and needs none of the rest, so fonts,
-        // Skia, the services and the first scene are prepared on other threads meanwhile.
+        // the services, the first scene and its art are prepared on other threads meanwhile.
         var folder = GameFolder.Locate();
         var faces = Fonts.StartPreparing();
-        var rasterizer = new SvgRasterizer(folder.Art);
+        var rasterizer = new SvgRasterizer(folder.Art, ArtCache.ForUser());
         using var windowOpen = new CancellationTokenSource();
-        var starting = Task.Run(() => Start(folder, windowOpen.Token));
+        var starting = Task.Run(() => Start(folder, rasterizer, windowOpen.Token));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: the art is textures and rounded shapes are antialiased by their
+        // texture, while 4x MSAA would multiply the fill cost of every frame on a software driver.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         windowOpen.Cancel();
         bool windowReady = Raylib.IsWindowReady();
@@ -65,7 +70,7 @@ public sealed class WindowHost
         var game = starting.GetAwaiter().GetResult();
         var runtime = game.Session.Runtime;
         var fonts = new Fonts(runtime.Log, faces);
-        var art = new SvgTextures(rasterizer, runtime.Log);
+        var art = game.Art;
         try
         {
             if (!windowReady)
@@ -77,7 +82,9 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+            // The frame benchmark measures what a frame costs, not how long the cap waits.
+            bool uncapped = Environment.GetEnvironmentVariable(UncappedVariable) == "1";
+            Raylib.SetTargetFPS(uncapped ? 0 : refresh > 0 ? refresh : 60);
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
             int code = Loop(runtime, script, art, fonts, game.Audio);
@@ -101,19 +108,28 @@ public sealed class WindowHost
     /// frame, so nothing here calls raylib. Left-over time validates the other scene files, which
     /// makes their later loads warm.
     /// </summary>
-    private StartedGame Start(GameFolder folder, CancellationToken windowOpen)
+    private StartedGame Start(GameFolder folder, SvgRasterizer rasterizer, CancellationToken windowOpen)
     {
         var session = new GameSession(_options.Run, typeof(LoadGame).Assembly, keepAwake: true, clipboard: new Clipboard(SetClipboard));
         var runtime = session.Runtime;
         var audio = new AudioDevice(folder.Audio, runtime.Log);
         runtime.Audio = audio;
+        var art = new SvgTextures(rasterizer, runtime.Log);
         bool loaded = session.LoadFirstScene(out _);
+        if (loaded)
+        {
+            // The first screen's art at the size the window is asked for: read from the cache (or
+            // rasterised) while the window opens, so the first frame finds it ready.
+            var list = new DrawList();
+            runtime.Draw(list);
+            Renderer.Prefetch(list, new Letterbox(_options.Width, _options.Height), art);
+        }
         foreach (var name in runtime.Scenes.Names)
         {
             if (windowOpen.IsCancellationRequested) break;
             runtime.Scenes.TryGet(name, out _, out _);
         }
-        return new StartedGame(session, audio, loaded);
+        return new StartedGame(session, audio, art, loaded);
     }
 
     /// <summary>
@@ -138,21 +154,25 @@ public sealed class WindowHost
 
     private int Loop(Runtime runtime, ScriptRunner? script, SvgTextures art, Fonts fonts, AudioDevice audio)
     {
-        var renderer = new Renderer(art, fonts);
+        using var renderer = new Renderer(art, fonts);
         var list = new DrawList();
         var input = runtime.Input;
         var notices = runtime.Services.Notices;
         int? frames = _options.Run.Frames ?? (_options.Screenshot is not null && script is null ? DefaultScreenshotFrames : null);
         bool focused = true, minimised = false;
         int code = ExitCodes.Ok;
-        long steadyStart = 0, steadyEnd = 0;
+        long steadyStart = 0, steadyEnd = 0, steadyTicks = 0;
         int frame = 0;
 
         while (true)
         {
             frame++;
             steadyEnd = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == SteadyFrom) steadyStart = steadyEnd;
+            if (frame == SteadyFrom)
+            {
+                steadyStart = steadyEnd;
+                steadyTicks = Stopwatch.GetTimestamp();
+            }
             if (Raylib.WindowShouldClose() || runtime.App.QuitRequested) break;
             // raylib's key queue, not IsKeyPressed: a tap whose press and release fall between two
             // frames leaves no key state behind, but it is in the queue.
@@ -225,7 +245,8 @@ public sealed class WindowHost
         if (frame > SteadyFrom)
         {
             long bytes = steadyEnd - steadyStart;
-            runtime.Log.Info($"Frames drawn: {frame}; the main thread allocated {bytes} bytes in frames {SteadyFrom} to {frame - 1} ({bytes / (double)(frame - SteadyFrom):0.#} per frame).");
+            double ms = Stopwatch.GetElapsedTime(steadyTicks).TotalMilliseconds;
+            runtime.Log.Info($"Frames drawn: {frame}; the main thread allocated {bytes} bytes in frames {SteadyFrom} to {frame - 1} ({bytes / (double)(frame - SteadyFrom):0.#} per frame); frames {SteadyFrom} on took {ms / (frame - SteadyFrom + 1):0.000} ms each.");
         }
         return code;
     }

@@ -1,0 +1,124 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Raylib_cs;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>
+/// Finished rasters of the art in the user's cache folder ($XDG_CACHE_HOME/treatment-room), one
+/// file per SVG content and pixel size, so a later start shows its first frame without loading
+/// Skia or parsing any SVG. A file is named by the hash of the SVG's bytes, so edited art never
+/// meets an old raster. Files that are short, foreign or from another format are ignored and
+/// rewritten; a cache that cannot be written only costs the next start the rasterising.
+/// </summary>
+public sealed class ArtCache
+{
+    // Bump when the pixels change for the same SVG and size (rasteriser, edge bleeding, layout).
+    private const uint Magic = 0x31415254; // "TRA1" read as little-endian
+    private const int HeaderBytes = 16;
+
+    // Above this the oldest files go: a player who resizes the window a lot leaves many sizes behind.
+    private const long MaxBytes = 256L << 20;
+
+    private readonly string _folder;
+
+    public ArtCache(string folder) => _folder = folder;
+
+    /// <summary>The cache of this user, or null when neither XDG_CACHE_HOME nor HOME says where it is.</summary>
+    public static ArtCache? ForUser()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        {
+            var home = Environment.GetEnvironmentVariable("HOME");
+            if (string.IsNullOrEmpty(home)) return null;
+            root = Path.Combine(home, ".cache");
+        }
+        return new ArtCache(Path.Combine(root, "treatment-room", "art"));
+    }
+
+    /// <summary>The key of an SVG file's content: the same bytes, the same key, whatever the file is called.</summary>
+    public static string KeyOf(byte[] svg) => Convert.ToHexStringLower(SHA256.HashData(svg).AsSpan(0, 16));
+
+    private string PathOf(string key, int width, int height) => Path.Combine(_folder, $"{key}-{width}x{height}.rgba");
+
+    /// <summary>The cached pixels in raylib-allocated memory (the caller frees them), or 0 when there are none.</summary>
+    public nint TryRead(string key, int width, int height, out bool opaque)
+    {
+        opaque = false;
+        long bytes = (long)width * height * 4;
+        try
+        {
+            using var file = File.OpenHandle(PathOf(key, width, height));
+            if (RandomAccess.GetLength(file) != HeaderBytes + bytes) return 0;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (RandomAccess.Read(file, header, 0) != HeaderBytes
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+                return 0;
+            opaque = header[12] != 0;
+            // Touched on use, so trimming drops what no start has needed for the longest time.
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow);
+            nint pixels;
+            unsafe { pixels = (nint)Raylib.MemAlloc((uint)bytes); }
+            unsafe
+            {
+                if (RandomAccess.Read(file, new Span<byte>((void*)pixels, (int)bytes), HeaderBytes) == bytes) return pixels;
+                Raylib.MemFree((void*)pixels);
+            }
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Keeps a raster for later starts. Written to a temporary name and renamed, so a crash never leaves half a file under a real name.</summary>
+    public void Write(string key, int width, int height, nint pixels, bool opaque)
+    {
+        long bytes = (long)width * height * 4;
+        var path = PathOf(key, width, height);
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            header.Clear();
+            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
+            BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
+            header[12] = opaque ? (byte)1 : (byte)0;
+            using (var file = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, HeaderBytes + bytes))
+            {
+                RandomAccess.Write(file, header, 0);
+                unsafe { RandomAccess.Write(file, new ReadOnlySpan<byte>((void*)pixels, (int)bytes), HeaderBytes); }
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temporary); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Removes the least recently used files while the cache is above its limit.</summary>
+    public void Trim()
+    {
+        try
+        {
+            var files = new DirectoryInfo(_folder).GetFiles("*.rgba");
+            long total = files.Sum(f => f.Length);
+            if (total <= MaxBytes) return;
+            foreach (var file in files.OrderBy(f => f.LastWriteTimeUtc))
+            {
+                if (total <= MaxBytes * 3 / 4) break;
+                total -= file.Length;
+                file.Delete();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+}
