@@ -22,7 +22,7 @@ public sealed class Renderer : IDisposable
     private const float ShadowAlpha = 0.15f;
     private const float ShadowOffset = 6;
     private const float ShadowBlur = 12;
-    private const int ShadowLayers = 6;
+    public const int ShadowLayers = 6;
 
     // How long a frame waits for art it has never drawn before giving up and drawing without it.
     private static readonly TimeSpan ArtWait = TimeSpan.FromSeconds(10);
@@ -194,19 +194,29 @@ public sealed class Renderer : IDisposable
     /// </summary>
     private void Shadow(Rectangle rect, float radius, float scale, float opacity, bool opaquePanel)
     {
-        float layerAlpha = 1 - MathF.Pow(1 - ShadowAlpha * Math.Clamp(opacity, 0, 1), 1f / ShadowLayers);
-        var color = new Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(layerAlpha * 255 + 0.5f, 1, 255));
-        float offset = ShadowOffset * scale, blur = ShadowBlur * scale;
+        var color = ShadowColor(opacity);
         // A layer's middle spans the panel's straight part, moved down by the offset: hidden while
         // the offset is within the panel's corner radius.
-        bool hidden = opaquePanel && offset <= radius && blur / 2 <= radius;
+        bool hidden = opaquePanel && ShadowOffset * scale <= radius && ShadowBlur * scale / 2 <= radius;
         for (int i = 0; i < ShadowLayers; i++)
-        {
-            float grow = blur * ((i + 0.5f) / ShadowLayers - 0.5f);
-            var r = new Rectangle(rect.X - grow, rect.Y + offset - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
-            if (r.Width <= 0 || r.Height <= 0) continue;
-            _rounded.Draw(r, MathF.Max(0, radius + grow), color, skipMiddle: hidden);
-        }
+            if (ShadowLayer(rect, radius, scale, i, out var r, out float layerRadius))
+                _rounded.Draw(r, layerRadius, color, skipMiddle: hidden);
+    }
+
+    /// <summary>The colour of each shadow layer under an item of <paramref name="opacity"/>: together they make 15 % black.</summary>
+    public static Color ShadowColor(float opacity)
+    {
+        float layerAlpha = 1 - MathF.Pow(1 - ShadowAlpha * Math.Clamp(opacity, 0, 1), 1f / ShadowLayers);
+        return new Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(layerAlpha * 255 + 0.5f, 1, 255));
+    }
+
+    /// <summary>Layer <paramref name="i"/> of the shadow under <paramref name="rect"/>; false when it has no area.</summary>
+    public static bool ShadowLayer(Rectangle rect, float radius, float scale, int i, out Rectangle layer, out float layerRadius)
+    {
+        float grow = ShadowBlur * scale * ((i + 0.5f) / ShadowLayers - 0.5f);
+        layer = new Rectangle(rect.X - grow, rect.Y + ShadowOffset * scale - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+        layerRadius = MathF.Max(0, radius + grow);
+        return layer.Width > 0 && layer.Height > 0;
     }
 
     private void Text(in DrawItem item, in Letterbox box)
