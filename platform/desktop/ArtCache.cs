@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using Raylib_cs;
 
 namespace TreatmentRoom.Desktop;
@@ -37,8 +36,17 @@ public sealed class ArtCache
         return new ArtCache(Path.Combine(root, "treatment-room", "art"));
     }
 
-    /// <summary>The key of an SVG file's content: the same bytes, the same key, whatever the file is called.</summary>
-    public static string KeyOf(byte[] svg) => Convert.ToHexStringLower(SHA256.HashData(svg).AsSpan(0, 16));
+    /// <summary>
+    /// The key of an SVG file's content: the same bytes, the same key, whatever the file is called.
+    /// A 64-bit FNV-1a hash and the length: the art is a few hundred files of text that nobody
+    /// crafts against the cache, and a cryptographic hash would load OpenSSL before the first frame.
+    /// </summary>
+    public static string KeyOf(ReadOnlySpan<byte> svg)
+    {
+        ulong hash = 14695981039346656037;
+        foreach (byte x in svg) hash = (hash ^ x) * 1099511628211;
+        return $"{hash:x16}-{svg.Length}";
+    }
 
     private string PathOf(string key, int width, int height) => Path.Combine(_folder, $"{key}-{width}x{height}.rgba");
 

@@ -145,6 +145,12 @@ public sealed class Fonts : IDisposable
                 if (glyphs == null) return new PreparedFace(file, default, 0, 0, 0, $"{file} is not a font raylib can read");
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+                // Drawing needs only the atlas and the glyph metrics: the glyphs' own bitmaps go now.
+                for (int g = 0; g < codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = default;
+                }
                 // Mipmaps keep small text smooth; made here on the CPU because glGenerateMipmap on a
                 // software GL driver costs more than the whole rest of the first frame.
                 Raylib.ImageMipmaps(&atlas);

@@ -3,100 +3,115 @@ using System.Globalization;
 using TreatmentRoom.Bench.WindowStartup;
 using TreatmentRoom.Desktop.Tests.Harness;
 
-// Start-up of treatment-room against an empty raylib window, in paired runs (the order within a
-// pair alternates), after warm-up runs of each. Both are published the way the game ships
-// (Release, linux-x64, ReadyToRun) into a scratch folder; --plain takes the plain Release build
-// outputs instead (JIT only), --no-build takes whatever those outputs are now.
-int runs = 15, frames = 240;
-bool build = true, plain = false;
+// Start-up and peak memory of treatment-room against the bare reference menus (the anchors: a
+// Raylib-cs menu, and the same menu in LÖVE when `love` is installed), whole processes that show
+// one frame and exit, in rounds whose order rotates, after a warm-up round. treatment-room is
+// published the way it ships (`dotnet publish -c Release`: ReadyToRun) into a scratch folder, and
+// runs twice a round: with its art cache from the earlier runs (every start after the first) and
+// with an empty cache folder (the first start on a machine). Each run has a fresh data folder.
+//
+//   WindowStartup [--runs N] [--anchors DIR] [--frames N]
+int runs = 10, frames = 1;
+string anchors = "/work/shared/anchors";
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--no-build": build = false; plain = true; break;
-        case "--plain": plain = true; break;
-        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --runs N --frames N --plain --no-build"); return 2;
+        case "--anchors": anchors = args[++i]; break;
+        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --runs N --frames N --anchors DIR"); return 2;
     }
 }
 
 var root = Directory.GetCurrentDirectory();
 while (!File.Exists(Path.Combine(root, "TreatmentRoom.slnx")))
     root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("Run from inside the repository.");
-string game = Path.Combine(root, "platform", "desktop");
-string empty = Path.Combine(root, "bench", "window", "EmptyWindow");
 var scratch = Directory.CreateTempSubdirectory("window-bench-");
-string gameExe = Path.Combine(game, "bin", "Release", "net10.0", "linux-x64", "treatment-room");
-string emptyExe = Path.Combine(empty, "bin", "Release", "net10.0", "linux-x64", "empty-window");
-if (!plain)
+string gameExe = Path.Combine(scratch.FullName, "game", "treatment-room");
+string menuExe = Path.Combine(scratch.FullName, "menu", "MenuBench");
+// The anchors' folder is read-only: build from a copy.
+var anchorCopy = Path.Combine(scratch.FullName, "anchors");
+CopyTree(anchors, anchorCopy);
+foreach (var command in new string[][]
 {
-    gameExe = Path.Combine(scratch.FullName, "game", "treatment-room");
-    emptyExe = Path.Combine(scratch.FullName, "empty", "empty-window");
+    ["publish", Path.Combine(root, "platform", "desktop"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(gameExe)!],
+    ["build", Path.Combine(anchorCopy, "bare-raylib-menu", "MenuBench.csproj"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(menuExe)!],
+})
+{
+    using var b = Process.Start("dotnet", command)!;
+    b.WaitForExit();
+    if (b.ExitCode != 0) return b.ExitCode;
 }
-if (build)
-    foreach (var (project, output) in new[] { (game, Path.GetDirectoryName(gameExe)!), (empty, Path.GetDirectoryName(emptyExe)!) })
-    {
-        string[] command = plain
-            ? ["build", "-c", "Release", "--nologo", "-v", "q", project]
-            : ["publish", "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "--nologo", "-v", "q", "-o", output, project];
-        using var b = Process.Start("dotnet", command)!;
-        b.WaitForExit();
-        if (b.ExitCode != 0) return b.ExitCode;
-    }
+string? love = FindOnPath("love");
 File.WriteAllText(Path.Combine(scratch.FullName, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-string data = Path.Combine(scratch.FullName, "data");
-using var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
-    ? null
-    : PrivateDisplay.TryStart(out var problem) ?? throw new InvalidOperationException(problem);
-var runner = new StartupRunner(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!, scratch.FullName);
-string[] gameArgs = ["--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture)];
-string[] emptyArgs = [frames.ToString(CultureInfo.InvariantCulture)];
+using var display = PrivateDisplay.TryStart(out var problem) ?? throw new InvalidOperationException(problem);
+var runner = new StartupRunner(display.Name, scratch.FullName);
+string cache = Path.Combine(scratch.FullName, ".cache");
+int run = 0;
+string[] GameArgs() => ["--data-dir", Path.Combine(scratch.FullName, $"data-{run++}"), "--frames", frames.ToString(CultureInfo.InvariantCulture)];
+var programs = new List<(string Name, Func<StartupSample> Run)>
+{
+    ("treatment-room, art cache kept", () => runner.Run(gameExe, GameArgs(), new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache })),
+    ("treatment-room, empty art cache", () =>
+    {
+        var empty = Path.Combine(scratch.FullName, $"cache-{run}");
+        return runner.Run(gameExe, GameArgs(), new Dictionary<string, string> { ["XDG_CACHE_HOME"] = empty });
+    }),
+    ("bare Raylib-cs menu", () => runner.Run(menuExe, [frames == 1 ? "first" : frames.ToString(CultureInfo.InvariantCulture)])),
+};
+if (love is not null)
+    programs.Add(("bare LÖVE menu", () => runner.Run(love, [Path.Combine(anchorCopy, "bare-love-menu"), frames == 1 ? "first" : frames.ToString(CultureInfo.InvariantCulture)])));
 
-for (int i = 0; i < 2; i++)
-{
-    runner.Run(gameExe, gameArgs);
-    runner.Run(emptyExe, emptyArgs);
-}
-var gameSamples = new List<StartupSample>();
-var emptySamples = new List<StartupSample>();
-var ratios = new List<double>();
-var sceneRatios = new List<double>();
+foreach (var (_, start) in programs) start();
+var samples = programs.Select(_ => new List<StartupSample>()).ToArray();
 for (int i = 0; i < runs; i++)
-{
-    StartupSample g, e;
-    if (i % 2 == 0) { g = runner.Run(gameExe, gameArgs); e = runner.Run(emptyExe, emptyArgs); }
-    else { e = runner.Run(emptyExe, emptyArgs); g = runner.Run(gameExe, gameArgs); }
-    gameSamples.Add(g);
-    emptySamples.Add(e);
-    ratios.Add(g.FirstFrameMs / e.FirstFrameMs);
-    sceneRatios.Add(g.FirstSceneFrameMs / e.FirstFrameMs);
-}
+    for (int k = 0; k < programs.Count; k++)
+    {
+        int p = (i + k) % programs.Count;
+        samples[p].Add(programs[p].Run());
+    }
 scratch.Delete(recursive: true);
 
-static string Range(IEnumerable<double> values)
+static double Median(IEnumerable<double> values)
+{
+    var v = values.Where(x => !double.IsNaN(x)).Order().ToArray();
+    return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+}
+
+static string Ms(IEnumerable<double> values)
 {
     var v = values.Where(x => !double.IsNaN(x)).ToArray();
     return v.Length == 0 ? "–" : $"{Median(v):0} ms ({v.Min():0}–{v.Max():0})";
 }
 
-static double Median(IEnumerable<double> values)
-{
-    var v = values.Order().ToArray();
-    return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
-}
-
-Console.WriteLine($"{runs} paired runs, {frames} frames each, {(plain ? "plain Release build" : "published Release, ReadyToRun")}, display {display?.Name ?? "from DISPLAY"}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
+Console.WriteLine($"{runs} rounds, --frames {frames}, published Release (ReadyToRun), display {display.Name}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
 Console.WriteLine();
-Console.WriteLine("| program | first frame, median (min–max) | first scene frame, median (min–max) | peak memory, median | main-thread bytes per frame, frames 120 on (max) |");
+Console.WriteLine("| program | whole process, median (min–max) | first frame on screen | first scene frame on screen | peak memory, median |");
 Console.WriteLine("|---|---|---|---|---|");
-foreach (var (name, samples) in new[] { ("treatment-room", gameSamples), ("empty raylib window", emptySamples) })
+for (int p = 0; p < programs.Count; p++)
 {
-    var alloc = samples.Select(s => s.AllocatedPerFrame).Where(a => !double.IsNaN(a)).ToArray();
-    Console.WriteLine($"| {name} | {Range(samples.Select(s => s.FirstFrameMs))} | {Range(samples.Select(s => s.FirstSceneFrameMs))} | " +
-        $"{Median(samples.Select(s => (double)s.PeakKb)) / 1024:0} MiB | {(alloc.Length == 0 ? "–" : alloc.Max().ToString("0.#", CultureInfo.InvariantCulture))} |");
+    var s = samples[p];
+    Console.WriteLine($"| {programs[p].Name} | {Ms(s.Select(x => x.WholeMs))} | {Ms(s.Select(x => x.FirstFrameMs))} | {Ms(s.Select(x => x.FirstSceneFrameMs))} | {Median(s.Select(x => (double)x.PeakKb)) / 1024:0} MiB |");
 }
 Console.WriteLine();
-Console.WriteLine($"treatment-room / empty window, first frame, median of the paired ratios: {Median(ratios):0.00} (goal ≤ 1.30)");
-Console.WriteLine($"treatment-room first scene frame / empty window first frame, median of the paired ratios: {Median(sceneRatios):0.00}");
+for (int g = 0; g < 2; g++)
+    for (int a = 2; a < programs.Count; a++)
+    {
+        var whole = samples[g].Zip(samples[a], (x, y) => x.WholeMs / y.WholeMs);
+        var peak = samples[g].Zip(samples[a], (x, y) => (double)x.PeakKb / y.PeakKb);
+        Console.WriteLine($"{programs[g].Name} / {programs[a].Name}, median of the paired ratios: whole process {Median(whole):0.00}, peak memory {Median(peak):0.00}");
+    }
 return 0;
+
+static string? FindOnPath(string name) =>
+    (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+static void CopyTree(string from, string to)
+{
+    foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+    Directory.CreateDirectory(to);
+    foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+}

@@ -6,16 +6,16 @@ namespace TreatmentRoom.Bench.WindowStartup;
 
 /// <summary>
 /// Starts a window program under /usr/bin/time and times it from just before the process is
-/// created until it writes "First frame on screen" to stderr (it does so right after its first
-/// EndDrawing), and until "First scene frame on screen" (treatment-room's first frame that draws
-/// the game). Peak memory is time's maximum resident set size.
+/// created until it exits, and until it writes "First frame on screen" and "First scene frame on
+/// screen" to stderr (treatment-room writes them right after the EndDrawing of its launch frame
+/// and of its first frame that draws the game). Peak memory is time's maximum resident set size.
 /// </summary>
 public sealed partial class StartupRunner(string display, string home)
 {
     public const string Marker = "First frame on screen";
     public const string SceneMarker = "First scene frame on screen";
 
-    public StartupSample Run(string executable, IReadOnlyList<string> arguments)
+    public StartupSample Run(string executable, IReadOnlyList<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("/usr/bin/time")
         {
@@ -30,6 +30,7 @@ public sealed partial class StartupRunner(string display, string home)
         start.Environment["DISPLAY"] = display;
         start.Environment["HOME"] = home;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
         double firstFrame = double.NaN, firstScene = double.NaN, perFrame = double.NaN;
         long peak = -1;
@@ -51,9 +52,10 @@ public sealed partial class StartupRunner(string display, string home)
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"{executable} did not exit within 60 s");
         }
-        if (double.IsNaN(firstFrame))
-            throw new InvalidOperationException($"{executable} exited ({process.ExitCode}) without reporting a first frame");
-        return new StartupSample(firstFrame, firstScene, peak, perFrame);
+        double whole = clock.Elapsed.TotalMilliseconds;
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{executable} exited with {process.ExitCode}");
+        return new StartupSample(whole, firstFrame, firstScene, peak, perFrame);
     }
 
     [GeneratedRegex(@"main thread allocated (\d+) bytes in frames (\d+) to (\d+)")]
