@@ -23,4 +23,14 @@ public sealed class SizeBucketTests
         Assert.Equal(SvgTextures.MaxSide, SvgTextures.Bucket(100_000));
         Assert.Equal(1, SvgTextures.Bucket(0));
     }
+
+    [Theory]
+    [InlineData(1280f, 1280f, 1280)] // a backdrop exactly as wide as the canvas: its own size, not the 1449 bucket
+    [InlineData(1279.6f, 1280f, 1280)]
+    [InlineData(1300.2f, 1280f, 1301)] // wider than the canvas: still no more than drawn
+    [InlineData(100f, 1280f, 108)] // small art keeps its bucket
+    [InlineData(1100f, 1280f, 1218)] // a bucket up to the canvas size is kept
+    [InlineData(1250f, 1280f, 1280)] // a bucket beyond it (1449) is cut to the canvas
+    public void Art_near_the_canvas_size_is_rasterised_at_most_at_the_larger_of_drawn_and_canvas(float drawn, float canvas, int expected) =>
+        Assert.Equal(expected, SvgTextures.SideFor(drawn, canvas));
 }
