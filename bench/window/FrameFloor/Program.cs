@@ -13,18 +13,20 @@ using TreatmentRoom.Game;
 // alternates; each reports the mean frame time from frame 120 on. Then the game's CPU use at its
 // normal 60 fps cap. The game is published the way it ships into a scratch folder first.
 //
-//   frame-floor [--pairs N] [--frames N]                       the whole comparison
+//   frame-floor [--pairs N] [--frames N] [--game EXE]          the whole comparison (EXE: another build of the game)
 //   frame-floor --replay SCENE WxH FRAMES                      one floor run (a child of the above)
 if (args.Length == 4 && args[0] == "--replay") return ReplayRun(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
 
 int pairs = 3, frames = 720;
+string? given = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--pairs": pairs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --pairs N --frames N"); return 2;
+        case "--game": given = Path.GetFullPath(args[++i]); break;
+        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --pairs N --frames N --game EXE"); return 2;
     }
 }
 
@@ -32,9 +34,10 @@ var root = Directory.GetCurrentDirectory();
 while (!File.Exists(Path.Combine(root, "TreatmentRoom.slnx")))
     root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("Run from inside the repository.");
 var scratch = Directory.CreateTempSubdirectory("frame-floor-");
-string gameExe = Path.Combine(scratch.FullName, "game", "treatment-room");
-using (var publish = Process.Start("dotnet", ["publish", Path.Combine(root, "platform", "desktop"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(gameExe)!])!)
+string gameExe = given ?? Path.Combine(scratch.FullName, "game", "treatment-room");
+if (given is null)
 {
+    using var publish = Process.Start("dotnet", ["publish", Path.Combine(root, "platform", "desktop"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(gameExe)!])!;
     publish.WaitForExit();
     if (publish.ExitCode != 0) return publish.ExitCode;
 }
@@ -42,7 +45,7 @@ File.WriteAllText(Path.Combine(scratch.FullName, ".asoundrc"), "pcm.!default { t
 using var display = PrivateDisplay.TryStart(out var problem) ?? throw new InvalidOperationException(problem);
 string self = Environment.ProcessPath!;
 
-Console.WriteLine($"{pairs} pairs per row, frames 120 to {frames} timed, display {display.Name}, load average {LoadAverage()} at the start");
+Console.WriteLine($"{pairs} pairs per row, frames 120 to {frames} timed, {given ?? "published Release"}, display {display.Name}, load average {LoadAverage()} at the start");
 Console.WriteLine();
 Console.WriteLine("| scene | size | treatment-room ms/frame | floor ms/frame | ratio, median of pairs (goal ≤ 1.3) | floor calls |");
 Console.WriteLine("|---|---|---|---|---|---|");

@@ -10,9 +10,10 @@ using TreatmentRoom.Desktop.Tests.Harness;
 // runs twice a round: with its art cache from the earlier runs (every start after the first) and
 // with an empty cache folder (the first start on a machine). Each run has a fresh data folder.
 //
-//   WindowStartup [--runs N] [--anchors DIR] [--frames N]
+//   WindowStartup [--runs N] [--anchors DIR] [--frames N] [--game EXE]   (EXE: another build of the game)
 int runs = 10, frames = 1;
 string anchors = "/work/shared/anchors";
+string? given = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,7 +21,8 @@ for (int i = 0; i < args.Length; i++)
         case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--anchors": anchors = args[++i]; break;
-        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --runs N --frames N --anchors DIR"); return 2;
+        case "--game": given = Path.GetFullPath(args[++i]); break;
+        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --runs N --frames N --anchors DIR --game EXE"); return 2;
     }
 }
 
@@ -28,16 +30,15 @@ var root = Directory.GetCurrentDirectory();
 while (!File.Exists(Path.Combine(root, "TreatmentRoom.slnx")))
     root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("Run from inside the repository.");
 var scratch = Directory.CreateTempSubdirectory("window-bench-");
-string gameExe = Path.Combine(scratch.FullName, "game", "treatment-room");
+string gameExe = given ?? Path.Combine(scratch.FullName, "game", "treatment-room");
 string menuExe = Path.Combine(scratch.FullName, "menu", "MenuBench");
 // The anchors' folder is read-only: build from a copy.
 var anchorCopy = Path.Combine(scratch.FullName, "anchors");
 CopyTree(anchors, anchorCopy);
-foreach (var command in new string[][]
-{
-    ["publish", Path.Combine(root, "platform", "desktop"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(gameExe)!],
-    ["build", Path.Combine(anchorCopy, "bare-raylib-menu", "MenuBench.csproj"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(menuExe)!],
-})
+var builds = new List<string[]>();
+builds.Add(["build", Path.Combine(anchorCopy, "bare-raylib-menu", "MenuBench.csproj"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(menuExe)!]);
+if (given is null) builds.Add(["publish", Path.Combine(root, "platform", "desktop"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(gameExe)!]);
+foreach (var command in builds)
 {
     using var b = Process.Start("dotnet", command)!;
     b.WaitForExit();
@@ -85,7 +86,7 @@ static string Ms(IEnumerable<double> values)
     return v.Length == 0 ? "–" : $"{Median(v):0} ms ({v.Min():0}–{v.Max():0})";
 }
 
-Console.WriteLine($"{runs} rounds, --frames {frames}, published Release (ReadyToRun), display {display.Name}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
+Console.WriteLine($"{runs} rounds, --frames {frames}, {given ?? "published Release (ReadyToRun)"}, display {display.Name}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
 Console.WriteLine();
 Console.WriteLine("| program | whole process, median (min–max) | first frame on screen | first scene frame on screen | peak memory, median |");
 Console.WriteLine("|---|---|---|---|---|");
