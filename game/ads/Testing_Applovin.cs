@@ -51,6 +51,10 @@ public sealed class Testing_Applovin : Component
     // The interstitial buttons drive the manager's interstitial, so the test scene covers all four full-screen formats.
     public void LoadInterstitial() => AdsManager_Applovin.Instance?.LoadInterstitial();
 
+    /// <summary>Leaves the panel for the menu (also on Escape), so a run started here goes on into the game with the
+    /// same manager and what it has loaded.</summary>
+    public void Back() => LoadScene("MainScene");
+
     public void ShowInterstitial()
     {
         if (AdsManager_Applovin.Instance is not { } ads) return;

@@ -99,6 +99,12 @@ public sealed class AdTestSceneTests : IDisposable
         Assert.False(sdk.IsDebuggerShowing);
         Assert.Empty(run.Services.Log.Errors);
         Assert.Empty(run.Services.Log.Warnings);
+
+        // The way out leads into the game, with the same manager.
+        run.Escape();
+        run.Frames(1);
+        Assert.Equal("MainScene", run.Runtime.SceneName);
+        Assert.Same(ads, Instance);
     }
 
     [Fact]
