@@ -2,11 +2,42 @@ using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game;
 
-/// <summary>The one step both ad managers run when a rewarded video has earned its reward. The screens it pays arrive
-/// with the rewarded-ad payouts; until they do, there is no screen to pay.</summary>
+/// <summary>
+/// Which screen a rewarded video pays. Neither ad network knows who asked, so each reward button stores its number
+/// under "ShowCondition" before asking, and the reward event of either network pays the screen that number names.
+/// </summary>
 public static class RewardRouting
 {
+    public const string Key = "ShowCondition";
+    public const int VideoGold = 1;
+    public const int PressGold = 2;
+    public const int Prize = 3;
+
+    /// <summary>Stores <paramref name="route"/> and asks for a rewarded video; false when there is no ad manager to ask.</summary>
+    public static bool Ask(PreferenceStore prefs, int route)
+    {
+        prefs.SetInt(Key, route);
+        if (!AdManager.Instance.Exists()) return false;
+        AdManager.Instance!.ShowAdmobRewardedAd();
+        return true;
+    }
+
+    /// <summary>
+    /// Pays the screen named by the stored route, then brings the small banner back. The route is never cleared: stored
+    /// progress may rely on it, so a video started elsewhere pays the last screen that asked, if it is still loaded.
+    /// </summary>
     public static void Run(PreferenceStore prefs)
     {
+        switch (prefs.GetInt(Key))
+        {
+            case VideoGold:
+                if (CreditVideoAdd2.Instance.Exists()) CreditVideoAdd2.Instance!.Reward();
+                break;
+            case Prize:
+                if (CreditVideoAdd.Instance.Exists()) CreditVideoAdd.Instance!.Reward();
+                break;
+        }
+        // Any placement component loaded during the run will do, even one whose scene has ended: the step uses none of its state.
+        AdsShow.Instance?.ShowSmallBanner();
     }
 }

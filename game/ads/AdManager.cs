@@ -1,0 +1,345 @@
+using TreatmentRoom.Ads;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>
+/// The game's front for the mobile-ads network: the small and the large banner, the interstitials and the rewarded
+/// video. Where its own interstitial or rewarded video is not ready it hands the request to the mediation manager;
+/// banners it never hands over. One instance lives for the whole run on an object that survives scene loads.
+/// </summary>
+public sealed class AdManager : Component
+{
+    public static AdManager? Instance;
+
+    [NotInScene] public bool adMobInitialized;
+
+    public string interstitialAdId = "";
+    public string StaticinterstitialAdId = "";
+    public string bannerAdId = "";
+    public string largeBannerAdId = "";
+    public string rewardedAdId = "";
+
+    public bool Pos_S_TopCenter;
+    public bool Pos_S_TopLeft;
+    public bool Pos_S_TopRight;
+    public bool Pos_S_BottomCenter;
+    public bool Pos_S_BottomLeft;
+    public bool Pos_S_BottomRight;
+
+    public bool Pos_M_TopCenter;
+    public bool Pos_M_TopLeft;
+    public bool Pos_M_TopRight;
+    public bool Pos_M_BottomCenter;
+    public bool Pos_M_BottomLeft;
+    public bool Pos_M_BottomRight;
+
+    [NotInScene] public MobileBannerView? bannerAd;
+    [NotInScene] public MobileBannerView? largeBannerAd;
+    [NotInScene] public MobileInterstitialAd? interstitialAd;
+    [NotInScene] public MobileInterstitialAd? StaticinterstitialAd;
+    [NotInScene] public MobileRewardedAd? rewardedAd;
+
+    /// <summary>Set once a show had to create the small banner; from then on every closed full-screen ad brings it back.</summary>
+    public bool smallBannerShowing;
+
+    /// <summary>The same for the large banner.</summary>
+    public bool largeBannerShowing;
+
+    public bool IsInternetConnection => App.InternetReachable;
+
+    private MobileAdsSdk Sdk => MobileAdsSdk.Of(Runtime);
+
+    protected override void OnStart()
+    {
+        // A second manager comes with every new load of the scene that holds the first: only the first one serves.
+        if (Instance.Exists())
+        {
+            Destroy(Owner);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(Owner);
+        Invoke(nameof(InitializeAdMob), 0);
+    }
+
+    private void InitializeAdMob()
+    {
+        if (!IsInternetConnection) return;
+        try
+        {
+            Sdk.RaiseEventsOnMainThread = true;
+            Sdk.Initialize(HandleInitCompleteAction);
+        }
+        catch (Exception)
+        {
+            // An SDK that cannot start leaves the manager uninitialised; the next show asks again.
+        }
+    }
+
+    public void HandleInitCompleteAction(MobileAdsInitStatus status)
+    {
+        adMobInitialized = true;
+        RequestBannerAd();
+        RequestInterstitialAd();
+        RequestRewardedAd();
+    }
+
+    private void RequestBannerAd()
+    {
+        if (!IsInternetConnection || bannerAd is not null) return;
+        // With no position switch set there is no view to create; the banner stays absent and the next show tries again.
+        if (Position(Pos_S_TopCenter, Pos_S_TopLeft, Pos_S_TopRight, Pos_S_BottomCenter, Pos_S_BottomLeft, Pos_S_BottomRight) is not { } position)
+            return;
+        try
+        {
+            bannerAd = Sdk.CreateBanner(bannerAdId, MobileAdSize.Banner, position);
+            bannerAd.Load(new MobileAdRequest());
+        }
+        catch (Exception)
+        {
+            // A view the SDK refused stays absent, and the next show tries again.
+        }
+    }
+
+    private void RequestLargeBannerAd()
+    {
+        if (!IsInternetConnection || largeBannerAd is not null) return;
+        if (Position(Pos_M_TopCenter, Pos_M_TopLeft, Pos_M_TopRight, Pos_M_BottomCenter, Pos_M_BottomLeft, Pos_M_BottomRight) is not { } position)
+            return;
+        try
+        {
+            largeBannerAd = Sdk.CreateBanner(largeBannerAdId, MobileAdSize.MediumRectangle, position);
+            largeBannerAd.Load(new MobileAdRequest());
+            largeBannerAd.Hide();
+        }
+        catch (Exception)
+        {
+            // As for the small banner.
+        }
+    }
+
+    public void ShowBanner()
+    {
+        if (!IsInternetConnection) return;
+        if (!adMobInitialized)
+        {
+            InitializeAdMob();
+            return;
+        }
+        try
+        {
+            if (bannerAd is not null)
+            {
+                bannerAd.Show();
+                return;
+            }
+            RequestBannerAd();
+            smallBannerShowing = true;
+        }
+        catch (Exception)
+        {
+            // A banner the SDK cannot show stays as it is.
+        }
+    }
+
+    public void HideBanner() => bannerAd?.Hide();
+
+    public void ShowLargeBanner()
+    {
+        if (!IsInternetConnection) return;
+        try
+        {
+            if (largeBannerAd is not null)
+            {
+                largeBannerAd.Show();
+                return;
+            }
+            RequestLargeBannerAd();
+            largeBannerShowing = true;
+        }
+        catch (Exception)
+        {
+            // As for the small banner.
+        }
+    }
+
+    public void HideLargeBanner()
+    {
+        try
+        {
+            largeBannerAd?.Hide();
+        }
+        catch (Exception)
+        {
+            // Hiding never fails the caller.
+        }
+    }
+
+    private void RequestInterstitialAd()
+    {
+        if (!IsInternetConnection) return;
+        try
+        {
+            interstitialAd?.Destroy();
+            interstitialAd = null;
+            Sdk.LoadInterstitial(interstitialAdId, new MobileAdRequest(), (ad, error) =>
+            {
+                if (ad is null || error is not null) return;
+                interstitialAd = ad;
+                ad.Closed += HandleOnInterstitialAdClosed;
+            });
+        }
+        catch (Exception)
+        {
+            // A load that cannot start is dropped; the unit stays empty.
+        }
+    }
+
+    private void RequestStaticInterstitialAd()
+    {
+        if (!IsInternetConnection) return;
+        try
+        {
+            StaticinterstitialAd?.Destroy();
+            StaticinterstitialAd = null;
+            Sdk.LoadInterstitial(StaticinterstitialAdId, new MobileAdRequest(), (ad, error) =>
+            {
+                if (ad is null || error is not null) return;
+                StaticinterstitialAd = ad;
+                ad.Closed += StaticHandleOnInterstitialAdClosed;
+            });
+        }
+        catch (Exception)
+        {
+            // As for the generic interstitial.
+        }
+    }
+
+    private void RequestRewardedAd()
+    {
+        if (!IsInternetConnection) return;
+        try
+        {
+            rewardedAd?.Destroy();
+            rewardedAd = null;
+            Sdk.LoadRewarded(rewardedAdId, new MobileAdRequest(), (ad, error) =>
+            {
+                if (ad is null || error is not null) return;
+                rewardedAd = ad;
+                ad.Closed += HandleOnRewardedAdClosed;
+            });
+        }
+        catch (Exception)
+        {
+            // As for the generic interstitial.
+        }
+    }
+
+    private void HandleOnInterstitialAdClosed()
+    {
+        ShowBannersAgain();
+        RequestInterstitialAd();
+    }
+
+    private void StaticHandleOnInterstitialAdClosed()
+    {
+        ShowBannersAgain();
+        RequestStaticInterstitialAd();
+    }
+
+    private void HandleOnRewardedAdClosed()
+    {
+        // The closed ad is the SDK's to dispose of now; only the reference goes.
+        rewardedAd = null;
+        ShowBannersAgain();
+        RequestRewardedAd();
+    }
+
+    private void ShowBannersAgain()
+    {
+        if (smallBannerShowing) ShowBanner();
+        if (largeBannerShowing) ShowLargeBanner();
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (!IsInternetConnection) return;
+        if (!adMobInitialized)
+        {
+            InitializeAdMob();
+            return;
+        }
+        try
+        {
+            if (interstitialAd is not null && interstitialAd.CanShowAd())
+            {
+                HideBannersFor();
+                interstitialAd.Show();
+                return;
+            }
+            var mediation = AdsManager_Applovin.Instance!;
+            if (mediation.IsInterstitialLoaded(false)) mediation.ShowInterstitial(1.0f);
+        }
+        catch (Exception)
+        {
+            // No mediation manager, or an SDK failure: nothing is shown.
+        }
+    }
+
+    public void ShowStaticInterstitialAd()
+    {
+        if (!IsInternetConnection) return;
+        if (!adMobInitialized)
+        {
+            InitializeAdMob();
+            return;
+        }
+        try
+        {
+            if (StaticinterstitialAd is null || !StaticinterstitialAd.CanShowAd()) return;
+            HideBannersFor();
+            StaticinterstitialAd.Show();
+        }
+        catch (Exception)
+        {
+            // Nothing is shown.
+        }
+    }
+
+    public void ShowAdmobRewardedAd()
+    {
+        try
+        {
+            if (rewardedAd is not null && rewardedAd.CanShowAd())
+            {
+                rewardedAd.Show(_ => RewardRouting.Run(Prefs));
+                return;
+            }
+            AdsManager_Applovin.Instance!.ShowRewardedVideo();
+        }
+        catch (Exception)
+        {
+            // No mediation manager, or an SDK failure: nothing is shown and nothing is paid.
+        }
+    }
+
+    private void HideBannersFor()
+    {
+        if (smallBannerShowing) HideBanner();
+        if (largeBannerShowing) HideLargeBanner();
+    }
+
+    // The switches are read in this order and the last one set wins; with none set there is no position at all.
+    private static MobileAdPosition? Position(bool topCenter, bool topLeft, bool topRight, bool bottomCenter, bool bottomLeft, bool bottomRight)
+    {
+        MobileAdPosition? position = null;
+        if (topCenter) position = MobileAdPosition.TopCenter;
+        if (topLeft) position = MobileAdPosition.TopLeft;
+        if (topRight) position = MobileAdPosition.TopRight;
+        if (bottomCenter) position = MobileAdPosition.BottomCenter;
+        if (bottomLeft) position = MobileAdPosition.BottomLeft;
+        if (bottomRight) position = MobileAdPosition.BottomRight;
+        return position;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Globalization;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>A watch-a-video button that pays a fixed amount of gold once the video has been watched to the end.</summary>
+public sealed class CreditVideoAdd2 : Component
+{
+    /// <summary>The one most recently loaded; the reward routing pays it while its scene lives.</summary>
+    public static CreditVideoAdd2? Instance;
+
+    [Required] public Text? Gold_;
+    public int Gold;
+
+    protected override void OnAwake() => Instance = this;
+
+    public void ShowRewardAd() => RewardRouting.Ask(Prefs, RewardRouting.VideoGold);
+
+    public void Reward()
+    {
+        Gold_!.Value = Payout.Add(Prefs, "GOLD", Gold).ToString(CultureInfo.InvariantCulture);
+        if (CredtScript.Instance.Exists()) CredtScript.Instance!.RefreshCash();
+    }
+}
