@@ -10,7 +10,10 @@ namespace TreatmentRoom.Game;
 /// </summary>
 public sealed class AdManager : Component
 {
-    public static AdManager? Instance;
+    private static AdManager? _instance;
+
+    /// <summary>The single manager of this run, or null when none is loaded.</summary>
+    public static AdManager? Instance => Present(_instance) ? _instance : null;
 
     [NotInScene] public bool adMobInitialized;
 
@@ -48,17 +51,20 @@ public sealed class AdManager : Component
 
     public bool IsInternetConnection => App.InternetReachable;
 
+    // A manager of a run that has ended, or on a destroyed object, is no manager at all.
+    private static bool Present(AdManager? m) => m is { Owner: { Destroyed: false } o } && !o.Runtime.Disposed;
+
     private MobileAdsSdk Sdk => MobileAdsSdk.Of(Runtime);
 
     protected override void OnStart()
     {
         // A second manager comes with every new load of the scene that holds the first: only the first one serves.
-        if (Instance.Exists())
+        if (Instance is not null)
         {
             Destroy(Owner);
             return;
         }
-        Instance = this;
+        _instance = this;
         DontDestroyOnLoad(Owner);
         Invoke(nameof(InitializeAdMob), 0);
     }

@@ -105,6 +105,6 @@ public sealed class AdsShow : Component
     private static bool Manager(out AdManager ads)
     {
         ads = AdManager.Instance!;
-        return AdManager.Instance.Exists();
+        return ads is not null;
     }
 }

@@ -17,8 +17,8 @@ public static class RewardRouting
     public static bool Ask(PreferenceStore prefs, int route)
     {
         prefs.SetInt(Key, route);
-        if (!AdManager.Instance.Exists()) return false;
-        AdManager.Instance!.ShowAdmobRewardedAd();
+        if (AdManager.Instance is not { } ads) return false;
+        ads.ShowAdmobRewardedAd();
         return true;
     }
 
