@@ -1,4 +1,3 @@
-using System.Globalization;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game;
@@ -18,7 +17,7 @@ public sealed class Admob : Component
     public void Reward()
     {
         Log.Info("RewardedCollected");
-        Gold_!.Value = Payout.Add(Prefs, "GOLD", PressGold).ToString(CultureInfo.InvariantCulture);
+        Gold_!.Value = AmountText.Of(Payout.Add(Prefs, "GOLD", PressGold));
         if (CredtScript.Instance.Exists()) CredtScript.Instance!.RefreshCash();
     }
 }

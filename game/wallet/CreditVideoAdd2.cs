@@ -1,4 +1,3 @@
-using System.Globalization;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game;
@@ -18,7 +17,7 @@ public sealed class CreditVideoAdd2 : Component
 
     public void Reward()
     {
-        Gold_!.Value = Payout.Add(Prefs, "GOLD", Gold).ToString(CultureInfo.InvariantCulture);
+        Gold_!.Value = AmountText.Of(Payout.Add(Prefs, "GOLD", Gold));
         if (CredtScript.Instance.Exists()) CredtScript.Instance!.RefreshCash();
     }
 }

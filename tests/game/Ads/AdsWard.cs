@@ -142,7 +142,7 @@ public sealed class AdsWard : IDisposable
               "components": [ { "type": "AdsShow" {{(placement.Length > 0 ? ", " + placement : "")}} } ] },
             { "path": "Canvas", "canvas": {} },
             { "path": "Canvas/Wallet", "prefab": "wallet",
-              "overrides": { "": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/ShopPanel" } ] } } },
+              "overrides": { ".": { "components": [ { "type": "CredtScript", "ShopPanel": "/Canvas/ShopPanel" } ] } } },
             { "path": "Canvas/ShopPanel", "prefab": "shop", "active": false },
             { "path": "Canvas/Prize", "active": false, "rect": { "size": [600, 200] } },
             { "path": "Canvas/Prize/Gold", "rect": { "size": [100, 50] }, "text": {} },

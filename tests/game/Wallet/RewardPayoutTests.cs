@@ -246,6 +246,6 @@ public class RewardPayoutTests
         }
         Assert.Equal(int.MaxValue, ward.Prefs.GetInt(key));
         // The prize shows its own totals, not the balances.
-        if (payer != "prize") Assert.Equal(int.MaxValue.ToString(), ward.Component<Text>(WalletGold).Value);
+        if (payer != "prize") Assert.Equal("2.1B", ward.Component<Text>(WalletGold).Value);
     }
 }
