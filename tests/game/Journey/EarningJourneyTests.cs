@@ -1,0 +1,122 @@
+using TreatmentRoom.Ads;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game.Tests.Journey;
+
+/// <summary>A new player earning the first patients: levels, the prize's videos and the shop's, watched to the end,
+/// all through the real buttons, the real ad managers of the first scene and the simulated networks.</summary>
+public class EarningJourneyTests
+{
+    private const float Dt = 1f / 60;
+
+    [Fact]
+    public void From_a_fresh_store_a_level_its_prize_videos_and_two_shop_videos_buy_patient_two_and_patient_four()
+    {
+        using var run = new GameRun("Loader");
+        Play(run, """
+            [ { "scene": "MainScene" }, { "wait": 2 },
+              { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
+              { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" },
+              { "press": "ScrollPatient.TASK_Selection", "arg": "Level1" }, { "scene": "Level1" },
+              { "treat": "all" }, { "wait": 1 } ]
+            """);
+        var prize = run.Runtime.FindObjectOfType<CreditVideoAdd>()!;
+        int gold = prize.G_Gold, gems = prize.G_Gems;
+        Assert.InRange(gold, 30, 50);
+        Assert.InRange(gems, 1, 2);
+        Assert.Equal((gold, gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
+
+        for (int video = 2; video <= 4; video++)
+        {
+            Play(run, """[ { "press": "CreditVideoAdd.ShowRewardAd" } ]""");
+            WatchToTheEnd(run);
+            Assert.Equal((video * gold, video * gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
+            Assert.Equal((video * gold).ToString(), prize.Gold!.Value);
+            Play(run, """[ { "wait": 1.5 } ]""");
+        }
+        Assert.True(prize.Grey!.ActiveInHierarchy, "the spent prize is not greyed");
+
+        // Leaving the finished level brings its one interstitial.
+        Play(run, """[ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 0.5 } ]""");
+        WatchToTheEnd(run);
+
+        Play(run, """
+            [ { "press": "ScrollPatient.Back" }, { "scene": "CharacterSelection" }, { "wait": 1 },
+              { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]
+            """);
+        WatchToTheEnd(run);
+        Play(run, """[ { "wait": 1.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]""");
+        WatchToTheEnd(run);
+        Assert.Equal(4 * gold + 300, run.Prefs.GetInt("GOLD"));
+        Assert.Equal((4 * gold + 300).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
+
+        Play(run, """
+            [ { "press": "ShopScript.Shop_Close" }, { "wait": 0.5 },
+              { "swipe": -300 }, { "wait": 0.5 }, { "press": "CharactersScript.Buy_2" }, { "press": "CharactersScript.Yes" }, { "wait": 2.5 },
+              { "swipe": -300 }, { "wait": 0.5 }, { "swipe": -300 }, { "wait": 0.5 },
+              { "press": "CharactersScript.Buy_4" }, { "press": "CharactersScript.Yes" }, { "wait": 2.5 } ]
+            """);
+
+        Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_0"));
+        Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_2"));
+        Assert.Equal((4 * gold + 300 - 100 - 200, 4 * gems - 1), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
+        Assert.Equal((4 * gold).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
+        Assert.Equal((4 * gems - 1).ToString(), run.Object("Canvas/Wallet/Gems/Amount").Get<Text>()!.Value);
+        Assert.Empty(run.Services.Log.Errors);
+    }
+
+    [Fact]
+    public void Offline_every_screen_still_plays_nothing_is_shown_and_only_the_level_prize_and_the_quick_offer_pay()
+    {
+        using var run = new GameRun("Loader", GameServices.InMemory("1.0.0", offline: true));
+        Play(run, """
+            [ { "scene": "MainScene" }, { "wait": 1 },
+              { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
+              { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" },
+              { "press": "ScrollPatient.TASK_Selection", "arg": "Level1" }, { "scene": "Level1" },
+              { "treat": "all" }, { "wait": 1 },
+              { "press": "CreditVideoAdd.ShowRewardAd" }, { "wait": 2 } ]
+            """);
+        var prize = run.Runtime.FindObjectOfType<CreditVideoAdd>()!;
+        Assert.Equal((prize.G_Gold, prize.G_Gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
+        Assert.Equal(0, prize.count);
+
+        Play(run, """
+            [ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 1 },
+              { "press": "ScrollPatient.Back" }, { "scene": "CharacterSelection" }, { "wait": 1 },
+              { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 },
+              { "press": "CreditVideoAdd2.ShowRewardAd" }, { "wait": 2 }, { "press": "Admob.ShowRewardAd" }, { "wait": 2 } ]
+            """);
+        Assert.Equal(prize.G_Gold + 50, run.Prefs.GetInt("GOLD"));
+        Assert.Equal((prize.G_Gold + 50).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
+        var driver = run.Runtime.FindObjectOfType<AdsLayerDriver>();
+        Assert.False(driver?.Owner.FindChild("FullScreen")?.ActiveInHierarchy ?? false, "a full-screen ad showed offline");
+        Assert.Empty(MobileAdsSdk.Of(run.Runtime).Banners);
+        Assert.Empty(run.Services.Log.Errors);
+    }
+
+    // The full-screen ad must be on screen; its countdown runs out and its close button is pressed.
+    private static void WatchToTheEnd(GameRun run)
+    {
+        var driver = run.Runtime.FindObjectOfType<AdsLayerDriver>()!;
+        var overlay = driver.Owner.FindChild("FullScreen")!;
+        for (int frame = 0; frame < 120 && !overlay.ActiveInHierarchy; frame++) run.Runtime.Tick(Dt);
+        Assert.True(overlay.ActiveInHierarchy, "no full-screen ad came");
+        run.Seconds(12);
+        driver.CloseAd();
+        run.Seconds(0.5f);
+        Assert.False(overlay.ActiveInHierarchy, "the ad did not close");
+    }
+
+    private static void Play(GameRun run, string json)
+    {
+        Assert.True(ScriptRunner.TryParse(json, "journey.json", out var script, out var error), error);
+        for (int frame = 0; frame < 60 * 180 && !script!.Done && !script.Failed; frame++)
+        {
+            script.Step(run.Runtime);
+            run.Runtime.Tick(Dt);
+        }
+        Assert.False(script!.Failed, script.Error);
+        Assert.True(script.Done, "the journey did not finish in time");
+    }
+}
