@@ -127,12 +127,7 @@ public sealed class AdManager : Component
 
     public void ShowBanner()
     {
-        if (!IsInternetConnection) return;
-        if (!adMobInitialized)
-        {
-            InitializeAdMob();
-            return;
-        }
+        if (!ReadyToShow()) return;
         try
         {
             if (bannerAd is not null)
@@ -182,63 +177,35 @@ public sealed class AdManager : Component
         }
     }
 
-    private void RequestInterstitialAd()
-    {
-        if (!IsInternetConnection) return;
-        try
-        {
-            interstitialAd?.Destroy();
-            interstitialAd = null;
-            Sdk.LoadInterstitial(interstitialAdId, new MobileAdRequest(), (ad, error) =>
-            {
-                if (ad is null || error is not null) return;
-                interstitialAd = ad;
-                ad.Closed += HandleOnInterstitialAdClosed;
-            });
-        }
-        catch (Exception)
-        {
-            // A load that cannot start is dropped; the unit stays empty.
-        }
-    }
+    private void RequestInterstitialAd() =>
+        Request(ref interstitialAd, interstitialAdId, Sdk.LoadInterstitial, HandleOnInterstitialAdClosed, ad => interstitialAd = ad);
 
-    private void RequestStaticInterstitialAd()
-    {
-        if (!IsInternetConnection) return;
-        try
-        {
-            StaticinterstitialAd?.Destroy();
-            StaticinterstitialAd = null;
-            Sdk.LoadInterstitial(StaticinterstitialAdId, new MobileAdRequest(), (ad, error) =>
-            {
-                if (ad is null || error is not null) return;
-                StaticinterstitialAd = ad;
-                ad.Closed += StaticHandleOnInterstitialAdClosed;
-            });
-        }
-        catch (Exception)
-        {
-            // As for the generic interstitial.
-        }
-    }
+    private void RequestStaticInterstitialAd() =>
+        Request(ref StaticinterstitialAd, StaticinterstitialAdId, Sdk.LoadInterstitial, StaticHandleOnInterstitialAdClosed,
+            ad => StaticinterstitialAd = ad);
 
-    private void RequestRewardedAd()
+    private void RequestRewardedAd() =>
+        Request(ref rewardedAd, rewardedAdId, Sdk.LoadRewarded, HandleOnRewardedAdClosed, ad => rewardedAd = ad);
+
+    // Drops the ad held for a unit and loads its replacement; a load that fails, or cannot start, leaves the unit empty.
+    private void Request<T>(ref T? held, string unit, Action<string, MobileAdRequest, Action<T?, MobileAdError?>> load,
+        Action closed, Action<T> keep) where T : MobileFullScreenAd
     {
         if (!IsInternetConnection) return;
         try
         {
-            rewardedAd?.Destroy();
-            rewardedAd = null;
-            Sdk.LoadRewarded(rewardedAdId, new MobileAdRequest(), (ad, error) =>
+            held?.Destroy();
+            held = null;
+            load(unit, new MobileAdRequest(), (ad, error) =>
             {
                 if (ad is null || error is not null) return;
-                rewardedAd = ad;
-                ad.Closed += HandleOnRewardedAdClosed;
+                keep(ad);
+                ad.Closed += closed;
             });
         }
         catch (Exception)
         {
-            // As for the generic interstitial.
+            // The SDK's failures never reach the player.
         }
     }
 
@@ -270,20 +237,10 @@ public sealed class AdManager : Component
 
     public void ShowInterstitialAd()
     {
-        if (!IsInternetConnection) return;
-        if (!adMobInitialized)
-        {
-            InitializeAdMob();
-            return;
-        }
+        if (!ReadyToShow()) return;
         try
         {
-            if (interstitialAd is not null && interstitialAd.CanShowAd())
-            {
-                HideBannersFor();
-                interstitialAd.Show();
-                return;
-            }
+            if (ShowOwn(interstitialAd)) return;
             var mediation = AdsManager_Applovin.Instance!;
             if (mediation.IsInterstitialLoaded(false)) mediation.ShowInterstitial(1.0f);
         }
@@ -295,17 +252,10 @@ public sealed class AdManager : Component
 
     public void ShowStaticInterstitialAd()
     {
-        if (!IsInternetConnection) return;
-        if (!adMobInitialized)
-        {
-            InitializeAdMob();
-            return;
-        }
+        if (!ReadyToShow()) return;
         try
         {
-            if (StaticinterstitialAd is null || !StaticinterstitialAd.CanShowAd()) return;
-            HideBannersFor();
-            StaticinterstitialAd.Show();
+            ShowOwn(StaticinterstitialAd);
         }
         catch (Exception)
         {
@@ -330,10 +280,23 @@ public sealed class AdManager : Component
         }
     }
 
-    private void HideBannersFor()
+    // Shows and loads need the network; before the network has initialised, a show asks for the initialisation instead.
+    private bool ReadyToShow()
     {
+        if (!IsInternetConnection) return false;
+        if (adMobInitialized) return true;
+        InitializeAdMob();
+        return false;
+    }
+
+    // An interstitial of this manager, if it can show now: the banners a show made go while it is on screen.
+    private bool ShowOwn(MobileInterstitialAd? ad)
+    {
+        if (ad is null || !ad.CanShowAd()) return false;
         if (smallBannerShowing) HideBanner();
         if (largeBannerShowing) HideLargeBanner();
+        ad.Show();
+        return true;
     }
 
     // The switches are read in this order and the last one set wins; with none set there is no position at all.

@@ -40,16 +40,8 @@ public sealed class AdsShow : Component
         if (!Manager(out var ads)) return;
         if (App.InternetReachable)
         {
-            if (Small_Banner)
-            {
-                ads.ShowBanner();
-                ads.HideLargeBanner();
-            }
-            if (Medium_Banner)
-            {
-                ads.ShowLargeBanner();
-                ads.HideBanner();
-            }
+            if (Small_Banner) SmallInstead(ads);
+            if (Medium_Banner) LargeInstead(ads);
             if (Generic_Interstitial)
             {
                 if (RemoteSetting_Pause) ads.ShowInterstitialAd();
@@ -63,16 +55,12 @@ public sealed class AdsShow : Component
 
     public void ShowSmallBanner()
     {
-        if (!Manager(out var ads)) return;
-        ads.ShowBanner();
-        ads.HideLargeBanner();
+        if (Manager(out var ads)) SmallInstead(ads);
     }
 
     public void ShowLargeBanner()
     {
-        if (!Manager(out var ads)) return;
-        ads.ShowLargeBanner();
-        ads.HideBanner();
+        if (Manager(out var ads)) LargeInstead(ads);
     }
 
     public void HideSmallBanner()
@@ -100,6 +88,18 @@ public sealed class AdsShow : Component
     /// <summary>Without effect, as <see cref="FirstLoading_Interstitial"/>.</summary>
     public void Show_First_Loading_Interstitial()
     {
+    }
+
+    private static void SmallInstead(AdManager ads)
+    {
+        ads.ShowBanner();
+        ads.HideLargeBanner();
+    }
+
+    private static void LargeInstead(AdManager ads)
+    {
+        ads.ShowLargeBanner();
+        ads.HideBanner();
     }
 
     private static bool Manager(out AdManager ads)

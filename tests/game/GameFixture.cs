@@ -27,6 +27,19 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
     public void Seconds(float seconds, float dt = 1f / 60) => Frames((int)MathF.Ceiling(seconds / dt), dt);
 
+    /// <summary>Plays script steps (JSON) frame by frame until they are done; fails on a step that fails or after three minutes.</summary>
+    public void Play(string json)
+    {
+        Assert.True(ScriptRunner.TryParse(json, "steps.json", out var script, out var error), error);
+        for (int frame = 0; frame < 60 * 180 && !script!.Done && !script.Failed; frame++)
+        {
+            script.Step(Runtime);
+            Runtime.Tick(1f / 60);
+        }
+        Assert.False(script!.Failed, script.Error);
+        Assert.True(script.Done, "the steps did not finish in time");
+    }
+
     public SceneObject Object(string path) => Runtime.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' in {Runtime.SceneName}");
 
     public T Component<T>(string path) where T : Component => Object(path).Get<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");

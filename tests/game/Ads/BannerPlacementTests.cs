@@ -7,8 +7,6 @@ namespace TreatmentRoom.Game.Tests.Ads;
 /// <summary>Every screen and panel that shows the small banner keeps its buttons out from under it.</summary>
 public class BannerPlacementTests
 {
-    private const float Dt = 1f / 60;
-
     private const string ToMenu = """{ "scene": "MainScene" }, { "wait": 2.5 }""";
     private const string ToPatients = ToMenu + """, { "press": "MainScript.Play" }, { "scene": "CharacterSelection" }, { "wait": 1 }""";
     private const string ToLevels = ToPatients + """, { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" }, { "wait": 1 }""";
@@ -38,7 +36,7 @@ public class BannerPlacementTests
     {
         using var run = new GameRun("Loader");
         run.Prefs.SetInt("GOLD", 1000);
-        Play(run, "[ " + steps + " ]");
+        run.Play("[ " + steps + " ]");
 
         var banner = run.Runtime.Find("AdsCanvas/Views")!.Children.SingleOrDefault(v => v.Name.StartsWith("MobileBanner") && v.ActiveInHierarchy);
         Assert.True(banner is not null, $"{screen}: no small banner shows");
@@ -54,12 +52,12 @@ public class BannerPlacementTests
     public void Nothing_is_advertised_while_a_level_is_played_or_paused()
     {
         using var run = new GameRun("Loader");
-        Play(run, "[ " + ToLevels + """, { "press": "ScrollPatient.TASK_Selection", "arg": "Level1" }, { "scene": "Level1" }, { "wait": 1 } ]""");
+        run.Play("[ " + ToLevels + """, { "press": "ScrollPatient.TASK_Selection", "arg": "Level1" }, { "scene": "Level1" }, { "wait": 1 } ]""");
         Assert.True(MobileAdsSdk.Of(run.Runtime).Banners.Count > 0, "the menus showed no banner to hide");
         Assert.DoesNotContain(MobileAdsSdk.Of(run.Runtime).Banners, b => b.IsVisible);
         Assert.Null(Overlay(run));
 
-        Play(run, """[ { "treat": 2 }, { "press": "GAME_PANELS.Pause" }, { "wait": 1 }, { "press": "GAME_PANELS.Resume" }, { "wait": 1 } ]""");
+        run.Play("""[ { "treat": 2 }, { "press": "GAME_PANELS.Pause" }, { "wait": 1 }, { "press": "GAME_PANELS.Resume" }, { "wait": 1 } ]""");
         Assert.DoesNotContain(MobileAdsSdk.Of(run.Runtime).Banners, b => b.IsVisible);
         Assert.Null(Overlay(run));
     }
@@ -69,16 +67,4 @@ public class BannerPlacementTests
 
     private static bool Overlap((Vector2 Center, Vector2 Size) a, (Vector2 Center, Vector2 Size) b) =>
         MathF.Abs(a.Center.X - b.Center.X) * 2 < a.Size.X + b.Size.X && MathF.Abs(a.Center.Y - b.Center.Y) * 2 < a.Size.Y + b.Size.Y;
-
-    private static void Play(GameRun run, string json)
-    {
-        Assert.True(ScriptRunner.TryParse(json, "placement.json", out var script, out var error), error);
-        for (int frame = 0; frame < 60 * 180 && !script!.Done && !script.Failed; frame++)
-        {
-            script.Step(run.Runtime);
-            run.Runtime.Tick(Dt);
-        }
-        Assert.False(script!.Failed, script.Error);
-        Assert.True(script.Done, "the steps did not finish in time");
-    }
 }

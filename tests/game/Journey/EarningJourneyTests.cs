@@ -13,7 +13,7 @@ public class EarningJourneyTests
     public void From_a_fresh_store_a_level_its_prize_videos_and_two_shop_videos_buy_patient_two_and_patient_four()
     {
         using var run = new GameRun("Loader");
-        Play(run, """
+        run.Play("""
             [ { "scene": "MainScene" }, { "wait": 2 },
               { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
               { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" },
@@ -28,29 +28,29 @@ public class EarningJourneyTests
 
         for (int video = 2; video <= 4; video++)
         {
-            Play(run, """[ { "press": "CreditVideoAdd.ShowRewardAd" } ]""");
+            run.Play("""[ { "press": "CreditVideoAdd.ShowRewardAd" } ]""");
             WatchToTheEnd(run);
             Assert.Equal((video * gold, video * gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
             Assert.Equal((video * gold).ToString(), prize.Gold!.Value);
-            Play(run, """[ { "wait": 1.5 } ]""");
+            run.Play("""[ { "wait": 1.5 } ]""");
         }
         Assert.True(prize.Grey!.ActiveInHierarchy, "the spent prize is not greyed");
 
         // Leaving the finished level brings its one interstitial.
-        Play(run, """[ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 0.5 } ]""");
+        run.Play("""[ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 0.5 } ]""");
         WatchToTheEnd(run);
 
-        Play(run, """
+        run.Play("""
             [ { "press": "ScrollPatient.Back" }, { "scene": "CharacterSelection" }, { "wait": 1 },
               { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]
             """);
         WatchToTheEnd(run);
-        Play(run, """[ { "wait": 1.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]""");
+        run.Play("""[ { "wait": 1.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]""");
         WatchToTheEnd(run);
         Assert.Equal(4 * gold + 300, run.Prefs.GetInt("GOLD"));
         Assert.Equal((4 * gold + 300).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
 
-        Play(run, """
+        run.Play("""
             [ { "press": "ShopScript.Shop_Close" }, { "wait": 0.5 },
               { "swipe": -300 }, { "wait": 0.5 }, { "press": "CharactersScript.Buy_2" }, { "press": "CharactersScript.Yes" }, { "wait": 2.5 },
               { "swipe": -300 }, { "wait": 0.5 }, { "swipe": -300 }, { "wait": 0.5 },
@@ -69,7 +69,7 @@ public class EarningJourneyTests
     public void Offline_every_screen_still_plays_nothing_is_shown_and_only_the_level_prize_and_the_quick_offer_pay()
     {
         using var run = new GameRun("Loader", GameServices.InMemory("1.0.0", offline: true));
-        Play(run, """
+        run.Play("""
             [ { "scene": "MainScene" }, { "wait": 1 },
               { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
               { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" },
@@ -81,7 +81,7 @@ public class EarningJourneyTests
         Assert.Equal((prize.G_Gold, prize.G_Gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
         Assert.Equal(0, prize.count);
 
-        Play(run, """
+        run.Play("""
             [ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 1 },
               { "press": "ScrollPatient.Back" }, { "scene": "CharacterSelection" }, { "wait": 1 },
               { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 },
@@ -106,17 +106,5 @@ public class EarningJourneyTests
         driver.CloseAd();
         run.Seconds(0.5f);
         Assert.False(overlay.ActiveInHierarchy, "the ad did not close");
-    }
-
-    private static void Play(GameRun run, string json)
-    {
-        Assert.True(ScriptRunner.TryParse(json, "journey.json", out var script, out var error), error);
-        for (int frame = 0; frame < 60 * 180 && !script!.Done && !script.Failed; frame++)
-        {
-            script.Step(run.Runtime);
-            run.Runtime.Tick(Dt);
-        }
-        Assert.False(script!.Failed, script.Error);
-        Assert.True(script.Done, "the journey did not finish in time");
     }
 }

@@ -5,13 +5,11 @@ namespace TreatmentRoom.Game.Tests.Journey;
 /// <summary>A new player's way through the game, scripted through real pointer input, from the menu onward.</summary>
 public class FreshInstallJourneyTests
 {
-    private const float Dt = 1f / 60;
-
     [Fact]
     public void Level_one_completed_opens_level_two_and_the_pager_comes_back_on_its_card()
     {
         using var run = new GameRun("MainScene");
-        Play(run, """
+        run.Play("""
             [ { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
               { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" },
               { "press": "ScrollPatient.TASK_Selection", "arg": "Level1" }, { "scene": "Level1" },
@@ -33,7 +31,7 @@ public class FreshInstallJourneyTests
         using var run = new GameRun("MainScene");
         run.Prefs.SetInt("GOLD", 150);
         run.Prefs.SetInt("GEM", 0);
-        Play(run, """
+        run.Play("""
             [ { "press": "MainScript.Play" }, { "scene": "CharacterSelection" }, { "wait": 0.5 },
               { "swipe": -300 }, { "wait": 0.5 }, { "swipe": -300 }, { "wait": 0.5 },
               { "press": "CharactersScript.Buy_3" }, { "press": "CharactersScript.Yes" }, { "wait": 2.5 },
@@ -45,17 +43,5 @@ public class FreshInstallJourneyTests
         Assert.Equal(0, run.Prefs.GetInt("GEM"));
         for (int p = 1; p <= 11; p++) Assert.Equal(p == 3 ? 1 : 0, run.Prefs.GetInt("Patient" + p));
         Assert.Empty(run.Services.Log.Errors);
-    }
-
-    private static void Play(GameRun run, string json)
-    {
-        Assert.True(ScriptRunner.TryParse(json, "journey.json", out var script, out var error), error);
-        for (int frame = 0; frame < 60 * 180 && !script!.Done && !script.Failed; frame++)
-        {
-            script.Step(run.Runtime);
-            run.Runtime.Tick(Dt);
-        }
-        Assert.False(script!.Failed, script.Error);
-        Assert.True(script.Done, "the journey did not finish in time");
     }
 }
