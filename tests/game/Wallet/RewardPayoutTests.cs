@@ -248,4 +248,19 @@ public class RewardPayoutTests
         // The prize shows its own totals, not the balances.
         if (payer != "prize") Assert.Equal("2.1B", ward.Component<Text>(WalletGold).Value);
     }
+
+    [Fact]
+    public void The_shop_promises_what_the_game_pays()
+    {
+        using var level = new GameRun("Level1");
+        var prize = level.Object("Level/Canvas/Complete/Card/Prize/Watch").Get<CreditVideoAdd>()!;
+        using var menu = new GameRun("MainScene");
+        menu.Object("Canvas/ShopPanel").SetActive(true);
+        string Label(string path) => menu.Object("Canvas/ShopPanel/Card/Pages/" + path).Get<Text>()!.Value;
+
+        Assert.Equal($"{prize.Start_Gold_Amount}–{prize.Gold_Amount - 1}", Label("Gems/Prize/Row/Gold"));
+        Assert.Equal($"{prize.Start_Gems_Amount}–{prize.Gems_Amount - 1}", Label("Gems/Prize/Row/Gems"));
+        Assert.Equal("+50", Label("Gold/Quick/Amount"));
+        Assert.Equal($"+{menu.Object(Video).Get<CreditVideoAdd2>()!.Gold}", Label("Gold/Video/Amount"));
+    }
 }
