@@ -31,13 +31,16 @@ public static class RewardRouting
         switch (prefs.GetInt(Key))
         {
             case VideoGold:
-                if (CreditVideoAdd2.Instance.Exists()) CreditVideoAdd2.Instance!.Reward();
+                if (Live(CreditVideoAdd2.Instance)) CreditVideoAdd2.Instance!.Reward();
                 break;
             case Prize:
-                if (CreditVideoAdd.Instance.Exists()) CreditVideoAdd.Instance!.Reward();
+                if (Live(CreditVideoAdd.Instance)) CreditVideoAdd.Instance!.Reward();
                 break;
         }
         // Any placement component loaded during the run will do, even one whose scene has ended: the step uses none of its state.
-        AdsShow.Instance?.ShowSmallBanner();
+        if (AdsShow.Instance is { Owner.Runtime.Disposed: false } placement) placement.ShowSmallBanner();
     }
+
+    // Loaded in this run and not destroyed with its scene.
+    private static bool Live(Component? screen) => screen is { Owner: { Destroyed: false } o } && !o.Runtime.Disposed;
 }

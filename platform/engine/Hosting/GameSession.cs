@@ -10,6 +10,8 @@ namespace TreatmentRoom.Engine;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    private const int ScriptSeed = 1;
+
     private readonly RunOptions _options;
 
     /// <param name="keepAwake">Keep the screen awake while the game asks it (a window); headless runs do not.</param>
