@@ -27,6 +27,9 @@ public sealed class GameSession : IDisposable
         var types = new ComponentTypes(gameAssembly);
         var scenes = options.ScenesDir ?? Path.Combine(AppContext.BaseDirectory, "game", "scenes");
         Runtime = new Runtime(services, new SceneCatalogue(scenes, types), types);
+        // A scripted run plays the same game every time: the game's own draws (a level's prize) repeat, as the ad
+        // networks' seeded outcomes do, so two runs of one script end in the same state.
+        if (options.ScriptFile is not null) Runtime.Random.Seed(ScriptSeed);
         options.Prepare?.Invoke(Runtime);
         // The log file exists from the first line on, so every run leaves one behind.
         services.Log.Info($"Treatment Room {services.App.Version}: starting in scene '{options.Scene}', data in {services.DataFolder ?? "memory only"}.");
