@@ -49,6 +49,18 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void Every_scripted_session_draws_the_same_numbers()
+    {
+        var script = Write("wait.json", """[{"wait": 0.5}]""");
+        int[] Draws()
+        {
+            using var session = new GameSession(_rig.Options("Level", script: script), typeof(HostRig).Assembly, terminal: _rig.Terminal);
+            return [.. Enumerable.Range(0, 8).Select(_ => session.Runtime.Random.Range(0, 1_000_000))];
+        }
+        Assert.Equal(Draws(), Draws());
+    }
+
+    [Fact]
     public void With_frames_and_a_script_the_run_lasts_the_frames()
     {
         var script = Write("wait.json", """[{"wait": 0.5}]""");
