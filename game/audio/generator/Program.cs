@@ -8,6 +8,7 @@ Directory.CreateDirectory(folder);
     ("click", Sounds.Click),
     ("pop", Sounds.Pop),
     ("boing", Sounds.Boing),
+    ("locked", Sounds.Locked),
     ("success", Sounds.Success),
     ("complete", Sounds.Complete),
     ("music", Sounds.Music),

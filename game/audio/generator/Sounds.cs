@@ -49,6 +49,21 @@ public static class Sounds
         return mix.Faded(inMs: 0.5, outMs: 40);
     }
 
+    /// <summary>A padlock rattling on its hanger, twice: a metal clink over a soft low knock, for a
+    /// locked level that is tapped. Low and short, so it says "not yet" without scolding.</summary>
+    public static float[] Locked()
+    {
+        var mix = new Mix(Mix.At(0.3), loop: false);
+        foreach (var (at, knock) in new[] { (0.0, 60), (0.1, 67) }) // C4, then G4
+        {
+            mix.Add(at, 0.2, t => Math.Sin(2 * Math.PI * Voices.Hz(knock) * t) * Math.Min(1, t / 0.001) * Math.Exp(-t / 0.03), 0.8);
+            // A few inharmonic partials dying fast: the shackle's clink.
+            foreach (var (hz, gain) in new[] { (1870.0, 0.35), (2790.0, 0.25), (4130.0, 0.15) })
+                mix.Add(at, 0.08, t => Math.Sin(2 * Math.PI * hz * t) * Math.Min(1, t / 0.0005) * Math.Exp(-t / 0.012), gain);
+        }
+        return mix.Faded(inMs: 0.5, outMs: 30);
+    }
+
     /// <summary>Two bright bell notes a fifth apart, with a quiet sparkle above: one step done.</summary>
     public static float[] Success()
     {

@@ -111,6 +111,8 @@ internal sealed class DrawListBuilder
                     {
                         item.Kind = DrawKind.Sprite;
                         item.Art = image.Art;
+                        // A picture turns with its object (a padlock that wobbles); the layout itself does not.
+                        item.Rotation = -o.Transform.WorldRotationZ;
                     }
                     else
                     {

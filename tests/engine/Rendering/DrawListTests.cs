@@ -118,6 +118,22 @@ public class DrawListTests
         Assert.Equal(TextAlign.Center, items[5].Align);
     }
 
+    [Fact]
+    public void A_ui_picture_turns_with_its_object_and_stays_in_its_place()
+    {
+        var (rig, list) = Drawn(r =>
+        {
+            r.Runtime.Find("Canvas/Panel")!.Transform.LocalEulerAngles = new Vector3(0, 0, 10);
+            r.Runtime.Find("Canvas/Panel/Button")!.Transform.LocalEulerAngles = new Vector3(0, 0, 5);
+        });
+        using var _ = rig;
+        var items = list.Items;
+        Assert.Equal(0, items[3].Rotation);
+        Assert.Equal(-15, items[4].Rotation, 0.001f);
+        Near(new Vector2(440 + 50, 720 - 285), items[4].Center);
+        Assert.Equal(0, items[5].Rotation);
+    }
+
     // Applied in sequence to the panel between frames → where the button in its bottom left corner is drawn (y down).
     private static readonly (string Change, Action<RectTransform> Apply, Vector2 Button)[] PanelChanges =
     [

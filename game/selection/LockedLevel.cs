@@ -1,0 +1,21 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game;
+
+/// <summary>
+/// A locked level card answers a tap: its padlock shakes with a rattle, so the child sees that the
+/// card is there but closed, instead of nothing happening. The rattle follows the click switch.
+/// </summary>
+public sealed class LockedLevel : Component
+{
+    public const string ShakeClip = "lock-shake";
+
+    [Required, Needs(typeof(Animation))] public SceneObject? Padlock;
+    [Required] public AudioSource? Rattle;
+
+    public void Shake()
+    {
+        Padlock!.Get<Animation>()!.Play(ShakeClip);
+        if (BTN_CLICK.Instance is { Sound: true }) Rattle!.Play();
+    }
+}
