@@ -176,4 +176,20 @@ public class CharacterSelectionSceneTests
             Assert.Equal("MainScene", run.Runtime.SceneName);
         }
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void The_confirmation_shows_the_patient_being_bought_and_no_other(int patient)
+    {
+        using var run = Open(stored: [("GOLD", 5000), ("GEM", 50)]);
+        GoToPage(run, patient);
+        run.Tap(BuyButton(patient));
+        Assert.True(run.Object("Canvas/Purchase").ActiveSelf);
+        for (int p = 2; p <= 11; p++)
+            Assert.Equal(p == patient, run.Object($"Canvas/Purchase/Card/Plate/Patient{p}").ActiveSelf);
+        Assert.Equal($"patients/patient{patient:00}.svg", run.Component<Image>($"Canvas/Purchase/Card/Plate/Patient{patient}").Art);
+        Assert.Equal(run.Component<Image>(Card(patient) + "/Figure").Art, run.Component<Image>($"Canvas/Purchase/Card/Plate/Patient{patient}").Art);
+    }
 }
