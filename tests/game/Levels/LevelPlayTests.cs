@@ -148,6 +148,24 @@ public class LevelPlayTests
         Assert.Equal(0, run.Runtime.Time.Scale);
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_tool_let_go_away_from_its_target_wobbles_back_on_the_tray_with_a_boing(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        var tool = run.Object("Tray/Box").Children.First(t => t.ActiveSelf && t.Get<DragTransform>() is not null);
+        var rest = tool.FindChild("Rest")!;
+        Assert.False(rest.ActiveSelf, "the resting look shows before anything was let go");
+
+        Assert.True(Play(run, $$"""[ { "wait": 1 }, { "drag": { "from": "{{tool.Path}}", "to": "Level/Canvas/Pause" } }, { "wait": 0.2 } ]""").Done);
+
+        Assert.True(tool.ActiveSelf, "the tool was taken as if it had reached its target");
+        Assert.True(rest.ActiveInHierarchy, "no wobble after letting the tool go away from its target");
+        Assert.Equal(1, rest.Get<AudioSource>()!.PlayCount);
+        Assert.Equal(0.1f, tool.Transform.LocalPosition.Y, 3);
+        Assert.False(run.Object("Steps").Children[1].ActiveSelf, "the second step started without its tool");
+    }
+
     [Fact]
     public void Escape_on_the_finished_level_goes_back_to_the_levels()
     {
