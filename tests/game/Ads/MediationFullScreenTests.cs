@@ -286,4 +286,28 @@ public class MediationFullScreenTests
         Assert.Equal(["Showing Rewarded Interstitial", "Rewarded Interstitial, GetReward", "Rewarded Interstitial Hidden"],
             rig.Messages.TakeLast(3));
     }
+
+    [Theory]
+    [InlineData(true, 40)]
+    [InlineData(false, 0)]
+    public void A_rewarded_video_pays_the_screen_that_asked_only_when_watched_to_the_end(bool watched, int gold)
+    {
+        using var rig = new MediationRig(extraObjects: """
+            { "path": "Canvas", "canvas": {} },
+            { "path": "Canvas/Video", "rect": {}, "text": {}, "components": [ { "type": "CreditVideoAdd2", "Gold_": "Canvas/Video", "Gold": 40 } ] }
+            """);
+        rig.StartSdk();
+        rig.Sdk.Network[AdFormat.Rewarded].Countdown = 0.5;
+        rig.Prefs.SetInt("ShowCondition", 1);
+        rig.Ads.LoadRewardedVideo();
+        rig.Seconds(0.15f);
+        rig.Ads.ShowRewardedVideo();
+        rig.Frames(2);
+        if (watched) CloseAd(rig);
+        else rig.Tap("AdsCanvas/FullScreen/Skip");
+        rig.Frames(2);
+        Assert.Equal(gold, rig.Prefs.GetInt("GOLD"));
+        Assert.Equal(RequestStatus.None, rig.Ads.rewardedVideoRequestStatus);
+        Assert.Equal("Rewarded Video Hidden", rig.Messages[^1]);
+    }
 }
