@@ -7,8 +7,6 @@ namespace TreatmentRoom.Game.Tests.Journey;
 /// all through the real buttons, the real ad managers of the first scene and the simulated networks.</summary>
 public class EarningJourneyTests
 {
-    private const float Dt = 1f / 60;
-
     [Fact]
     public void From_a_fresh_store_a_level_its_prize_videos_and_two_shop_videos_buy_patient_two_and_patient_four()
     {
@@ -89,22 +87,19 @@ public class EarningJourneyTests
             """);
         Assert.Equal(prize.G_Gold + 50, run.Prefs.GetInt("GOLD"));
         Assert.Equal((prize.G_Gold + 50).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
-        var driver = run.Runtime.FindObjectOfType<AdsLayerDriver>();
-        Assert.False(driver?.Owner.FindChild("FullScreen")?.ActiveInHierarchy ?? false, "a full-screen ad showed offline");
+        Assert.True(Overlay(run) is null, "a full-screen ad showed offline");
         Assert.Empty(MobileAdsSdk.Of(run.Runtime).Banners);
         Assert.Empty(run.Services.Log.Errors);
     }
 
-    // The full-screen ad must be on screen; its countdown runs out and its close button is pressed.
+    // The full-screen ad on screen runs to the end of its countdown, and Escape then presses its close button.
     private static void WatchToTheEnd(GameRun run)
     {
-        var driver = run.Runtime.FindObjectOfType<AdsLayerDriver>()!;
-        var overlay = driver.Owner.FindChild("FullScreen")!;
-        for (int frame = 0; frame < 120 && !overlay.ActiveInHierarchy; frame++) run.Runtime.Tick(Dt);
-        Assert.True(overlay.ActiveInHierarchy, "no full-screen ad came");
-        run.Seconds(12);
-        driver.CloseAd();
-        run.Seconds(0.5f);
-        Assert.False(overlay.ActiveInHierarchy, "the ad did not close");
+        Assert.True(Overlay(run) is not null, "no full-screen ad came");
+        run.Play("""[ { "wait": 10.5 }, { "key": "Escape" }, { "wait": 0.5 } ]""");
+        Assert.True(Overlay(run) is null, "the ad did not close");
     }
+
+    private static SceneObject? Overlay(GameRun run) =>
+        run.Runtime.Find("AdsCanvas/FullScreen") is { ActiveInHierarchy: true } overlay ? overlay : null;
 }
