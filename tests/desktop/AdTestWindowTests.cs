@@ -1,5 +1,6 @@
 using SkiaSharp;
 using TreatmentRoom.Desktop.Tests.Harness;
+using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Desktop.Tests;
 
@@ -42,6 +43,8 @@ public sealed class AdTestWindowTests(WindowFixture fixture) : WindowTests(fixtu
     public void Every_button_of_the_ad_test_scene_works_in_the_window()
     {
         Fixture.RequireDisplay();
+        // The game asks the machine whether it is online; without a network interface the SDK rightly never starts.
+        Skip.IfNot(AppInfo.HasUsableNetwork(), "no network interface: the game plays offline and shows no ads");
         var folder = Fixture.NewFolder("adtest");
         var script = Path.Combine(folder, "every-button.json");
         File.WriteAllText(script, EveryButton);
