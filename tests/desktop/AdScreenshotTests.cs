@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using TreatmentRoom.Desktop.Tests.Harness;
+using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Desktop.Tests;
 
@@ -43,6 +44,8 @@ public sealed class AdScreenshotTests(WindowFixture fixture) : WindowTests(fixtu
     public void Each_test_ad_shows_in_the_window(string name, string steps, string expected)
     {
         Fixture.RequireDisplay();
+        // The game asks the machine whether it is online; without a network interface the SDKs rightly never start.
+        Skip.IfNot(AppInfo.HasUsableNetwork(), "no network interface: the game plays offline and shows no ads");
         var folder = Fixture.NewFolder("ad-" + name);
         var script = Path.Combine(folder, "script.json");
         File.WriteAllText(script, steps);
