@@ -19,8 +19,8 @@ public sealed class AdScreenshotTests(WindowFixture fixture) : WindowTests(fixtu
     // Design pixels, y down: the "Test Ad" pill of a full-screen card and of the two views, the
     // white of the close and skip buttons beside their marks, the debugger's band.
     private static readonly SKRectI CardBadge = new(322, 128, 430, 148);
-    private static readonly Vector2 Close = new(1200, 118);
-    private static readonly Vector2 Skip = new(1142, 612);
+    private static readonly Vector2 CloseButton = new(1200, 118);
+    private static readonly Vector2 SkipButton = new(1142, 612);
 
     // The manager starts the SDK 0.2 s into the run and loads the interstitial and the rewarded
     // video once it has started: after 2.5 s both are ready.
@@ -70,9 +70,9 @@ public sealed class AdScreenshotTests(WindowFixture fixture) : WindowTests(fixtu
             if (card)
             {
                 Assert.True(Share(picture, CardBadge, Coral, width, height) > 0.3, $"{name}: no Test Ad pill on the card");
-                Assert.Equal(skip, IsWhite(picture, Skip, width, height));
+                Assert.Equal(skip, IsWhite(picture, SkipButton, width, height));
             }
-            if (card || parts.Contains("debugger")) Assert.Equal(close, IsWhite(picture, Close, width, height));
+            if (card || parts.Contains("debugger")) Assert.Equal(close, IsWhite(picture, CloseButton, width, height));
         }
     }
 
