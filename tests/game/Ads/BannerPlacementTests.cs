@@ -23,10 +23,12 @@ public class BannerPlacementTests
         { "menu, gift", ToMenu + """, { "press": "MainScript.Gift_Yes" }, { "wait": 1 }""" },
         { "menu, quit", ToMenu + """, { "press": "MainScript.Quit" }, { "wait": 1 }""" },
         { "menu, shop", ToMenu + """, { "press": "MainScript.Shop" }, { "wait": 1 }""" },
+        { "menu, grown-ups' question", ToMenu + """, { "press": "ParentGate.Rate" }, { "wait": 1 }""" },
         { "patients", ToPatients },
         { "patients, shop gems", ToPatients + """, { "press": "CredtScript.Shop_Gem" }, { "wait": 1 }""" },
         { "patients, purchase", ToPatients + """, { "swipe": -300 }, { "wait": 0.5 }, { "press": "CharactersScript.Buy_2" }, { "wait": 1 }""" },
         { "levels", ToLevels },
+        { "levels, shop", ToLevels + """, { "press": "CredtScript.Shop_Gold" }, { "wait": 1 }""" },
         { "level complete, after a prize video", ToLevels + LevelOneAndAPrizeVideo },
     };
 

@@ -78,6 +78,19 @@ public class LevelProgressTests
     }
 
     [Fact]
+    public void The_celebrations_buttons_keep_out_from_under_the_small_banner()
+    {
+        using var run = Open(AllDone);
+        run.Seconds(0.5f);
+        // The small banner's corner, y up: x 960 to 1280, y 0 to 50.
+        foreach (var button in run.Runtime.Components.OfType<Button>().Where(b => b.Owner.Path.StartsWith("Canvas/Celebration")))
+        {
+            var (centre, size) = button.Owner.Get<RectTransform>()!.ScreenRect();
+            Assert.False(centre.X + size.X / 2 > 960 && centre.Y - size.Y / 2 < 50, $"{button.Owner.Path} lies under the banner");
+        }
+    }
+
+    [Fact]
     public void Escape_closes_the_celebration_before_it_leaves_the_screen()
     {
         using var run = Open(AllDone);
