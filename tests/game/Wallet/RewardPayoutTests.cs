@@ -9,7 +9,7 @@ public class RewardPayoutTests
 {
     private const string Quick = "Canvas/ShopPanel/Card/Pages/Gold/Quick";
     private const string Video = "Canvas/ShopPanel/Card/Pages/Gold/Video";
-    private const string ShopCoins = "Canvas/ShopPanel/Card/Coins/Amount";
+    private const string ShopCoins = "Canvas/ShopPanel/Card/Pages/Gold/Balance/Amount";
     private const string WalletGold = "Canvas/Wallet/Gold/Amount";
 
     // The ward's prize draws a base of 10 gold and 2 gems; the shop's video offer pays 150.

@@ -143,11 +143,36 @@ public class WalletTests
         Assert.False(run.Object(Shop).ActiveSelf);
     }
 
+    // Tab → the shop's balance pills shown (gold, gems, the bundle's both).
+    public static TheoryData<string, bool, bool, bool> Balances => new()
+    {
+        { "Gold", true, false, false },
+        { "Gems", false, true, false },
+        { "Bundle", false, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Balances))]
+    public void The_shops_balance_pill_is_of_the_tabs_currency(string tab, bool gold, bool gems, bool both)
+    {
+        using var run = Menu(gold: 1250, gems: 7);
+        run.Tap("Canvas/Shop");
+        run.Prefs.SetInt("GEM", 12);
+        run.Tap($"{Shop}/Card/Tabs/{tab}");
+        Assert.Equal(gold, run.Object(Shop + "/Card/Pages/Gold/Balance").ActiveInHierarchy);
+        Assert.Equal(gems, run.Object(Shop + "/Card/Pages/Gems/Balance").ActiveInHierarchy);
+        Assert.Equal(both, run.Object(Shop + "/Card/Pages/Bundle/Balance").ActiveInHierarchy);
+        if (gems) Assert.Equal("12", run.Component<Text>(Shop + "/Card/Pages/Gems/Balance/Amount").Value);
+        if (both)
+            Assert.Equal(("1250", "12"), (run.Component<Text>(Shop + "/Card/Pages/Bundle/Balance/Gold").Value,
+                run.Component<Text>(Shop + "/Card/Pages/Bundle/Balance/Gems").Value));
+    }
+
     [Fact]
     public void The_shop_shows_the_coins_it_finds_each_time_it_opens()
     {
         using var run = Menu(gold: 75);
-        var coins = run.Component<Text>(Shop + "/Card/Coins/Amount");
+        var coins = run.Component<Text>(Shop + "/Card/Pages/Gold/Balance/Amount");
         run.Tap("Canvas/Wallet/Gold");
         Assert.Equal("75", coins.Value);
 
