@@ -44,7 +44,7 @@ static string GameScenes() => Path.Combine(AppContext.BaseDirectory, "game", "sc
 static Runtime NewRuntime(string scenes)
 {
     var types = Types();
-    return new Runtime(GameServices.InMemory(), new SceneCatalogue(scenes, types), types);
+    return new Runtime(GameServices.InMemory(), new SceneCatalogue(scenes, types), Path.Combine(AppContext.BaseDirectory, "game", "art"));
 }
 
 static void Machine()

@@ -11,7 +11,8 @@ public static class CommandLine
 {
     public static int Run(string[] args)
     {
-        var scene = new Option<string>("--scene") { Description = "First scene to load", HelpName = "NAME", DefaultValueFactory = _ => new RunOptions().Scene };
+        var game = TreatmentRoomGame.Description;
+        var scene = new Option<string>("--scene") { Description = "First scene to load", HelpName = "NAME", DefaultValueFactory = _ => game.FirstScene };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, log and analytics (default: $XDG_DATA_HOME/treatment-room)", HelpName = "DIR" };
         var offline = new Option<bool>("--offline") { Description = "Play as if there were no internet connection" };
         var headless = new Option<bool>("--headless") { Description = "Run the engine without a window, sound or input (needs --frames or --script)" };
@@ -27,7 +28,7 @@ public static class CommandLine
         var adSeed = new Option<int?>("--ad-seed") { Description = "Seed of the test ad networks' outcomes (default 1)", HelpName = "N" };
         var adStartFails = new Option<bool>("--ad-start-fails") { Description = "The ad SDKs fail to start" };
 
-        var root = new RootCommand("Treatment Room: a casual treatment game for children.")
+        var root = new RootCommand($"{game.Title}: a casual treatment game for children.")
         {
             scene, dataDir, offline, headless, frames, fixedStep, script, dumpState, screenshot, size, fullscreen,
             adFill, adLatency, adSeed, adStartFails,
@@ -78,7 +79,7 @@ public static class CommandLine
             DumpStateFile = parsed.GetValue(dumpState),
             Prepare = ads.ApplyTo,
         };
-        if (isHeadless) return HeadlessHost.Run(run, typeof(LoadGame).Assembly);
+        if (isHeadless) return HeadlessHost.Run(run, game);
         return new WindowHost(new HostOptions
         {
             Run = run,
@@ -87,7 +88,7 @@ public static class CommandLine
             Width = width,
             Height = height,
             Fullscreen = parsed.GetValue(fullscreen),
-        }).Run();
+        }, game).Run();
     }
 
     private static bool IsBuiltIn(ParseResult parsed) =>

@@ -12,7 +12,7 @@ namespace TreatmentRoom.Desktop;
 public readonly struct Letterbox
 {
     /// <summary>The engine's screen, in design pixels.</summary>
-    public static Vector2 DesignSize => Runtime.ScreenSize;
+    public static Vector2 DesignSize => Screen.Size;
 
     public Letterbox(int windowWidth, int windowHeight)
     {

@@ -1,21 +1,17 @@
 using System.Diagnostics;
 using Raylib_cs;
 using TreatmentRoom.Engine;
-using TreatmentRoom.Game;
 
 namespace TreatmentRoom.Desktop;
 
 /// <summary>
-/// The game in a native window: one engine tick per rendered frame, with the real frame time
-/// (or a fixed step), input from raylib (or from a script) into the engine's snapshot, the
-/// picture drawn at the window's own resolution through the letterbox, sound through the audio
-/// device. A run ends when the window is closed, the game quits, after --frames N frames, when
-/// the script is done, or after the screenshot.
+/// The game in a native window, for the engine's frame loop: raylib's mouse and keys (F11 toggles
+/// fullscreen, Escape is the back button), the real frame time (or a fixed step), the picture drawn
+/// at the window's own resolution through the letterbox with the screenshot on the last frame, sound
+/// through the audio device, and the window's focus and minimising as the app's focus and background.
 /// </summary>
-public sealed class WindowHost
+public sealed class WindowHost : IGameHost
 {
-    public const string Title = "Treatment Room";
-
     // When --screenshot is given with neither --frames nor --script, the picture is taken after this many frames.
     public const int DefaultScreenshotFrames = 60;
 
@@ -33,15 +29,27 @@ public sealed class WindowHost
     public const string UncappedVariable = "TREATMENT_ROOM_UNCAPPED";
 
     private readonly HostOptions _options;
+    private readonly GameDescription _game;
+    private readonly DrawList _list = new();
+    private Renderer _renderer = null!;
+    private SvgTextures _art = null!;
+    private AudioDevice _audio = null!;
+    private Letterbox _box;
+    private bool _focused = true, _minimised;
+    private int _frame;
+    private long _steadyStart, _steadyEnd, _steadyTicks;
 
-    public WindowHost(HostOptions options) => _options = options;
+    public WindowHost(HostOptions options, GameDescription game)
+    {
+        _options = options;
+        _game = game;
+    }
 
     public int Run()
     {
-        ScriptRunner? script = null;
-        if (_options.Run.ScriptFile is { } file && !ScriptRunner.TryLoad(file, out script, out var scriptError))
+        if (GameLoop.Prepare(_options.Run, _game, out var error) is not { } loop)
         {
-            Console.Error.WriteLine($"treatment-room: {scriptError}");
+            Console.Error.WriteLine($"treatment-room: {error}");
             return ExitCodes.CannotStart;
         }
         if (DisplayCheck.Problem() is { } problem)
@@ -52,17 +60,16 @@ public sealed class WindowHost
 
         // Opening the window is the slowest step of start-up and needs none of the rest, so fonts,
         // the services, the first scene and its art are prepared on other threads meanwhile.
-        var folder = GameFolder.Locate();
         var faces = Fonts.StartPreparing();
-        var rasterizer = new SvgRasterizer(folder.Art, ArtCache.ForUser());
+        var rasterizer = new SvgRasterizer(_game.ArtFolder, ArtCache.ForUser());
         using var windowOpen = new CancellationTokenSource();
-        var starting = Task.Run(() => Start(folder, rasterizer, windowOpen.Token));
+        var starting = Task.Run(() => Start(loop, rasterizer, windowOpen.Token));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the art is textures and rounded shapes are antialiased by their
         // texture, while 4x MSAA would multiply the fill cost of every frame on a software driver.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         windowOpen.Cancel();
         bool windowReady = Raylib.IsWindowReady();
         if (windowReady) LaunchFrame();
@@ -70,7 +77,9 @@ public sealed class WindowHost
         var game = starting.GetAwaiter().GetResult();
         var runtime = game.Session.Runtime;
         var fonts = new Fonts(runtime.Log, faces);
-        var art = game.Art;
+        _art = game.Art;
+        _audio = game.Audio;
+        _renderer = new Renderer(_art, fonts);
         try
         {
             if (!windowReady)
@@ -78,25 +87,32 @@ public sealed class WindowHost
                 runtime.Log.Error("The window could not be opened (no usable OpenGL display).");
                 return ExitCodes.NoDisplay;
             }
-            if (!game.SceneLoaded) return ExitCodes.CannotStart;
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 180);
-            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            // The frame benchmark measures what a frame costs, not how long the cap waits.
-            bool uncapped = Environment.GetEnvironmentVariable(UncappedVariable) == "1";
-            Raylib.SetTargetFPS(uncapped ? 0 : refresh > 0 ? refresh : 60);
-            if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
-            int code = Loop(runtime, script, art, fonts, game.Audio);
-            if (_options.Run.DumpStateFile is { } dump && !StateDump.TryWrite(runtime, dump) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
+            if (game.SceneLoaded)
+            {
+                Raylib.SetExitKey(KeyboardKey.Null);
+                Raylib.SetWindowMinSize(320, 180);
+                int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                // The frame benchmark measures what a frame costs, not how long the cap waits.
+                bool uncapped = Environment.GetEnvironmentVariable(UncappedVariable) == "1";
+                Raylib.SetTargetFPS(uncapped ? 0 : refresh > 0 ? refresh : 60);
+                if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            }
+            int code = loop.Run(game.Session, game.SceneLoaded, this);
+            if (_frame > SteadyFrom)
+            {
+                long bytes = _steadyEnd - _steadyStart;
+                double ms = Stopwatch.GetElapsedTime(_steadyTicks).TotalMilliseconds;
+                runtime.Log.Info($"Frames drawn: {_frame}; the main thread allocated {bytes} bytes in frames {SteadyFrom} to {_frame - 1} ({bytes / (double)(_frame - SteadyFrom):0.#} per frame); frames {SteadyFrom} on took {ms / (_frame - SteadyFrom + 1):0.000} ms each.");
+            }
             return code;
         }
         finally
         {
+            _renderer.Dispose();
             game.Session.Dispose();
-            art.Dispose();
+            _art.Dispose();
             fonts.Dispose();
-            game.Audio.Dispose();
+            _audio.Dispose();
             if (windowReady) Raylib.CloseWindow();
         }
     }
@@ -108,11 +124,11 @@ public sealed class WindowHost
     /// frame, so nothing here calls raylib. Left-over time validates the other scene files, which
     /// makes their later loads warm.
     /// </summary>
-    private StartedGame Start(GameFolder folder, SvgRasterizer rasterizer, CancellationToken windowOpen)
+    private StartedGame Start(GameLoop loop, SvgRasterizer rasterizer, CancellationToken windowOpen)
     {
-        var session = new GameSession(_options.Run, typeof(LoadGame).Assembly, keepAwake: true, clipboard: new Clipboard(SetClipboard));
+        var session = loop.NewSession(keepAwake: true, clipboard: new Clipboard(SetClipboard));
         var runtime = session.Runtime;
-        var audio = new AudioDevice(folder.Audio, runtime.Log);
+        var audio = new AudioDevice(_game.AudioFolder, runtime.Log);
         runtime.Audio = audio;
         var art = new SvgTextures(rasterizer, runtime.Log);
         bool loaded = session.LoadFirstScene(out _);
@@ -152,109 +168,70 @@ public sealed class WindowHost
         Console.Error.WriteLine($"First frame on screen {SinceStart():0} ms after the process started.");
     }
 
-    private int Loop(Runtime runtime, ScriptRunner? script, SvgTextures art, Fonts fonts, AudioDevice audio)
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int? FramesWhenUnscripted => _options.Screenshot is null ? null : DefaultScreenshotFrames;
+
+    public float FrameSeconds => _options.FixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+
+    public void Poll(Runtime runtime, bool feedInput)
     {
-        using var renderer = new Renderer(art, fonts);
-        var list = new DrawList();
-        var input = runtime.Input;
-        var notices = runtime.Services.Notices;
-        int? frames = _options.Run.Frames ?? (_options.Screenshot is not null && script is null ? DefaultScreenshotFrames : null);
-        bool focused = true, minimised = false;
-        int code = ExitCodes.Ok;
-        long steadyStart = 0, steadyEnd = 0, steadyTicks = 0;
-        int frame = 0;
-
-        while (true)
+        _frame++;
+        _steadyEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (_frame == SteadyFrom)
         {
-            frame++;
-            steadyEnd = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == SteadyFrom)
-            {
-                steadyStart = steadyEnd;
-                steadyTicks = Stopwatch.GetTimestamp();
-            }
-            if (Raylib.WindowShouldClose() || runtime.App.QuitRequested) break;
-            // raylib's key queue, not IsKeyPressed: a tap whose press and release fall between two
-            // frames leaves no key state behind, but it is in the queue.
-            bool escape = false;
-            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            {
-                if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
-                else if (key == KeyboardKey.Escape) escape = true;
-            }
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) runtime.SetFocus(focused = nowFocused);
-            bool nowMinimised = Raylib.IsWindowMinimized();
-            if (nowMinimised != minimised) runtime.SetBackground(minimised = nowMinimised);
-
-            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool last = frame == frames;
-            bool tick = true;
-            if (script is { Done: false })
-            {
-                // The script plays the pointer and keys through the same input path; the real mouse stays out of it.
-                script.Step(runtime);
-                if (script.Failed)
-                {
-                    runtime.Log.Error(script.Error!);
-                    code = ExitCodes.RunFailed;
-                    last = true;
-                    tick = false;
-                }
-                else if (script.Done && frames is null)
-                {
-                    // As in a headless run: the state the script left is final, and this frame shows it.
-                    last = true;
-                    tick = false;
-                }
-            }
-            else
-            {
-                input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), box.ToPointer(Raylib.GetMousePosition()));
-                if (escape) input.FeedEscape();
-            }
-
-            if (tick) runtime.Tick(_options.FixedStep ?? MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
-            audio.Update();
-            if (last && tick && script is { Done: false, Failed: false } && script.FinishAfter(runtime, frames) is { } error)
-            {
-                runtime.Log.Error(error);
-                code = ExitCodes.RunFailed;
-            }
-            runtime.Draw(list);
-
-            art.BeginFrame();
-            Raylib.BeginDrawing();
-            DrawFrame(renderer, list, box, notices);
-            if (last && _options.Screenshot is { } shot)
-            {
-                // The first pass asked for the art at this size; wait for it and draw the finished picture.
-                art.Finish(FinishArtTimeout);
-                DrawFrame(renderer, list, box, notices);
-                if (!Screenshot.Save(shot, runtime.Log) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
-            }
-            Raylib.EndDrawing();
-
-            if (frame == 1)
-            {
-                runtime.Log.Info($"First scene frame on screen {SinceStart():0} ms after the process started.");
-                audio.Open();
-            }
-            if (last) break;
+            _steadyStart = _steadyEnd;
+            _steadyTicks = Stopwatch.GetTimestamp();
         }
-        if (frame > SteadyFrom)
+        // raylib's key queue, not IsKeyPressed: a tap whose press and release fall between two
+        // frames leaves no key state behind, but it is in the queue.
+        bool escape = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            long bytes = steadyEnd - steadyStart;
-            double ms = Stopwatch.GetElapsedTime(steadyTicks).TotalMilliseconds;
-            runtime.Log.Info($"Frames drawn: {frame}; the main thread allocated {bytes} bytes in frames {SteadyFrom} to {frame - 1} ({bytes / (double)(frame - SteadyFrom):0.#} per frame); frames {SteadyFrom} on took {ms / (frame - SteadyFrom + 1):0.000} ms each.");
+            if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+            else if (key == KeyboardKey.Escape) escape = true;
         }
-        return code;
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused) runtime.SetFocus(_focused = focused);
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised) runtime.SetBackground(_minimised = minimised);
+
+        _box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // While a script plays, it is the pointer and the keys; the real mouse stays out of it.
+        if (!feedInput) return;
+        runtime.Input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), _box.ToPointer(Raylib.GetMousePosition()));
+        if (escape) runtime.Input.FeedEscape();
     }
 
-    private static void DrawFrame(Renderer renderer, DrawList list, in Letterbox box, Notices notices)
+    public bool Present(Runtime runtime, bool last)
     {
-        renderer.Draw(list, box);
-        if (notices.Current is { } notice) renderer.Notice(notice, box);
+        bool ok = true;
+        _audio.Update();
+        runtime.Draw(_list);
+        var notices = runtime.Services.Notices;
+        _art.BeginFrame();
+        Raylib.BeginDrawing();
+        DrawFrame(notices);
+        if (last && _options.Screenshot is { } shot)
+        {
+            // The first pass asked for the art at this size; wait for it and draw the finished picture.
+            _art.Finish(FinishArtTimeout);
+            DrawFrame(notices);
+            ok = Screenshot.Save(shot, runtime.Log);
+        }
+        Raylib.EndDrawing();
+        if (_frame == 1)
+        {
+            runtime.Log.Info($"First scene frame on screen {SinceStart():0} ms after the process started.");
+            _audio.Open();
+        }
+        return ok;
+    }
+
+    private void DrawFrame(Notices notices)
+    {
+        _renderer.Draw(_list, _box);
+        if (notices.Current is { } notice) _renderer.Notice(notice, _box);
     }
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

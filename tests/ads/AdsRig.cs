@@ -19,7 +19,7 @@ public sealed class AdsRig : IDisposable
         File.WriteAllText(Path.Combine(scenes, "Test.json"), scene ?? """{ "scene": "Test", "objects": [] }""");
         Services = GameServices.InMemory(offline: offline);
         var types = new ComponentTypes(typeof(AdsRig).Assembly);
-        Runtime = new Runtime(Services, new SceneCatalogue(scenes, types), types);
+        Runtime = new Runtime(Services, new SceneCatalogue(scenes, types), Path.Combine(_root, "art"));
         Assert.True(Runtime.LoadSceneNow("Test"), string.Join("\n", Services.Log.Errors));
         Mediation.Network.Seed(7);
         MobileAds.Network.Seed(7);

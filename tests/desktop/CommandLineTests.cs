@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TreatmentRoom.Desktop.Tests.Harness;
+using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Desktop.Tests;
 

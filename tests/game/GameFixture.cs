@@ -5,13 +5,13 @@ namespace TreatmentRoom.Game.Tests;
 /// <summary>A headless run over the game's real scene files, with every service in memory.</summary>
 public sealed class GameRun : IDisposable
 {
-    public static string ScenesFolder => Path.Combine(AppContext.BaseDirectory, "game", "scenes");
+    public static string ScenesFolder => TreatmentRoomGame.Description.ScenesFolder;
 
     public GameRun(string? scene = null, GameServices? services = null)
     {
         Services = services ?? GameServices.InMemory("1.0.0");
         var types = new ComponentTypes(typeof(LoadGame).Assembly);
-        Runtime = new Runtime(Services, new SceneCatalogue(ScenesFolder, types), types);
+        Runtime = new Runtime(Services, new SceneCatalogue(ScenesFolder, types), TreatmentRoomGame.Description.ArtFolder);
         if (scene is not null) Assert.True(Runtime.LoadSceneNow(scene), string.Join("\n", Services.Log.Errors));
     }
 
@@ -30,7 +30,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Plays script steps (JSON) frame by frame until they are done; fails on a step that fails or after three minutes.</summary>
     public void Play(string json)
     {
-        Assert.True(ScriptRunner.TryParse(json, "steps.json", out var script, out var error), error);
+        Assert.True(ScriptRunner.TryParse(json, "steps.json", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error), error);
         for (int frame = 0; frame < 60 * 180 && !script!.Done && !script.Failed; frame++)
         {
             script.Step(Runtime);

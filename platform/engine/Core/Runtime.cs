@@ -68,17 +68,18 @@ public sealed class Runtime : IDisposable
     private bool _ticking;
     private const int MaxUnloadPasses = 16;
 
-    public Runtime(GameServices services, SceneCatalogue scenes, ComponentTypes types)
+    /// <param name="artFolder">The game's art, which sprites without a size of their own take theirs from.</param>
+    public Runtime(GameServices services, SceneCatalogue scenes, string artFolder)
     {
         Services = services;
         Scenes = scenes;
-        Types = types;
+        Types = scenes.Types;
         DelayedCalls = new DelayedCalls(this);
         Physics = new Physics2D(this);
         Ui = new UiSystem(this);
         _drawBuilder = new DrawListBuilder(this);
         Screen = new Screen(this);
-        ArtSizes = new ArtSizes(Path.Combine(scenes.Folder, "..", "art"));
+        ArtSizes = new ArtSizes(artFolder);
     }
 
     public GameServices Services { get; }
@@ -121,10 +122,6 @@ public sealed class Runtime : IDisposable
     public Analytics Analytics => Services.Analytics;
     public AppInfo App => Services.App;
     public DebugLog Log => Services.Log;
-
-    /// <summary>The design viewport the engine calls the screen: 1280×720 whatever the window size.</summary>
-    public static readonly Vector2 ScreenSize = new(1280, 720);
-    public int ScreenHeight => (int)ScreenSize.Y;
 
     /// <summary>Name of the scene now loaded (empty before the first load).</summary>
     public string SceneName { get; private set; } = "";

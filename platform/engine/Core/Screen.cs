@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TreatmentRoom.Engine;
 
 /// <summary>The screen as the game sees it: the design viewport's height and whether the display may sleep.</summary>
@@ -8,8 +10,11 @@ public sealed class Screen
 
     internal Screen(Runtime runtime) => _runtime = runtime;
 
-    public int Height => (int)Runtime.ScreenSize.Y;
-    public int Width => (int)Runtime.ScreenSize.X;
+    /// <summary>The design viewport the engine calls the screen: 1280×720 whatever the window size.</summary>
+    public static readonly Vector2 Size = new(1280, 720);
+
+    public int Height => (int)Size.Y;
+    public int Width => (int)Size.X;
 
     /// <summary>NeverSleep keeps the desktop awake for the rest of the run.</summary>
     public SleepTimeout SleepTimeout

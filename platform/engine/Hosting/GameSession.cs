@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace TreatmentRoom.Engine;
 
 /// <summary>
@@ -12,36 +10,36 @@ public sealed class GameSession : IDisposable
 {
     private const int ScriptSeed = 1;
 
-    private readonly RunOptions _options;
+    private readonly string _firstScene;
 
     /// <param name="keepAwake">Keep the screen awake while the game asks it (a window); headless runs do not.</param>
     /// <param name="terminal">Where log lines are shown; null is stderr, in colour on a terminal.</param>
     /// <param name="clipboard">The desktop's clipboard (a window host); null keeps copied text in memory only.</param>
-    public GameSession(RunOptions options, Assembly gameAssembly, bool keepAwake = false, TextWriter? terminal = null, Clipboard? clipboard = null)
+    public GameSession(RunOptions options, GameDescription game, bool keepAwake = false, TextWriter? terminal = null, Clipboard? clipboard = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(gameAssembly);
-        _options = options;
-        var version = AppInfo.VersionOf(gameAssembly);
-        var services = GameServices.Create(DataFolder.Resolve(options.DataDir), options.Offline, version, keepAwake, terminal, clipboard);
-        var types = new ComponentTypes(gameAssembly);
-        var scenes = options.ScenesDir ?? Path.Combine(AppContext.BaseDirectory, "game", "scenes");
-        Runtime = new Runtime(services, new SceneCatalogue(scenes, types), types);
+        ArgumentNullException.ThrowIfNull(game);
+        _firstScene = options.Scene ?? game.FirstScene;
+        var version = AppInfo.VersionOf(game.Components);
+        var services = GameServices.Create(DataFolder.Resolve(options.DataDir, game.DataFolderName), options.Offline, version, keepAwake, terminal, clipboard);
+        var types = new ComponentTypes(game.Components);
+        var scenes = options.ScenesDir ?? game.ScenesFolder;
+        Runtime = new Runtime(services, new SceneCatalogue(scenes, types), game.ArtFolder);
         // A scripted run plays the same game every time: the game's own draws (a level's prize) repeat, as the ad
         // networks' seeded outcomes do, so two runs of one script end in the same state.
         if (options.ScriptFile is not null) Runtime.Random.Seed(ScriptSeed);
         options.Prepare?.Invoke(Runtime);
         // The log file exists from the first line on, so every run leaves one behind.
-        services.Log.Info($"Treatment Room {services.App.Version}: starting in scene '{options.Scene}', data in {services.DataFolder ?? "memory only"}.");
+        services.Log.Info($"{game.Title} {services.App.Version}: starting in scene '{_firstScene}', data in {services.DataFolder ?? "memory only"}.");
     }
 
     public Runtime Runtime { get; }
 
-    /// <summary>Loads <see cref="RunOptions.Scene"/>; false when it is unknown or invalid, with the reason as one line,
+    /// <summary>Loads the run's first scene; false when it is unknown or invalid, with the reason as one line,
     /// which is also the log's one error line for it (further problems of the scene go to the log as info).</summary>
     public bool LoadFirstScene(out string error)
     {
-        var name = _options.Scene;
+        var name = _firstScene;
         var scenes = Runtime.Scenes;
         if (!scenes.Contains(name))
             error = $"Scene '{name}' is not in the scene catalogue ({string.Join(", ", scenes.Names)}).";

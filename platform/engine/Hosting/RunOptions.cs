@@ -3,15 +3,15 @@ namespace TreatmentRoom.Engine;
 /// <summary>What a run is asked to do, as the command line gives it.</summary>
 public sealed class RunOptions
 {
-    /// <summary>The first scene, by catalogue name.</summary>
-    public string Scene { get; init; } = "Loader";
+    /// <summary>The first scene, by catalogue name; null is the game's own first scene.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>The data folder; null picks the user's (XDG) one.</summary>
     public string? DataDir { get; init; }
 
     public bool Offline { get; init; }
 
-    /// <summary>How many frames a headless run lasts; null runs until the script is done.</summary>
+    /// <summary>How many frames the run lasts; null runs until the script is done (or the host closes).</summary>
     public int? Frames { get; init; }
 
     /// <summary>Seconds per headless frame, which is also the unscaled frame time: headless runs are deterministic.</summary>
@@ -27,6 +27,6 @@ public sealed class RunOptions
     /// parts outside the engine that the command line gives (the ad networks' simulation).</summary>
     public Action<Runtime>? Prepare { get; init; }
 
-    /// <summary>The scenes folder; null is the game's, copied next to the binaries as game/scenes.</summary>
+    /// <summary>The scenes folder; null is the game's content's.</summary>
     public string? ScenesDir { get; init; }
 }

@@ -1,31 +1,11 @@
 namespace TreatmentRoom.Engine;
 
-/// <summary>One parsed step of a script; which fields matter depends on <see cref="Kind"/>.</summary>
-internal sealed class ScriptStep
+/// <summary>One step of a script, as its kind read it; the step plays itself through the runner's input.</summary>
+/// <param name="Number">Its place in the script, from 1.</param>
+/// <param name="Description">How errors name it ("treat all", "press MainScript.Play").</param>
+public abstract record ScriptStep(int Number, string Description)
 {
-    public required string Kind { get; init; }
-    public required int Number { get; init; }
-    public required string Description { get; init; }
-
-    /// <summary>press: "Component.Operation" or an object path; scene: the scene name.</summary>
-    public string Target { get; init; } = "";
-
-    /// <summary>press of an operation: set when the target is "Component.Operation".</summary>
-    public string? Component { get; init; }
-    public string? Operation { get; init; }
-
-    /// <summary>press of an operation: the wired argument to match (string or int), null for any.</summary>
-    public object? Arg { get; init; }
-
-    public string From { get; init; } = "";
-    public string To { get; init; } = "";
-
-    /// <summary>treat: how many drops; -1 for "all".</summary>
-    public int Count { get; init; }
-
-    /// <summary>treat: whether the last drop waits for its step to finish.</summary>
-    public bool Finish { get; init; } = true;
-
-    public double Seconds { get; init; }
-    public float Pixels { get; init; }
+    /// <summary>The step's frames: each item is one frame whose input the step has fed; the step is complete when the sequence ends
+    /// (or when it calls <see cref="ScriptRunner.Fail"/>).</summary>
+    public abstract IEnumerable<object?> Play(ScriptRunner runner);
 }

@@ -7,7 +7,8 @@ namespace TreatmentRoom.Engine;
 /// The run's observable state as indented JSON, for scripted runs to be checked from outside:
 /// scene, time scale, every store key, analytics events in order, error log lines, the paths of
 /// active objects and, per component class, how many are active and enabled. Keys and class
-/// names are sorted, so two identical runs give identical files.
+/// names are sorted, so two identical runs give identical files. A game's own sections
+/// (<see cref="GameDescription.DumpSections"/>) follow the engine's keys.
 /// </summary>
 public static class StateDump
 {
@@ -18,20 +19,20 @@ public static class StateDump
     };
 
     /// <summary>Writes the dump to <paramref name="file"/>, making its folder if needed.</summary>
-    public static void Write(Runtime runtime, string file)
+    public static void Write(Runtime runtime, string file, IReadOnlyList<StateDumpSection>? sections = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var stream = File.Create(file);
-        Write(runtime, stream);
+        Write(runtime, stream, sections);
     }
 
     /// <summary>Writes the dump to <paramref name="file"/>; false, with one error in the run's log, when it cannot be written.</summary>
-    public static bool TryWrite(Runtime runtime, string file)
+    public static bool TryWrite(Runtime runtime, string file, IReadOnlyList<StateDumpSection>? sections = null)
     {
         try
         {
-            Write(runtime, file);
+            Write(runtime, file, sections);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -41,7 +42,7 @@ public static class StateDump
         }
     }
 
-    public static void Write(Runtime runtime, Stream stream)
+    public static void Write(Runtime runtime, Stream stream, IReadOnlyList<StateDumpSection>? sections = null)
     {
         using var json = new Utf8JsonWriter(stream, Options);
         json.WriteStartObject();
@@ -76,6 +77,11 @@ public static class StateDump
         foreach (var (type, count) in counts) json.WriteNumber(type, count);
         json.WriteEndObject();
 
+        foreach (var section in sections ?? [])
+        {
+            json.WritePropertyName(section.Key);
+            section.Write(runtime, json);
+        }
         json.WriteEndObject();
     }
 

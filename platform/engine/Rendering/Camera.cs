@@ -8,7 +8,7 @@ public sealed class Camera : Component
     public float Size { get; set; } = 5f;
     public Color Background { get; set; } = new(0.75f, 0.9f, 0.96f);
 
-    public float HalfWidth => Size * Runtime.ScreenSize.X / Runtime.ScreenSize.Y;
+    public float HalfWidth => Size * Screen.Size.X / Screen.Size.Y;
 
     /// <summary>A ray through a screen point (design pixels, y up from the bottom edge).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
@@ -21,8 +21,8 @@ public sealed class Camera : Component
     {
         var p = Owner.Transform.Position;
         return new Vector2(
-            p.X + (screen.X / Runtime.ScreenSize.X - 0.5f) * 2 * HalfWidth,
-            p.Y + (screen.Y / Runtime.ScreenSize.Y - 0.5f) * 2 * Size);
+            p.X + (screen.X / Screen.Size.X - 0.5f) * 2 * HalfWidth,
+            p.Y + (screen.Y / Screen.Size.Y - 0.5f) * 2 * Size);
     }
 
     /// <summary>World point to screen pixels, y up.</summary>
@@ -30,10 +30,10 @@ public sealed class Camera : Component
     {
         var p = Owner.Transform.Position;
         return new Vector2(
-            ((world.X - p.X) / (2 * HalfWidth) + 0.5f) * Runtime.ScreenSize.X,
-            ((world.Y - p.Y) / (2 * Size) + 0.5f) * Runtime.ScreenSize.Y);
+            ((world.X - p.X) / (2 * HalfWidth) + 0.5f) * Screen.Size.X,
+            ((world.Y - p.Y) / (2 * Size) + 0.5f) * Screen.Size.Y);
     }
 
     /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => Runtime.ScreenSize.Y / (2 * Size);
+    public float PixelsPerUnit => Screen.Size.Y / (2 * Size);
 }

@@ -70,7 +70,7 @@ internal sealed class DrawListBuilder
             item.Kind = DrawKind.Sprite;
             item.Layer = DrawLayer.World;
             item.Art = s.Art;
-            item.Center = new Vector2(screen.X, Runtime.ScreenSize.Y - screen.Y);
+            item.Center = new Vector2(screen.X, Screen.Size.Y - screen.Y);
             item.Size = new Vector2(size.X * scale.X, size.Y * scale.Y) * ppu;
             item.Rotation = -t.WorldRotationZ;
             item.Color = s.Color;
@@ -90,7 +90,7 @@ internal sealed class DrawListBuilder
                 center = pc + (center - pc) * PressedScale;
                 size *= PressedScale;
             }
-            var drawCenter = new Vector2(center.X, Runtime.ScreenSize.Y - center.Y);
+            var drawCenter = new Vector2(center.X, Screen.Size.Y - center.Y);
             // Corner radii and font sizes are in layout units: they shrink and grow with the drawn rectangle.
             float layoutHeight = rect.Rect.Size.Y;
             float drawScale = layoutHeight > 0 ? size.Y / layoutHeight : 1;

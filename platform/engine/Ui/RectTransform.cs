@@ -85,8 +85,8 @@ public sealed class RectTransform : Component
     private (Vector2 Min, Vector2 Size) LayOut()
     {
         // A root canvas is the design screen, whatever its own rectangle says.
-        if (Owner.Parent is null && Owner.Get<Canvas>() is not null) return (Vector2.Zero, Runtime.ScreenSize);
-        var (pMin, pSize) = ParentRect is { } parent ? parent.Layout() : (Vector2.Zero, Runtime.ScreenSize);
+        if (Owner.Parent is null && Owner.Get<Canvas>() is not null) return (Vector2.Zero, Screen.Size);
+        var (pMin, pSize) = ParentRect is { } parent ? parent.Layout() : (Vector2.Zero, Screen.Size);
         var refMin = pMin + AnchorMin * pSize;
         var refMax = pMin + AnchorMax * pSize;
         var size = refMax - refMin + SizeDelta;

@@ -117,7 +117,7 @@ public sealed class UiSystem
     {
         if (button.Owner.Get<RectTransform>() is not { } rect) return false;
         var (c, s) = rect.ScreenRect();
-        return s.X > 0 && s.Y > 0 && c.X >= 0 && c.Y >= 0 && c.X <= Runtime.ScreenSize.X && c.Y <= Runtime.ScreenSize.Y;
+        return s.X > 0 && s.Y > 0 && c.X >= 0 && c.Y >= 0 && c.X <= Screen.Size.X && c.Y <= Screen.Size.Y;
     }
 
     internal void ProcessPointer()

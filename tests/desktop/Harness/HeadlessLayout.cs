@@ -16,7 +16,7 @@ public sealed class HeadlessLayout : IDisposable
     public HeadlessLayout(GameInstall install, string scene, int frames, float step, string dataDir)
     {
         _session = new GameSession(new RunOptions { Scene = scene, DataDir = dataDir, Offline = true, ScenesDir = install.Scenes, FixedStep = step },
-            typeof(LoadGame).Assembly, terminal: TextWriter.Null);
+            TreatmentRoomGame.Description, terminal: TextWriter.Null);
         Assert.True(_session.LoadFirstScene(out var error), error);
         for (int i = 0; i < frames; i++) Runtime.Tick(step);
         Runtime.Draw(List);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using TreatmentRoom.Game;
 
 namespace TreatmentRoom.Desktop.Tests.Harness;
 
@@ -25,7 +26,7 @@ public sealed class LiveGame : IDisposable
         _process.BeginOutputReadLine();
         Xdo = new XdoTool(fixture.Display!);
         Assert.True(_shown.Task.Wait(TimeSpan.FromSeconds(30)), $"no first frame:\n{Stderr}");
-        Window = Xdo.FindWindow(WindowHost.Title);
+        Window = Xdo.FindWindow(TreatmentRoomGame.Description.Title);
     }
 
     public XdoTool Xdo { get; }

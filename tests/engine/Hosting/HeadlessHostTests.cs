@@ -24,25 +24,25 @@ public sealed class HeadlessHostTests : IDisposable
 
     private string Dump => _rig.File("dump.json");
 
-    private int Run(RunOptions options) => HeadlessHost.Run(options, typeof(HostRig).Assembly, _rig.Terminal);
+    private int Run(RunOptions options) => HeadlessHost.Run(options, _rig.Game, _rig.Terminal);
 
     private JsonElement ReadDump() => JsonDocument.Parse(File.ReadAllText(Dump)).RootElement.Clone();
 
     [Fact]
     public void A_run_of_n_frames_ends_after_them_with_the_dump_and_the_data_files_written()
     {
-        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Level", frames: 30, dump: Dump)));
+        Assert.Equal(ExitCodes.Ok, Run(_rig.Options("Level", frames: 30, dump: Dump)));
         Assert.Equal(30, ReadDump().GetProperty("frame").GetInt32());
         foreach (var file in new[] { "prefs.db", "log.txt" })
             Assert.True(File.Exists(Path.Combine(_rig.DataDir, file)), file);
-        Assert.Contains("[Info] Treatment Room", File.ReadAllText(Path.Combine(_rig.DataDir, "log.txt")));
+        Assert.Contains("[Info] Fixture game", File.ReadAllText(Path.Combine(_rig.DataDir, "log.txt")));
     }
 
     [Fact]
     public void A_scripted_run_ends_when_the_script_is_done()
     {
         var script = Write("level.json", """[{"treat": "all"}]""");
-        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Level", script: script, dump: Dump)));
+        Assert.Equal(ExitCodes.Ok, Run(_rig.Options("Level", script: script, dump: Dump)));
         var dump = ReadDump();
         Assert.Contains("Canvas/Complete", dump.GetProperty("activeObjects").EnumerateArray().Select(e => e.GetString()));
         Assert.InRange(dump.GetProperty("frame").GetInt32(), 180, 230);
@@ -54,7 +54,7 @@ public sealed class HeadlessHostTests : IDisposable
         var script = Write("wait.json", """[{"wait": 0.5}]""");
         int[] Draws()
         {
-            using var session = new GameSession(_rig.Options("Level", script: script), typeof(HostRig).Assembly, terminal: _rig.Terminal);
+            using var session = new GameSession(_rig.Options("Level", script: script), _rig.Game, terminal: _rig.Terminal);
             return [.. Enumerable.Range(0, 8).Select(_ => session.Runtime.Random.Range(0, 1_000_000))];
         }
         Assert.Equal(Draws(), Draws());
@@ -64,7 +64,7 @@ public sealed class HeadlessHostTests : IDisposable
     public void With_frames_and_a_script_the_run_lasts_the_frames()
     {
         var script = Write("wait.json", """[{"wait": 0.5}]""");
-        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Level", frames: 100, script: script, dump: Dump)));
+        Assert.Equal(ExitCodes.Ok, Run(_rig.Options("Level", frames: 100, script: script, dump: Dump)));
         Assert.Equal(100, ReadDump().GetProperty("frame").GetInt32());
     }
 
@@ -72,14 +72,14 @@ public sealed class HeadlessHostTests : IDisposable
     public void A_script_that_ends_exactly_on_the_last_frame_is_done()
     {
         var script = Write("wait.json", """[{"wait": 1}]""");
-        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Level", frames: 60, script: script)));
+        Assert.Equal(ExitCodes.Ok, Run(_rig.Options("Level", frames: 60, script: script)));
     }
 
     [Fact]
     public void A_script_not_done_when_the_frames_run_out_fails_the_run()
     {
         var script = Write("wait.json", """[{"wait": 0.5}, {"wait": 10}]""");
-        Assert.Equal(HeadlessHost.RunFailed, Run(_rig.Options("Level", frames: 100, script: script, dump: Dump)));
+        Assert.Equal(ExitCodes.RunFailed, Run(_rig.Options("Level", frames: 100, script: script, dump: Dump)));
         Assert.Equal(new[] { "The script was not done after 100 frames: step 2 (wait 10 s) was still running." },
             ReadDump().GetProperty("errors").EnumerateArray().Select(e => e.GetString()));
     }
@@ -88,7 +88,7 @@ public sealed class HeadlessHostTests : IDisposable
     public void A_failed_step_fails_the_run_and_the_dump_says_why()
     {
         var script = Write("bad.json", """[{"press": "FixtureClicks.Hit"}]""");
-        Assert.Equal(HeadlessHost.RunFailed, Run(_rig.Options("Level", script: script, dump: Dump)));
+        Assert.Equal(ExitCodes.RunFailed, Run(_rig.Options("Level", script: script, dump: Dump)));
         var error = Assert.Single(ReadDump().GetProperty("errors").EnumerateArray()).GetString();
         Assert.StartsWith("Script step 1 (press FixtureClicks.Hit) failed: no button in scene 'Level'", error);
         Assert.Contains("[Error] Script step 1", _rig.Terminal.ToString());
@@ -97,7 +97,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void The_run_ends_when_the_game_quits()
     {
-        Assert.Equal(HeadlessHost.Ok, Run(_rig.Options("Quits", frames: 1000, dump: Dump)));
+        Assert.Equal(ExitCodes.Ok, Run(_rig.Options("Quits", frames: 1000, dump: Dump)));
         Assert.Equal(5, ReadDump().GetProperty("frame").GetInt32());
     }
 
@@ -109,7 +109,7 @@ public sealed class HeadlessHostTests : IDisposable
         foreach (var data in new[] { "one", "two" })
         {
             var options = new RunOptions { Scene = "Level", ScenesDir = _rig.ScenesDir, DataDir = _rig.File(data), ScriptFile = script, DumpStateFile = Dump };
-            Assert.Equal(HeadlessHost.Ok, Run(options));
+            Assert.Equal(ExitCodes.Ok, Run(options));
             dumps.Add(File.ReadAllText(Dump));
         }
         Assert.Equal(dumps[0], dumps[1]);
@@ -128,9 +128,9 @@ public sealed class HeadlessHostTests : IDisposable
     public void A_run_that_cannot_start_is_one_error_line_and_exit_code_two(string scene, string? script, string expected)
     {
         var file = script is null ? null : Write("bad.json", script);
-        Assert.Equal(HeadlessHost.CannotStart, Run(_rig.Options(scene, frames: 10, script: file)));
+        Assert.Equal(ExitCodes.CannotStart, Run(_rig.Options(scene, frames: 10, script: file)));
         var errors = _rig.Terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Where(l => !l.StartsWith("Treatment Room ", StringComparison.Ordinal)).ToList();
+            .Where(l => !l.StartsWith("Fixture game ", StringComparison.Ordinal)).ToList();
         var line = Assert.Single(errors);
         Assert.Contains(expected, line);
     }
@@ -139,7 +139,7 @@ public sealed class HeadlessHostTests : IDisposable
     public void A_malformed_script_stops_the_run_before_it_touches_the_data_folder()
     {
         var file = Write("bad.json", "not json");
-        Assert.Equal(HeadlessHost.CannotStart, Run(_rig.Options("Level", frames: 10, script: file)));
+        Assert.Equal(ExitCodes.CannotStart, Run(_rig.Options("Level", frames: 10, script: file)));
         Assert.False(Directory.Exists(_rig.DataDir));
     }
 
@@ -151,7 +151,49 @@ public sealed class HeadlessHostTests : IDisposable
     public void Options_that_make_no_run_are_refused(int? frames, float step, string expected)
     {
         var options = new RunOptions { Scene = "Level", ScenesDir = _rig.ScenesDir, DataDir = _rig.DataDir, Frames = frames, FixedStep = step };
-        Assert.Equal(HeadlessHost.CannotStart, Run(options));
+        Assert.Equal(ExitCodes.CannotStart, Run(options));
         Assert.Contains(expected, _rig.Terminal.ToString());
+    }
+
+    /// <summary>A game's own step: <c>{"mark": "name"}</c> counts the marks so far in the run and stores the count under "name".</summary>
+    private sealed record MarkStep(int Number, string Description, string Key) : ScriptStep(Number, Description)
+    {
+        public static readonly ScriptStepKind Kind = new("mark", Read, "value");
+
+        private static bool Read(JsonElement value, JsonElement step, int number, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ScriptStep? result, out string why)
+        {
+            result = null;
+            why = "mark needs a key";
+            if (value.ValueKind != JsonValueKind.String) return false;
+            result = new MarkStep(number, "mark " + value.GetString(), value.GetString()!);
+            return true;
+        }
+
+        public override IEnumerable<object?> Play(ScriptRunner runner)
+        {
+            runner.Memory<List<string>>().Add(Key);
+            runner.Runtime.Prefs.SetInt(Key, runner.Memory<List<string>>().Count);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_games_own_step_kinds_play_beside_the_engines_and_its_dump_sections_follow_the_engines_keys()
+    {
+        var game = _rig.Game with
+        {
+            ScriptSteps = [MarkStep.Kind],
+            DumpSections = [new StateDumpSection("marks", static (runtime, json) => json.WriteNumberValue(runtime.Prefs.GetInt("second")))],
+        };
+        var script = Write("marks.json", """[{"mark": "first"}, {"wait": 0.1}, {"mark": "second"}]""");
+
+        Assert.Equal(ExitCodes.Ok, HeadlessHost.Run(_rig.Options("Level", script: script, dump: Dump), game, _rig.Terminal));
+
+        var dump = ReadDump();
+        Assert.Equal(1, dump.GetProperty("store").GetProperty("first").GetInt32());
+        Assert.Equal(2, dump.GetProperty("marks").GetInt32());
+        Assert.Equal("marks", dump.EnumerateObject().Last().Name);
+        Assert.Equal(ExitCodes.CannotStart, HeadlessHost.Run(_rig.Options("Level", script: Write("bad.json", """[{"jump": 1}]""")), game, _rig.Terminal));
+        Assert.Contains("(expected press, drag, wait, key, swipe, scene, mark)", _rig.Terminal.ToString());
     }
 }

@@ -1,4 +1,5 @@
 using TreatmentRoom.Engine.Tests.Services;
+using TreatmentRoom.Game;
 
 namespace TreatmentRoom.Engine.Tests.Hosting;
 
@@ -20,6 +21,13 @@ public sealed class HostRig : IDisposable
         Directory.CreateDirectory(Path.Combine(ScenesDir, "clips"));
         Clip("slide", """{ "length": 1, "tracks": [ { "path": ".", "property": "position", "keys": [[0, [4, -3]], [1, [7, -3]]] } ] }""");
     }
+
+    /// <summary>The fixture game: this assembly's components over the fixture scenes, with the game's treat step.</summary>
+    public GameDescription Game => new()
+    {
+        Title = "Fixture game", FirstScene = "Level", DataFolderName = "treatment-room-fixtures", ContentFolder = _folder.Path,
+        Components = typeof(HostRig).Assembly, ScriptSteps = TreatmentRoomGame.Description.ScriptSteps,
+    };
 
     public string ScenesDir { get; }
     public string DataDir { get; }
@@ -48,7 +56,7 @@ public sealed class HostRig : IDisposable
     /// <summary>Opens the session and loads <paramref name="scene"/>, failing the test if it does not load.</summary>
     public HostRig Start(string scene)
     {
-        _session = new GameSession(Options(scene), typeof(HostRig).Assembly, terminal: Terminal);
+        _session = new GameSession(Options(scene), Game, terminal: Terminal);
         Assert.True(_session.LoadFirstScene(out var error), error);
         return this;
     }
@@ -84,7 +92,7 @@ public sealed class HostRig : IDisposable
 
     public static ScriptRunner Parse(string json)
     {
-        Assert.True(ScriptRunner.TryParse(json, "test", out var script, out var error), error);
+        Assert.True(ScriptRunner.TryParse(json, "test", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error), error);
         return script;
     }
 

@@ -1,3 +1,5 @@
+using TreatmentRoom.Game;
+
 namespace TreatmentRoom.Engine.Tests.Hosting;
 
 public sealed class ScriptParsingTests
@@ -23,7 +25,7 @@ public sealed class ScriptParsingTests
     [InlineData("""[{"scene": ""}]""", "scene needs")]
     public void A_malformed_script_is_one_line_naming_the_problem(string json, string expected)
     {
-        Assert.False(ScriptRunner.TryParse(json, "play.json", out var script, out var error));
+        Assert.False(ScriptRunner.TryParse(json, "play.json", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error));
         Assert.Null(script);
         Assert.Contains(expected, error);
         Assert.StartsWith("Script play.json", error);
@@ -41,7 +43,7 @@ public sealed class ScriptParsingTests
           {"treat": 2}, {"treat": "all", "finish": false}, {"wait": 0.5}, {"key": "Escape"}, {"swipe": -300}, {"scene": "Buttons"},
         ]
         """;
-        Assert.True(ScriptRunner.TryParse(json, "all.json", out var script, out var error), error);
+        Assert.True(ScriptRunner.TryParse(json, "all.json", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error), error);
         Assert.False(script.Done);
         Assert.Equal("step 1 (press FixtureClicks.Hit)", script.RunningStep);
     }
@@ -49,7 +51,7 @@ public sealed class ScriptParsingTests
     [Fact]
     public void A_missing_script_file_is_one_line()
     {
-        Assert.False(ScriptRunner.TryLoad(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "s.json"), out _, out var error));
+        Assert.False(ScriptRunner.TryLoad(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "s.json"), [], out _, out var error));
         Assert.Contains("cannot be read", error);
         Assert.DoesNotContain('\n', error);
     }

@@ -72,6 +72,5 @@ public class CameraTests
 
         Assert.Equal(720, rig.Runtime.Screen.Height);
         Assert.Equal(1280, rig.Runtime.Screen.Width);
-        Assert.Equal(720, rig.Runtime.ScreenHeight);
     }
 }

@@ -19,7 +19,7 @@ public class DataFolderTests
     {
         var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
 
-        var folder = DataFolder.Resolve(overrideDir, name => environment.GetValueOrDefault(name));
+        var folder = DataFolder.Resolve(overrideDir, "treatment-room", name => environment.GetValueOrDefault(name));
 
         Assert.Equal(expected, folder);
     }
@@ -29,7 +29,7 @@ public class DataFolderTests
     {
         var name = "not-created-" + Guid.NewGuid().ToString("N");
 
-        var folder = DataFolder.Resolve(name);
+        var folder = DataFolder.Resolve(name, "treatment-room");
 
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, name), folder);
         Assert.False(Directory.Exists(folder));

@@ -89,7 +89,7 @@ public sealed class EngineRig : IDisposable
     private Runtime NewRuntime()
     {
         var types = new ComponentTypes(typeof(EngineRig).Assembly);
-        return new Runtime(Services, new SceneCatalogue(ScenesFolder, types), types);
+        return new Runtime(Services, new SceneCatalogue(ScenesFolder, types), Path.Combine(Root, "art"));
     }
 
     public void Dispose()

@@ -148,7 +148,7 @@ public sealed class RandomPlay
         _planned.Enqueue((false, to, false));
     }
 
-    private Vector2 AnyPoint() => new(_random.Next(0, (int)Runtime.ScreenSize.X + 1), _random.Next(0, (int)Runtime.ScreenSize.Y + 1));
+    private Vector2 AnyPoint() => new(_random.Next(0, (int)Screen.Size.X + 1), _random.Next(0, (int)Screen.Size.Y + 1));
 
     private Vector2? RandomButton()
     {

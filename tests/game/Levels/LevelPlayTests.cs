@@ -205,10 +205,30 @@ public class LevelPlayTests
         Assert.Empty(run.Services.Log.Errors);
     }
 
+    [Fact]
+    public void A_script_that_plays_on_after_a_level_keeps_none_of_the_finished_level_alive()
+    {
+        using var run = new GameRun("Level1");
+        var first = Weakly(run, "Steps/Step1/Point");
+        var script = Play(run, """
+            [ { "treat": "all" }, { "press": "GAME_PANELS.Restart" }, { "scene": "Level1" }, { "wait": 0.5 },
+              { "treat": "all" }, { "press": "GAME_PANELS.Restart" }, { "wait": 0.5 }, { "treat": 1 } ]
+            """);
+        Assert.True(script.Done, script.Error);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "the first level's start point is still reachable after two more levels");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Weakly(GameRun run, string path) => new(run.Object(path).Get<MainPointStart>());
+
     /// <summary>Plays a script to its end, or until <paramref name="until"/> holds after a frame.</summary>
     private static ScriptRunner Play(GameRun run, string json, Func<bool>? until = null)
     {
-        Assert.True(ScriptRunner.TryParse(json, "level.json", out var script, out var error), error);
+        Assert.True(ScriptRunner.TryParse(json, "level.json", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error), error);
         for (int frame = 0; frame < MaxFrames && !script.Done && !script.Failed; frame++)
         {
             script.Step(run.Runtime);

@@ -70,7 +70,7 @@ public class LevelChainTests
     public void A_scripted_treat_all_finds_the_tools_and_points_and_reaches_the_panel()
     {
         using var rig = new PlayRig(Level).Load();
-        Assert.True(ScriptRunner.TryParse("""[ { "treat": "all" } ]""", "level.json", out var script, out var error), error);
+        Assert.True(ScriptRunner.TryParse("""[ { "treat": "all" } ]""", "level.json", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error), error);
         for (int frame = 0; frame < 60 * 32 && !script.Done && !script.Failed; frame++)
         {
             script.Step(rig.Runtime);

@@ -42,7 +42,7 @@ public sealed class PlayRig : IDisposable
         Services = GameServices.InMemory("1.0.0");
         store?.Invoke(Services.Prefs);
         var types = new ComponentTypes(typeof(LoadGame).Assembly);
-        Runtime = new Runtime(Services, new SceneCatalogue(scenes, types), types);
+        Runtime = new Runtime(Services, new SceneCatalogue(scenes, types), TreatmentRoomGame.Description.ArtFolder);
     }
 
     public GameServices Services { get; }

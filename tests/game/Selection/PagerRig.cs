@@ -21,7 +21,7 @@ public sealed class PagerRig<TPager> : IDisposable where TPager : SwipePager, ne
         Services = GameServices.Create(null, offline: true, "1.0.0", keepAwake: false, terminal: log ?? TextWriter.Null);
         store?.Invoke(Services.Prefs);
         var types = new ComponentTypes(typeof(LoadGame).Assembly);
-        Runtime = new Runtime(Services, new SceneCatalogue(GameRun.ScenesFolder, types), types);
+        Runtime = new Runtime(Services, new SceneCatalogue(GameRun.ScenesFolder, types), TreatmentRoomGame.Description.ArtFolder);
 
         var window = Runtime.CreateObject("Window");
         window.Add(new RectTransform { SizeDelta = new Vector2(400, 480) });

@@ -69,7 +69,7 @@ public sealed class ScenesRun : IDisposable
     {
         Services = services ?? GameServices.InMemory("1.0.0");
         var types = new ComponentTypes(typeof(LoadGame).Assembly);
-        Runtime = new Runtime(Services, new SceneCatalogue(scenesFolder ?? GameRun.ScenesFolder, types), types);
+        Runtime = new Runtime(Services, new SceneCatalogue(scenesFolder ?? GameRun.ScenesFolder, types), TreatmentRoomGame.Description.ArtFolder);
     }
 
     public Runtime Runtime { get; }

@@ -1,3 +1,4 @@
+using TreatmentRoom.Game;
 namespace TreatmentRoom.Engine.Tests.Hosting;
 
 /// <summary>The level-complete panel of the fixture levels.</summary>

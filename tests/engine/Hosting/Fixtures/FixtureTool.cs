@@ -1,4 +1,5 @@
 using System.Numerics;
+using TreatmentRoom.Game;
 
 namespace TreatmentRoom.Engine.Tests.Hosting;
 

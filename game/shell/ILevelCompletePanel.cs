@@ -1,4 +1,4 @@
-namespace TreatmentRoom.Engine;
+namespace TreatmentRoom.Game;
 
 /// <summary>
 /// Marks the component of a level's completion panel: once it is active, the level's treatment is

@@ -1,0 +1,35 @@
+using System.Reflection;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// What the engine is told of the game it runs: its name, where a run starts, where its data and
+/// content live, its components, and the script steps and dump sections it adds to the engine's.
+/// </summary>
+public sealed record GameDescription
+{
+    /// <summary>The game's name, for the window and the log's first line.</summary>
+    public required string Title { get; init; }
+
+    /// <summary>The scene a run starts in unless the command line names another.</summary>
+    public required string FirstScene { get; init; }
+
+    /// <summary>The folder under the user's data home (XDG) that keeps progress, log and analytics.</summary>
+    public required string DataFolderName { get; init; }
+
+    /// <summary>The folder holding the game's "scenes", "art" and "audio".</summary>
+    public required string ContentFolder { get; init; }
+
+    /// <summary>The assembly with the game's components, whose version is the game's.</summary>
+    public required Assembly Components { get; init; }
+
+    /// <summary>Script steps of the game's own, played beside the engine's.</summary>
+    public IReadOnlyList<ScriptStepKind> ScriptSteps { get; init; } = [];
+
+    /// <summary>Sections the state dump writes after the engine's own.</summary>
+    public IReadOnlyList<StateDumpSection> DumpSections { get; init; } = [];
+
+    public string ScenesFolder => Path.Combine(ContentFolder, "scenes");
+    public string ArtFolder => Path.Combine(ContentFolder, "art");
+    public string AudioFolder => Path.Combine(ContentFolder, "audio");
+}

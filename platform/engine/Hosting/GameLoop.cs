@@ -1,0 +1,95 @@
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// The one frame loop of every run, window or headless. Per frame: the host polls (its events, and
+/// the device's input unless a script plays), the script feeds its step, the runtime ticks, the
+/// host presents. A run ends when the host is closed, the game quits, after
+/// <see cref="RunOptions.Frames"/> frames (the script must be done by then), or when the script is
+/// done if no frame count is given. Then the state dump is written; the session is the caller's to dispose.
+/// Exit codes (<see cref="ExitCodes"/>): 0 the run went through; 1 a script step failed, the script
+/// was not done in time, or the dump or the host's picture could not be written; 2 the run could not
+/// start (options, script file, first scene).
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly RunOptions _options;
+    private readonly GameDescription _game;
+    private readonly ScriptRunner? _script;
+
+    private GameLoop(RunOptions options, GameDescription game, ScriptRunner? script)
+    {
+        _options = options;
+        _game = game;
+        _script = script;
+    }
+
+    /// <summary>Checks the options and reads the script; null, with one line saying why, when the run cannot start.</summary>
+    public static GameLoop? Prepare(RunOptions options, GameDescription game, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(game);
+        error = Problem(options) ?? "";
+        if (error.Length > 0) return null;
+        ScriptRunner? script = null;
+        if (options.ScriptFile is { } file && !ScriptRunner.TryLoad(file, game.ScriptSteps, out script, out error)) return null;
+        return new GameLoop(options, game, script);
+    }
+
+    /// <summary>The session of this run; it loads nothing yet.</summary>
+    public GameSession NewSession(bool keepAwake, TextWriter? terminal = null, Clipboard? clipboard = null) =>
+        new(_options, _game, keepAwake, terminal, clipboard);
+
+    /// <summary>Runs the session (its first scene loaded, or not: then the run cannot start) to its end and writes the dump.</summary>
+    public int Run(GameSession session, bool sceneLoaded, IGameHost host)
+    {
+        var runtime = session.Runtime;
+        // A first scene that cannot load has already said why, in the log.
+        int code = sceneLoaded ? Loop(runtime, host) : ExitCodes.CannotStart;
+        if (_options.DumpStateFile is { } dump && !StateDump.TryWrite(runtime, dump, _game.DumpSections) && code == ExitCodes.Ok)
+            code = ExitCodes.RunFailed;
+        return code;
+    }
+
+    private int Loop(Runtime runtime, IGameHost host)
+    {
+        var script = _script;
+        int? frames = _options.Frames ?? (script is null ? host.FramesWhenUnscripted : null);
+        int code = ExitCodes.Ok;
+        for (int frame = 1; frames is not { } n || frame <= n; frame++)
+        {
+            if (host.CloseRequested || runtime.App.QuitRequested) return code;
+            host.Poll(runtime, feedInput: script is not { Done: false });
+            if (script is { Done: false })
+            {
+                script.Step(runtime);
+                // A failed step, or a finished script with no frame count, ends the run on the state it
+                // left: that frame is shown without another tick.
+                if (script.Failed) return Present(host, runtime, Failed(runtime, script.Error!));
+                if (script.Done && frames is null) return Present(host, runtime, code);
+            }
+            runtime.Tick(host.FrameSeconds);
+            bool last = frame == frames;
+            if (last && !runtime.App.QuitRequested && script?.FinishAfter(runtime, frames) is { } error) code = Failed(runtime, error);
+            if (!host.Present(runtime, last) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
+        }
+        if (frames == 0 && script?.FinishAfter(runtime, frames) is { } late) code = Failed(runtime, late);
+        return code;
+    }
+
+    private static int Present(IGameHost host, Runtime runtime, int code) =>
+        host.Present(runtime, last: true) || code != ExitCodes.Ok ? code : ExitCodes.RunFailed;
+
+    private static int Failed(Runtime runtime, string error)
+    {
+        runtime.Log.Error(error);
+        return ExitCodes.RunFailed;
+    }
+
+    private static string? Problem(RunOptions options)
+    {
+        if (options.Frames is < 0) return $"The frame count must be 0 or more, not {options.Frames}.";
+        if (!(options.FixedStep > 0) || !float.IsFinite(options.FixedStep)) return $"The fixed step must be a positive number of seconds, not {options.FixedStep}.";
+        if (options.Scene is { } scene && string.IsNullOrWhiteSpace(scene)) return "The first scene needs a name.";
+        return null;
+    }
+}
