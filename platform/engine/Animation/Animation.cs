@@ -60,7 +60,7 @@ public sealed class Animation : Component, IAnimated
         _playback.Apply(this, clip, 0);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_pending is { } clip) Begin(clip, _pendingName!);
         else if (Autoplay.Length > 0) Play(Autoplay);

@@ -25,9 +25,9 @@ public sealed class AudioSource : Component
 
     public void Stop() => Runtime.Audio.Stop(this);
 
-    protected internal override void OnEnable() => Play();
+    protected override void OnEnable() => Play();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Runtime.UnloadingScene && !Loop) return;
         Stop();

@@ -52,18 +52,32 @@ public abstract class Component
     protected void Destroy(SceneObject obj) => Runtime.Destroy(obj);
     protected void DontDestroyOnLoad(SceneObject obj) => obj.KeepOnSceneLoad = true;
 
-    protected internal virtual void OnAwake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnPointerDown() { }
-    protected internal virtual void OnPointerUp() { }
-    protected internal virtual void OnTriggerEnter(Collider2D other) { }
-    protected internal virtual void OnTriggerExit(Collider2D other) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnAwake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnPointerDown() { }
+    protected virtual void OnPointerUp() { }
+    protected virtual void OnTriggerEnter(Collider2D other) { }
+    protected virtual void OnTriggerExit(Collider2D other) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    // The engine calls the callbacks through these, so a friend assembly overrides them as any game does.
+    internal void CallOnAwake() => OnAwake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnStart() => OnStart();
+    internal void CallOnUpdate() => OnUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnPointerDown() => OnPointerDown();
+    internal void CallOnPointerUp() => OnPointerUp();
+    internal void CallOnTriggerEnter(Collider2D other) => OnTriggerEnter(other);
+    internal void CallOnTriggerExit(Collider2D other) => OnTriggerExit(other);
+    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 
     public override string ToString() => $"{GetType().Name} on '{Owner?.Path}'";
 }

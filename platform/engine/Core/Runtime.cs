@@ -38,19 +38,14 @@ namespace TreatmentRoom.Engine;
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
-    private static readonly Action<Component> CallAwake = static c => c.OnAwake();
-    private static readonly Action<Component> CallEnable = static c => c.OnEnable();
-    private static readonly Action<Component> CallStart = static c => c.OnStart();
-    private static readonly Action<Component> CallUpdate = static c => c.OnUpdate();
-    private static readonly Action<Component> CallDisable = static c => c.OnDisable();
-    private static readonly Action<Component> CallDestroy = static c => c.OnDestroy();
-    private static readonly Action<Component> CallFocusOn = static c => c.OnApplicationFocus(true);
-    private static readonly Action<Component> CallFocusOff = static c => c.OnApplicationFocus(false);
-    private static readonly Action<Component> CallPauseOn = static c => c.OnApplicationPause(true);
-    private static readonly Action<Component> CallPauseOff = static c => c.OnApplicationPause(false);
+    private static readonly Action<Component> CallUpdate = static c => c.CallOnUpdate();
+    private static readonly Action<Component> CallFocusOn = static c => c.CallOnApplicationFocus(true);
+    private static readonly Action<Component> CallFocusOff = static c => c.CallOnApplicationFocus(false);
+    private static readonly Action<Component> CallPauseOn = static c => c.CallOnApplicationPause(true);
+    private static readonly Action<Component> CallPauseOff = static c => c.CallOnApplicationPause(false);
     private static readonly ConcurrentDictionary<Type, bool> Updates = new();
     private static readonly Func<Type, bool> FindUpdate = static t =>
-        t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
+        t.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
@@ -62,6 +57,7 @@ public sealed class Runtime : IDisposable
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly HashSet<(Component? Component, string Operation, Type Error)> _reported = new();
     private readonly DrawListBuilder _drawBuilder;
+    private readonly Lifecycle _lifecycle;
     private string? _pendingScene;
     private int _loadOrder;
     private bool _needsCompaction;
@@ -69,8 +65,9 @@ public sealed class Runtime : IDisposable
     private const int MaxUnloadPasses = 16;
 
     /// <param name="artFolder">The game's art, which sprites without a size of their own take theirs from.</param>
-    public Runtime(GameServices services, SceneCatalogue scenes, string artFolder)
+    internal Runtime(GameServices services, SceneCatalogue scenes, string artFolder)
     {
+        _lifecycle = new Lifecycle(this);
         Services = services;
         Scenes = scenes;
         Types = scenes.Types;
@@ -84,16 +81,16 @@ public sealed class Runtime : IDisposable
 
     public GameServices Services { get; }
     public SceneCatalogue Scenes { get; }
-    public ComponentTypes Types { get; }
+    internal ComponentTypes Types { get; }
     public GameTime Time { get; } = new();
     public Input Input { get; } = new();
     public GameRandom Random { get; } = new();
     public DelayedCalls DelayedCalls { get; }
     public Physics2D Physics { get; }
     public UiSystem Ui { get; }
-    public IAudioBackend Audio { get; set; } = NullAudio.Instance;
+    public IAudioBackend Audio { get; internal set; } = NullAudio.Instance;
     public Screen Screen { get; }
-    public ArtSizes ArtSizes { get; }
+    internal ArtSizes ArtSizes { get; }
 
     /// <summary>The camera the world is drawn through: the first active one tagged "MainCamera", else the first active one.</summary>
     public Camera? MainCamera
@@ -127,7 +124,7 @@ public sealed class Runtime : IDisposable
     public string SceneName { get; private set; } = "";
 
     /// <summary>True while the old scene's objects are being destroyed by a scene load.</summary>
-    public bool UnloadingScene { get; private set; }
+    internal bool UnloadingScene { get; private set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -147,7 +144,7 @@ public sealed class Runtime : IDisposable
     public void LoadScene(string name) => _pendingScene = name ?? "";
 
     /// <summary>Loads a scene at once (the first scene of a run, and tests). Returns false when it could not be loaded.</summary>
-    public bool LoadSceneNow(string name)
+    internal bool LoadSceneNow(string name)
     {
         _pendingScene = null;
         if (!Scenes.TryGet(name, out var definition, out var problems))
@@ -159,9 +156,9 @@ public sealed class Runtime : IDisposable
             return false;
         }
         Unload();
-        var built = SceneBinder.Instantiate(this, definition, Scenes, parent: null);
+        var built = SceneBinder.Instantiate(this, definition, parent: null);
         SceneName = name;
-        StartObjects(built);
+        _lifecycle.StartObjects(built);
         if (_needsCompaction && !_ticking) Compact();
         return true;
     }
@@ -187,30 +184,6 @@ public sealed class Runtime : IDisposable
         finally { UnloadingScene = false; }
         Ui.Reset();
         _reported.RemoveWhere(static key => key.Component is { Owner.Destroyed: true });
-    }
-
-    /// <summary>Brings freshly built objects to life: every awake first, then every activation, in load order.</summary>
-    internal void StartObjects(List<SceneObject> built)
-    {
-        foreach (var o in built) o.Live = true;
-        foreach (var o in built)
-            if (o.ActiveInHierarchy)
-                for (int i = 0; i < o.Components.Count; i++)
-                {
-                    var c = o.Components[i];
-                    if (c.Awoken || !o.ActiveInHierarchy) continue;
-                    c.Awoken = true;
-                    Guard(c, nameof(Component.OnAwake), CallAwake);
-                }
-        foreach (var o in built)
-            if (o.ActiveInHierarchy)
-                for (int i = 0; i < o.Components.Count; i++)
-                {
-                    var c = o.Components[i];
-                    if (!c.Enabled || c.EnabledCalled || !o.ActiveInHierarchy) continue;
-                    c.EnabledCalled = true;
-                    Guard(c, nameof(Component.OnEnable), CallEnable);
-                }
     }
 
     // ---- objects ----
@@ -257,37 +230,10 @@ public sealed class Runtime : IDisposable
     public void Destroy(SceneObject obj)
     {
         if (obj.Destroyed || obj.Destroying) return;
-        bool wasActive = obj.Live && obj.ActiveInHierarchy;
-        MarkDestroying(obj);
-        if (wasActive) DisableTree(obj);
-        DestroyTree(obj);
+        _lifecycle.Destroy(obj);
         if (obj.Parent is null) _roots.Remove(obj);
         obj.Detach();
         _needsCompaction = true;
-    }
-
-    private static void MarkDestroying(SceneObject obj)
-    {
-        obj.Destroying = true;
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) MarkDestroying(children[i]);
-    }
-
-    private void DestroyTree(SceneObject obj)
-    {
-        obj.Destroying = true;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.Awoken) Guard(c, nameof(Component.OnDestroy), CallDestroy);
-            DelayedCalls.CancelAll(c);
-            Untrack(c);
-        }
-        // Children made by the destroy callbacks above go with their parent too.
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) DestroyTree(children[i]);
-        obj.Destroyed = true;
     }
 
     internal void Register(Component c)
@@ -304,103 +250,22 @@ public sealed class Runtime : IDisposable
         if (c is Camera cam) _cameras.Add(cam);
         if (c is Canvas canvas) Ui.Track(canvas);
         Physics.Track(c);
-        var o = c.Owner;
-        if (o.Live && o.ActiveInHierarchy)
-        {
-            c.Awoken = true;
-            Guard(c, nameof(Component.OnAwake), CallAwake);
-            if (c.Enabled && o.ActiveInHierarchy && !c.EnabledCalled)
-            {
-                c.EnabledCalled = true;
-                Guard(c, nameof(Component.OnEnable), CallEnable);
-            }
-        }
+        _lifecycle.Added(c);
     }
 
     // The frame's own lists (components, animated, sprites, cameras) lose destroyed entries at compaction,
     // never while a frame may be walking them.
-    private void Untrack(Component c)
+    internal void Forget(Component c)
     {
+        DelayedCalls.CancelAll(c);
         if (c is Canvas canvas) Ui.Forget(canvas);
         Physics.Forget(c);
     }
 
-    internal void Activate(SceneObject obj)
-    {
-        if (!obj.Live) return;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            // A callback may switch the object off again; the rest then stays as it is until the next activation.
-            if (!obj.ActiveInHierarchy) return;
-            var c = components[i];
-            if (!c.Awoken)
-            {
-                c.Awoken = true;
-                Guard(c, nameof(Component.OnAwake), CallAwake);
-            }
-            if (c.Enabled && !c.EnabledCalled && obj.ActiveInHierarchy)
-            {
-                c.EnabledCalled = true;
-                Guard(c, nameof(Component.OnEnable), CallEnable);
-            }
-        }
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (!obj.ActiveInHierarchy) return;
-            var child = children[i];
-            int version = obj.ChildVersion;
-            if (child.ActiveSelf) Activate(child);
-            // Callbacks added or removed children: walk them again; the ones already enabled are skipped.
-            if (obj.ChildVersion != version) i = -1;
-        }
-    }
-
-    internal void Deactivate(SceneObject obj) => DisableTree(obj);
-
-    private void DisableTree(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            // A disable callback that switched the object back on has enabled it again; leave it so.
-            if (obj.ActiveInHierarchy) return;
-            var c = components[i];
-            if (!c.EnabledCalled) continue;
-            c.EnabledCalled = false;
-            Guard(c, nameof(Component.OnDisable), CallDisable);
-        }
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (obj.ActiveInHierarchy) return;
-            var child = children[i];
-            int version = obj.ChildVersion;
-            if (child.ActiveSelf) DisableTree(child);
-            if (obj.ChildVersion != version) i = -1;
-        }
-    }
-
-    internal void EnableComponent(Component c)
-    {
-        if (!c.Owner.Live) return;
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            Guard(c, nameof(Component.OnAwake), CallAwake);
-        }
-        if (c.EnabledCalled || !c.IsActiveAndEnabled) return;
-        c.EnabledCalled = true;
-        Guard(c, nameof(Component.OnEnable), CallEnable);
-    }
-
-    internal void DisableComponent(Component c)
-    {
-        if (!c.EnabledCalled) return;
-        c.EnabledCalled = false;
-        Guard(c, nameof(Component.OnDisable), CallDisable);
-    }
+    internal void Activate(SceneObject obj) => _lifecycle.Activate(obj);
+    internal void Deactivate(SceneObject obj) => _lifecycle.Deactivate(obj);
+    internal void EnableComponent(Component c) => _lifecycle.EnableComponent(c);
+    internal void DisableComponent(Component c) => _lifecycle.DisableComponent(c);
 
     // ---- frame ----
 
@@ -408,7 +273,7 @@ public sealed class Runtime : IDisposable
     public void Post(Action action) => _mainThread.Enqueue(action);
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> unscaled seconds.</summary>
-    public void Tick(float realDelta)
+    internal void Tick(float realDelta)
     {
         _ticking = true;
         try { RunFrame(realDelta); }
@@ -433,16 +298,16 @@ public sealed class Runtime : IDisposable
         Physics.Step(Time.DeltaTime);
         // A component never receives input before its start: one that a pause key would reach on a
         // level's first frame must not undo the pause when it starts afterwards.
-        StartPending();
+        _lifecycle.StartPending(_components);
         Ui.ProcessPointer();
         // Objects switched on by this frame's input start before their first update, in this frame.
-        StartPending();
+        _lifecycle.StartPending(_components);
 
         int count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _updating[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, nameof(Component.OnUpdate), CallUpdate);
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "OnUpdate", CallUpdate);
         }
 
         DelayedCalls.RunDue();
@@ -466,20 +331,8 @@ public sealed class Runtime : IDisposable
         Prefs.Commit();
     }
 
-    private void StartPending()
-    {
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.Started || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            Guard(c, nameof(Component.OnStart), CallStart);
-        }
-    }
-
     /// <summary>Fills <paramref name="list"/> with this frame's picture, in design pixels (y down), back to front.</summary>
-    public void Draw(DrawList list)
+    internal void Draw(DrawList list)
     {
         DrawBuild = ++_drawBuilds == 0 ? ++_drawBuilds : _drawBuilds;
         try { _drawBuilder.Build(list); }
@@ -504,16 +357,16 @@ public sealed class Runtime : IDisposable
     public void SetFocus(bool focused)
     {
         HasFocus = focused;
-        Broadcast(focused ? CallFocusOn : CallFocusOff, nameof(Component.OnApplicationFocus));
+        Broadcast(focused ? CallFocusOn : CallFocusOff, "OnApplicationFocus");
     }
 
     /// <summary>Whether the app has focus now, as last told by <see cref="SetFocus"/>.</summary>
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>The app went to the background (or came back); going there, the store is committed after the components have had their say.</summary>
-    public void SetBackground(bool background)
+    internal void SetBackground(bool background)
     {
-        Broadcast(background ? CallPauseOn : CallPauseOff, nameof(Component.OnApplicationPause));
+        Broadcast(background ? CallPauseOn : CallPauseOff, "OnApplicationPause");
         if (background) Prefs.Commit();
     }
 

@@ -25,8 +25,8 @@ public sealed class Physics2D
 {
     private static readonly ConcurrentDictionary<Type, bool> PressHandlers = new();
     private static readonly Func<Type, bool> FindPressHandler = OverridesPress;
-    private static readonly Action<Component, Collider2D> CallEnter = static (c, other) => c.OnTriggerEnter(other);
-    private static readonly Action<Component, Collider2D> CallExit = static (c, other) => c.OnTriggerExit(other);
+    private static readonly Action<Component, Collider2D> CallEnter = static (c, other) => c.CallOnTriggerEnter(other);
+    private static readonly Action<Component, Collider2D> CallExit = static (c, other) => c.CallOnTriggerExit(other);
 
     private readonly Runtime _runtime;
     private readonly List<Collider2D> _colliders = new();
@@ -144,8 +144,8 @@ public sealed class Physics2D
     private static bool OverridesPress(Type t)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-        return t.GetMethod(nameof(Component.OnPointerDown), flags)!.DeclaringType != typeof(Component)
-            || t.GetMethod(nameof(Component.OnPointerUp), flags)!.DeclaringType != typeof(Component);
+        return t.GetMethod("OnPointerDown", flags)!.DeclaringType != typeof(Component)
+            || t.GetMethod("OnPointerUp", flags)!.DeclaringType != typeof(Component);
     }
 
     internal void Step(float dt)
@@ -306,9 +306,9 @@ public sealed class Physics2D
                 var c = components[k];
                 if (enter)
                 {
-                    if (c.IsActiveAndEnabled) _runtime.Guard(c, nameof(Component.OnTriggerEnter), CallEnter, other);
+                    if (c.IsActiveAndEnabled) _runtime.Guard(c, "OnTriggerEnter", CallEnter, other);
                 }
-                else if (c.Enabled && c.Awoken) _runtime.Guard(c, nameof(Component.OnTriggerExit), CallExit, other);
+                else if (c.Enabled && c.Awoken) _runtime.Guard(c, "OnTriggerExit", CallExit, other);
             }
         }
     }

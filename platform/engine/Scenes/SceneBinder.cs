@@ -6,9 +6,10 @@ using System.Text.Json.Nodes;
 namespace TreatmentRoom.Engine;
 
 /// <summary>
-/// Reads an object's keys onto components. The same code validates a definition (nothing is
-/// created; references are checked against the other objects' entries) and builds it (references
-/// resolve to live objects and components).
+/// Validates a definition and compiles it into a <see cref="ScenePlan"/>: every key is checked (on
+/// a component made for the purpose, so requiredness can read its flags), references against the
+/// other objects' entries, and what building needs is kept: converted values, reference indices,
+/// setters. <see cref="Instantiate"/> then builds the scene from the plan alone.
 /// </summary>
 internal sealed class SceneBinder
 {
@@ -26,33 +27,43 @@ internal sealed class SceneBinder
         "path", "tag", "active", "position", "rotation", "scale", "keep", "components", "about",
     };
 
+    private static readonly Func<SceneObject[], object?> Nothing = static _ => null;
+    private static readonly Action<object, object?> SetEnabled =
+        MemberAccess.Setter(typeof(Component).GetProperty(nameof(Component.Enabled))!);
+
     private readonly SceneDefinition _definition;
     private readonly SceneCatalogue _catalogue;
     private readonly List<string> _problems;
     private readonly Dictionary<string, ObjectEntry> _entries = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SceneObject>? _objects;
+    private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
     private string _where = "";
     private string _basePath = "";
+    private MemberInfo? _member;
 
-    private SceneBinder(SceneDefinition definition, SceneCatalogue catalogue, List<string> problems, Dictionary<string, SceneObject>? objects)
+    private SceneBinder(SceneDefinition definition, SceneCatalogue catalogue, List<string> problems)
     {
         _definition = definition;
         _catalogue = catalogue;
         _problems = problems;
-        _objects = objects;
-        foreach (var s in definition.Objects) _entries[s.Path] = s;
+        for (int i = 0; i < definition.Objects.Count; i++)
+        {
+            _entries[definition.Objects[i].Path] = definition.Objects[i];
+            _index[definition.Objects[i].Path] = i;
+        }
     }
-
-    private bool Building => _objects is not null;
 
     // ---- validation ----
 
+    /// <summary>Adds every problem of the definition to <paramref name="problems"/>; with none, gives it its plan.</summary>
     public static void Validate(SceneDefinition definition, SceneCatalogue catalogue, List<string> problems)
     {
-        var binder = new SceneBinder(definition, catalogue, problems, objects: null);
+        int before = problems.Count;
+        var binder = new SceneBinder(definition, catalogue, problems);
         binder.CollectComponentTypes();
-        foreach (var entry in definition.Objects) binder.ValidateObject(entry);
-        binder.ValidateConnections();
+        var objects = new ObjectPlan[definition.Objects.Count];
+        for (int i = 0; i < objects.Length; i++) objects[i] = binder.ValidateObject(definition.Objects[i]);
+        var connections = binder.ValidateConnections();
+        if (problems.Count == before) definition.Plan = new ScenePlan(objects, connections);
     }
 
     private void CollectComponentTypes()
@@ -70,7 +81,7 @@ internal sealed class SceneBinder
         }
     }
 
-    private void ValidateObject(ObjectEntry entry)
+    private ObjectPlan ValidateObject(ObjectEntry entry)
     {
         _basePath = entry.BasePath;
         _where = $"{entry.File}: object '{entry.Path}'";
@@ -82,23 +93,38 @@ internal sealed class SceneBinder
         foreach (var kv in entry.Data)
             if (!ObjectKeys.Contains(kv.Key) && !BuiltIns.Any(b => b.Key == kv.Key))
                 Problem($"unknown key '{kv.Key}'");
-        CheckTransformKeys(entry.Data);
-        if (entry.Data["tag"] is { } tag && tag.GetValueKind() != JsonValueKind.String) Problem("\"tag\" must be a string");
+        var d = entry.Data;
+        CheckTransformKeys(d);
+        if (d["tag"] is { } tag && tag.GetValueKind() != JsonValueKind.String) Problem("\"tag\" must be a string");
         foreach (var key in new[] { "active", "keep" })
-            if (entry.Data[key] is { } flag && flag.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+            if (d[key] is { } flag && flag.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
                 Problem($"\"{key}\" must be true or false");
+        var plan = new ObjectPlan
+        {
+            Name = entry.Name,
+            Parent = entry.ParentPath is { } parentPath && _index.TryGetValue(parentPath, out var parentIndex) ? parentIndex : -1,
+            Tag = d["tag"] is JsonValue t && t.TryGetValue(out string? text) ? text : null,
+            Active = d["active"] is JsonValue a && a.TryGetValue(out bool active) ? active : null,
+            Keep = d["keep"] is JsonValue k && k.TryGetValue(out bool keep) ? keep : null,
+            Position = d["position"] is { } pos && SceneValues.IsVector(pos, 2, 3) ? SceneValues.ReadVector3(pos, 0) : null,
+            Euler = d["rotation"] is { } rot && (rot.GetValueKind() == JsonValueKind.Number || SceneValues.IsVector(rot, 3, 3))
+                ? (rot.GetValueKind() == JsonValueKind.Number ? new Vector3(0, 0, rot.GetValue<float>()) : SceneValues.ReadVector3(rot, 0)) : null,
+            Scale = d["scale"] is { } sc && (sc.GetValueKind() == JsonValueKind.Number || SceneValues.IsVector(sc, 2, 3))
+                ? (sc.GetValueKind() == JsonValueKind.Number ? new Vector3(sc.GetValue<float>()) : SceneValues.ReadVector3(sc, 1)) : null,
+        };
 
         foreach (var (key, type) in BuiltIns)
-            if (entry.Data[key] is { } node)
+            if (d[key] is { } node)
             {
                 var concrete = type == typeof(Collider2D) ? ColliderType(node) : type;
                 if (concrete is null) { Problem("\"collider\" needs one of \"box\", \"circle\" or \"polygon\""); continue; }
-                var instance = (Component)Activator.CreateInstance(concrete)!;
-                BindBuiltIn(instance, key, node, entry);
+                var component = new ComponentPlan(MemberAccess.Factory(concrete));
+                plan.Components.Add(component);
+                BindBuiltIn(component.Create(), key, node, entry, component);
             }
-        if (entry.Data["components"] is { } comps)
+        if (d["components"] is { } comps)
         {
-            if (comps is not JsonArray list) { Problem("\"components\" must be an array"); return; }
+            if (comps is not JsonArray list) { Problem("\"components\" must be an array"); return plan; }
             foreach (var item in list)
             {
                 if (item is not JsonObject c || c["type"]?.GetValueKind() != JsonValueKind.String)
@@ -107,15 +133,18 @@ internal sealed class SceneBinder
                     continue;
                 }
                 var typeName = c["type"]!.GetValue<string>();
-                if (!_catalogue.Types.TryGet(typeName, out var t)) { Problem($"unknown component '{typeName}'"); continue; }
-                var instance = (Component)Activator.CreateInstance(t)!;
-                BindGame(instance, c, entry);
+                if (!_catalogue.Types.TryGet(typeName, out var gameType)) { Problem($"unknown component '{typeName}'"); continue; }
+                var component = new ComponentPlan(MemberAccess.Factory(gameType));
+                plan.Components.Add(component);
+                BindGame(component.Create(), c, entry, component);
             }
         }
+        return plan;
     }
 
-    private void ValidateConnections()
+    private ConnectionPlan[] ValidateConnections()
     {
+        var plans = new List<ConnectionPlan>();
         foreach (var c in _definition.Connections)
         {
             _basePath = "";
@@ -124,8 +153,13 @@ internal sealed class SceneBinder
             if (c.Signal != "click") { Problem($"unknown signal '{c.Signal}' (buttons send \"click\")"); continue; }
             if (!from.ComponentTypes.Contains(typeof(Button))) { Problem($"'{c.From}' has no button"); continue; }
             if (!_entries.TryGetValue(c.To, out var to)) { Problem($"no object '{c.To}'"); continue; }
-            ResolveMethod(c, to.ComponentTypes);
+            var (type, op, argType) = ResolveMethod(c, to.ComponentTypes);
+            if (type is null) continue;
+            object? arg = argType == typeof(string) && c.Arg?.GetValueKind() == JsonValueKind.String ? c.Arg.GetValue<string>()
+                : argType == typeof(int) && c.Arg is { } n && SceneValues.IsInt(n) ? n.GetValue<int>() : null;
+            plans.Add(new ConnectionPlan(_index[c.From], _index[c.To], type, op, argType, arg));
         }
+        return plans.ToArray();
     }
 
     /// <summary>"Type.Operation": the component type on the target and the operation's argument kind.</summary>
@@ -145,82 +179,80 @@ internal sealed class SceneBinder
         var argType = Operations.ArgumentType(type, op);
         if (argType is null) { Problem($"{typeName} has no operation '{op}' taking an argument"); return (type, op, null); }
         if (argType == typeof(string) && c.Arg.GetValueKind() != JsonValueKind.String) Problem($"{typeName}.{op} takes a string \"arg\"");
-        else if (argType == typeof(int) && !IsInt(c.Arg)) Problem($"{typeName}.{op} takes an integer \"arg\"");
+        else if (argType == typeof(int) && !SceneValues.IsInt(c.Arg)) Problem($"{typeName}.{op} takes an integer \"arg\"");
         else if (argType != typeof(string) && argType != typeof(int)) Problem($"{typeName}.{op} takes a {argType.Name}, which buttons cannot pass");
         return (type, op, argType);
     }
 
     // ---- building ----
 
-    public static List<SceneObject> Instantiate(Runtime runtime, SceneDefinition definition, SceneCatalogue catalogue, SceneObject? parent)
+    /// <summary>Builds a validated definition's objects from its plan, under <paramref name="parent"/> (null: as roots).</summary>
+    public static List<SceneObject> Instantiate(Runtime runtime, SceneDefinition definition, SceneObject? parent)
     {
-        var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var built = new List<SceneObject>(definition.Objects.Count);
-        var problems = new List<string>();
-        var binder = new SceneBinder(definition, catalogue, problems, objects);
-
-        foreach (var entry in definition.Objects)
+        var plan = definition.Plan ?? throw new InvalidOperationException($"scene '{definition.Name}' was not validated");
+        var objects = new SceneObject[plan.Objects.Length];
+        var built = new List<SceneObject>(objects.Length);
+        for (int i = 0; i < objects.Length; i++)
         {
-            var p = entry.ParentPath is { } pp ? objects[pp] : parent;
-            var o = runtime.NewObject(entry.Name, p);
-            objects[entry.Path] = o;
+            var p = plan.Objects[i];
+            var o = runtime.NewObject(p.Name, p.Parent < 0 ? parent : objects[p.Parent]);
+            objects[i] = o;
             built.Add(o);
-            var d = entry.Data;
-            if (d["tag"] is { } tag) o.Tag = tag.GetValue<string>();
-            if (d["active"] is { } active) o.SetActiveSilently(active.GetValue<bool>());
-            if (d["keep"] is { } keep) o.KeepOnSceneLoad = keep.GetValue<bool>();
-            if (d["position"] is { } pos) o.Transform.LocalPosition = ReadVector3(pos, 0);
-            if (d["rotation"] is { } rot) o.Transform.LocalEulerAngles = rot.GetValueKind() == JsonValueKind.Number ? new Vector3(0, 0, rot.GetValue<float>()) : ReadVector3(rot, 0);
-            if (d["scale"] is { } scale) o.Transform.LocalScale = scale.GetValueKind() == JsonValueKind.Number ? new Vector3(scale.GetValue<float>()) : ReadVector3(scale, 1);
+            if (p.Tag is { } tag) o.Tag = tag;
+            if (p.Active is { } active) o.SetActiveSilently(active);
+            if (p.Keep is { } keep) o.KeepOnSceneLoad = keep;
+            if (p.Position is { } position) o.Transform.LocalPosition = position;
+            if (p.Euler is { } euler) o.Transform.LocalEulerAngles = euler;
+            if (p.Scale is { } scale) o.Transform.LocalScale = scale;
         }
-
-        var pending = new List<(Component, JsonObject?, JsonNode?, string, ObjectEntry)>();
-        foreach (var entry in definition.Objects)
-        {
-            var o = objects[entry.Path];
-            foreach (var (key, type) in BuiltIns)
-                if (entry.Data[key] is { } node)
-                {
-                    var concrete = type == typeof(Collider2D) ? ColliderType(node)! : type;
-                    var c = (Component)Activator.CreateInstance(concrete)!;
-                    o.Add(c);
-                    pending.Add((c, null, node, key, entry));
-                }
-            if (entry.Data["components"] is JsonArray list)
-                foreach (var item in list.OfType<JsonObject>())
-                {
-                    catalogue.Types.TryGet(item["type"]!.GetValue<string>(), out var t);
-                    var c = (Component)Activator.CreateInstance(t)!;
-                    o.Add(c);
-                    pending.Add((c, item, null, "", entry));
-                }
-        }
-        foreach (var (c, item, node, key, entry) in pending)
-        {
-            binder._basePath = entry.BasePath;
-            binder._where = $"{entry.File}: object '{entry.Path}'";
-            if (item is not null) binder.BindGame(c, item, entry);
-            else binder.BindBuiltIn(c, key, node!, entry);
-        }
-        foreach (var c in definition.Connections)
+        int count = 0;
+        foreach (var p in plan.Objects) count += p.Components.Count;
+        var components = new Component[count];
+        int next = 0;
+        for (int i = 0; i < objects.Length; i++)
+            foreach (var c in plan.Objects[i].Components)
+            {
+                var component = c.Create();
+                objects[i].Add(component);
+                components[next++] = component;
+            }
+        next = 0;
+        foreach (var p in plan.Objects)
+            foreach (var c in p.Components)
+            {
+                var component = components[next++];
+                foreach (var field in c.Fields) field.Set(component, field.Value(objects));
+            }
+        foreach (var c in plan.Connections)
         {
             var button = objects[c.From].Get<Button>()!;
-            var target = objects[c.To];
-            binder._where = c.File;
-            var (type, op, argType) = binder.ResolveMethod(c, target.Components.Select(x => x.GetType()));
-            var component = target.Components.First(x => x.GetType() == type);
-            if (argType is null) button.AddListener(component, op);
-            else if (argType == typeof(string)) button.AddListener(component, op, c.Arg!.GetValue<string>());
-            else button.AddListener(component, op, c.Arg!.GetValue<int>());
+            var target = FirstOfExactly(objects[c.To], c.Component);
+            if (c.ArgType is null) button.AddListener(target, c.Operation);
+            else if (c.Arg is string text) button.AddListener(target, c.Operation, text);
+            else button.AddListener(target, c.Operation, (int)c.Arg!);
         }
-        if (problems.Count > 0)
-            throw new InvalidOperationException("scene changed between validation and loading: " + problems[0]);
         return built;
+    }
+
+    private static Component FirstOfExactly(SceneObject o, Type type)
+    {
+        foreach (var c in o.Components)
+            if (c.GetType() == type) return c;
+        throw new InvalidOperationException($"'{o.Path}' has no {type.Name}");
+    }
+
+    private static object FirstAssignable(SceneObject o, Type type)
+    {
+        if (type == typeof(SceneObject)) return o;
+        if (type == typeof(Transform)) return o.Transform;
+        foreach (var c in o.Components)
+            if (type.IsInstanceOfType(c)) return c;
+        throw new InvalidOperationException($"'{o.Path}' has no {type.Name}");
     }
 
     // ---- components ----
 
-    private void BindBuiltIn(Component target, string key, JsonNode node, ObjectEntry entry)
+    private void BindBuiltIn(Component target, string key, JsonNode node, ObjectEntry entry, ComponentPlan plan)
     {
         var where = _where;
         _where = $"{where}, component '{target.GetType().Name}'";
@@ -241,18 +273,18 @@ internal sealed class SceneBinder
         {
             if (target is Collider2D && kv.Key is "box" or "circle" or "polygon")
             {
-                BindMember(target, ShapeMember(target, kv.Key), kv.Key, kv.Value, entry);
+                BindMember(target, ShapeMember(target, kv.Key), kv.Key, kv.Value, entry, plan);
                 continue;
             }
-            var member = FindMember(target.GetType(), kv.Key, ignoreCase: true);
+            var member = MemberAccess.Find(target.GetType(), kv.Key, ignoreCase: true);
             if (member is null) { Problem($"unknown field '{kv.Key}'"); continue; }
-            BindMember(target, member, kv.Key, kv.Value, entry);
+            BindMember(target, member, kv.Key, kv.Value, entry, plan);
         }
-        if (!Building && target is PolygonCollider2D polygon) CheckPolygon(polygon.Points);
+        if (target is PolygonCollider2D polygon) CheckPolygon(polygon.Points);
         _where = where;
     }
 
-    private void BindGame(Component target, JsonObject fields, ObjectEntry entry)
+    private void BindGame(Component target, JsonObject fields, ObjectEntry entry, ComponentPlan plan)
     {
         var where = _where;
         _where = $"{where}, component '{target.GetType().Name}'";
@@ -262,28 +294,33 @@ internal sealed class SceneBinder
             if (kv.Key == "type") continue;
             if (kv.Key == "enabled")
             {
-                if (kv.Value?.GetValueKind() is JsonValueKind.True or JsonValueKind.False) target.Enabled = kv.Value.GetValue<bool>();
+                if (kv.Value?.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+                {
+                    bool enabled = kv.Value.GetValue<bool>();
+                    target.Enabled = enabled;
+                    plan.Fields.Add(new FieldPlan(SetEnabled, Constant(enabled)));
+                }
                 else Problem("field 'enabled' must be true or false");
                 continue;
             }
-            var member = FindMember(target.GetType(), kv.Key, ignoreCase: false);
+            var member = MemberAccess.Find(target.GetType(), kv.Key, ignoreCase: false);
             if (member is null) { Problem($"unknown field '{kv.Key}'"); continue; }
-            setCounts[member] = BindMember(target, member, kv.Key, kv.Value, entry);
+            setCounts[member] = BindMember(target, member, kv.Key, kv.Value, entry, plan);
         }
-        if (!Building) CheckRequired(target, setCounts);
+        CheckRequired(target, setCounts);
         _where = where;
     }
 
     private void CheckRequired(Component target, Dictionary<MemberInfo, int> setCounts)
     {
-        foreach (var member in Members(target.GetType()))
+        foreach (var member in MemberAccess.Members(target.GetType()))
         {
             var req = member.GetCustomAttribute<RequiredAttribute>();
             if (req is null) continue;
             if (req.When is { } when)
             {
                 var flags = when.Split('|', StringSplitOptions.TrimEntries);
-                var unknown = flags.FirstOrDefault(flag => FindMember(target.GetType(), flag, ignoreCase: false) is not { } m || MemberType(m) != typeof(bool));
+                var unknown = flags.FirstOrDefault(flag => MemberAccess.Find(target.GetType(), flag, ignoreCase: false) is not { } m || MemberAccess.TypeOf(m) != typeof(bool));
                 if (unknown is not null)
                 {
                     Problem($"field '{member.Name}' is required when '{unknown}' is set, but {target.GetType().Name} has no such true/false field");
@@ -300,129 +337,108 @@ internal sealed class SceneBinder
         }
     }
 
-    /// <summary>Binds one value; returns how many references it set (for requiredness).</summary>
-    private int BindMember(Component target, MemberInfo member, string key, JsonNode? value, ObjectEntry entry)
+    /// <summary>Checks one value and plans it; returns how many references it set (for requiredness).</summary>
+    private int BindMember(Component target, MemberInfo member, string key, JsonNode? value, ObjectEntry entry, ComponentPlan plan)
     {
-        var type = MemberType(member);
+        var type = MemberAccess.TypeOf(member);
         var fieldWhere = _where;
         _where = $"{fieldWhere}, field '{key}'";
-        int set = 0;
         try
         {
             if (member.GetCustomAttribute<NotInSceneAttribute>() is not null) { Problem("is run-time state, not a scene field"); return 0; }
-            if (!TryConvert(value, type, member, out var result, out set, out var error)) { Problem(error!); return 0; }
-            if (!Building) CheckClips(result, entry);
-            if (Building || !IsReference(type)) SetMember(target, member, result);
+            _member = member;
+            if (!TryConvert(value, type, out var sample, out var make, out int set, out var error)) { Problem(error!); return 0; }
+            CheckClips(sample, entry);
+            var setter = MemberAccess.Setter(member);
+            // The component made for checking takes plain values, so requiredness can read its flags.
+            if (!IsReference(type)) setter(target, sample);
+            plan.Fields.Add(new FieldPlan(setter, make));
             return set;
         }
         finally { _where = fieldWhere; }
     }
 
-    private bool TryConvert(JsonNode? node, Type type, MemberInfo member, out object? result, out int set, out string? error)
+    private static Func<SceneObject[], object?> Constant(object? value) => value is null ? Nothing : _ => value;
+
+    /// <summary>
+    /// Converts a value for a field of <paramref name="type"/>: <paramref name="sample"/> is it for
+    /// checking (references left empty), <paramref name="make"/> gives it for each build (containers
+    /// fresh, references resolved among the objects built).
+    /// </summary>
+    private bool TryConvert(JsonNode? node, Type type, out object? sample, out Func<SceneObject[], object?> make, out int set, out string? error)
     {
-        result = null; set = 0; error = null;
+        sample = null; make = Nothing; set = 0; error = null;
         var kind = node?.GetValueKind() ?? JsonValueKind.Null;
         if (kind == JsonValueKind.Null)
         {
-            if (type.IsValueType) { error = $"cannot be null (expected {Describe(type)})"; return false; }
+            if (type.IsValueType) { error = $"cannot be null (expected {SceneValues.Describe(type)})"; return false; }
             return true;
         }
-        if (type == typeof(bool))
+        if (SceneValues.IsPlain(type))
         {
-            if (kind is JsonValueKind.True or JsonValueKind.False) { result = node!.GetValue<bool>(); return true; }
-            error = "must be true or false"; return false;
-        }
-        if (type == typeof(int))
-        {
-            if (IsInt(node!)) { result = node!.GetValue<int>(); return true; }
-            error = "must be a whole number"; return false;
-        }
-        if (type == typeof(float) || type == typeof(double))
-        {
-            if (kind == JsonValueKind.Number) { result = type == typeof(float) ? (object)node!.GetValue<float>() : node!.GetValue<double>(); return true; }
-            error = "must be a number"; return false;
-        }
-        if (type == typeof(string))
-        {
-            if (kind == JsonValueKind.String) { result = node!.GetValue<string>(); return true; }
-            error = "must be a string"; return false;
-        }
-        if (type.IsEnum)
-        {
-            if (kind == JsonValueKind.String && Enum.TryParse(type, node!.GetValue<string>(), ignoreCase: true, out var e)) { result = e; return true; }
-            error = $"must be one of {string.Join(", ", Enum.GetNames(type).Select(n => n.ToLowerInvariant()))}"; return false;
-        }
-        if (type == typeof(Color))
-        {
-            if (kind == JsonValueKind.String && Color.TryParse(node!.GetValue<string>(), out var c)) { result = c; return true; }
-            error = "must be a colour \"#RRGGBB\" or \"#RRGGBBAA\""; return false;
-        }
-        if (type == typeof(Vector2) || type == typeof(Vector3))
-        {
-            var n = type == typeof(Vector2) ? 2 : 3;
-            if (node is JsonArray a && a.Count >= 2 && a.Count <= n && a.All(x => x?.GetValueKind() == JsonValueKind.Number))
-            {
-                if (type == typeof(Vector2)) result = new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>());
-                else result = new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a.Count > 2 ? a[2]!.GetValue<float>() : 0);
-                return true;
-            }
-            if (kind == JsonValueKind.Number && type == typeof(Vector2)) { var f = node!.GetValue<float>(); result = new Vector2(f, f); return true; }
-            error = $"must be [x, y{(n == 3 ? ", z" : "")}]"; return false;
-        }
-        if (type == typeof(AnimationClip))
-        {
-            if (kind != JsonValueKind.String) { error = "must name an animation clip"; return false; }
-            var name = node!.GetValue<string>();
-            if (!_catalogue.Clips.TryGet(name, out var clip, out var clipError)) { error = clipError; return false; }
-            result = clip; return true;
+            if (!SceneValues.TryConvert(node!, type, _catalogue.Clips, out sample, out error)) return false;
+            make = Constant(sample);
+            return true;
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
             var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-            if (node is not JsonArray items) { error = $"must be an array of {Describe(element)}"; return false; }
-            var values = new List<object?>();
+            if (node is not JsonArray items) { error = $"must be an array of {SceneValues.Describe(element)}"; return false; }
+            var values = new object?[items.Count];
+            var parts = new Func<SceneObject[], object?>[items.Count];
             for (int i = 0; i < items.Count; i++)
             {
-                if (!TryConvert(items[i], element, member, out var v, out var s, out var e)) { error = $"entry {i}: {e}"; return false; }
-                values.Add(v);
+                if (!TryConvert(items[i], element, out values[i], out parts[i], out var s, out var e)) { error = $"entry {i}: {e}"; return false; }
                 set += s;
             }
             if (type.IsArray)
             {
-                var array = Array.CreateInstance(element, values.Count);
-                if (Building || !IsReference(element)) for (int i = 0; i < values.Count; i++) array.SetValue(values[i], i);
-                result = array;
+                var array = Array.CreateInstance(element, values.Length);
+                if (!IsReference(element)) for (int i = 0; i < values.Length; i++) array.SetValue(values[i], i);
+                sample = array;
             }
             else
             {
                 var list = (System.Collections.IList)Activator.CreateInstance(type)!;
                 foreach (var v in values) list.Add(v);
-                result = list;
+                sample = list;
             }
+            make = MemberAccess.Container(type, element, parts);
             return true;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string)
+            && SceneValues.IsPlain(type.GetGenericArguments()[1]))
         {
             var element = type.GetGenericArguments()[1];
-            var dict = (System.Collections.IDictionary)Activator.CreateInstance(type)!;
+            var entries = new List<KeyValuePair<string, object?>>();
             if (node is JsonObject map)
             {
                 foreach (var kv in map)
                 {
-                    if (!TryConvert(kv.Value, element, member, out var v, out _, out var e)) { error = $"'{kv.Key}': {e}"; return false; }
-                    dict[kv.Key] = v;
+                    if (kv.Value is null)
+                    {
+                        if (element.IsValueType) { error = $"'{kv.Key}': cannot be null (expected {SceneValues.Describe(element)})"; return false; }
+                        entries.Add(new(kv.Key, null));
+                        continue;
+                    }
+                    if (!SceneValues.TryConvert(kv.Value, element, _catalogue.Clips, out var v, out var e)) { error = $"'{kv.Key}': {e}"; return false; }
+                    entries.Add(new(kv.Key, v));
                 }
             }
             else if (node is JsonArray names && element == typeof(AnimationClip))
             {
                 foreach (var item in names)
                 {
-                    if (!TryConvert(item, element, member, out var v, out _, out var e)) { error = e; return false; }
-                    dict[((AnimationClip)v!).Name] = v;
+                    if (item is null) { error = "must name an animation clip"; return false; }
+                    if (!SceneValues.TryConvert(item, element, _catalogue.Clips, out var v, out var e)) { error = e; return false; }
+                    entries.Add(new(((AnimationClip)v!).Name, v));
                 }
             }
             else { error = "must be an object of named entries"; return false; }
-            result = dict;
+            var dict = (System.Collections.IDictionary)Activator.CreateInstance(type)!;
+            foreach (var (key, v) in entries) dict[key] = v;
+            sample = dict;
+            make = MemberAccess.Map(element, entries.ToArray());
             return true;
         }
         if (IsReference(type))
@@ -430,31 +446,27 @@ internal sealed class SceneBinder
             if (kind != JsonValueKind.String) { error = "must be an object path (a string)"; return false; }
             var text = node!.GetValue<string>();
             if (text.Length == 0) { error = $"is an empty path (\"{SceneParser.Self}\" is the prefab's instance itself)"; return false; }
-            var path = SceneParser.Join(_basePath, text);
-            return ResolveReference(path, type, member, out result, out set, out error);
+            return ResolveReference(SceneParser.Join(_basePath, text), type, out make, out set, out error);
         }
         error = $"has a type ({type.Name}) that scene files cannot set";
         return false;
     }
 
-    private bool ResolveReference(string path, Type type, MemberInfo member, out object? result, out int set, out string? error)
+    private bool ResolveReference(string path, Type type, out Func<SceneObject[], object?> make, out int set, out string? error)
     {
-        result = null; set = 0; error = null;
+        make = Nothing; set = 0; error = null;
         if (!_entries.TryGetValue(path, out var entry)) { error = $"refers to '{path}', which is not in the scene"; return false; }
-        var needs = member.GetCustomAttributes<NeedsAttribute>().Select(n => n.Component).ToList();
+        var needs = _member!.GetCustomAttributes<NeedsAttribute>().Select(n => n.Component).ToList();
         if (type != typeof(SceneObject) && type != typeof(Transform)) needs.Add(type);
         foreach (var need in needs)
             if (!entry.ComponentTypes.Any(need.IsAssignableFrom))
             {
-                error = $"refers to '{path}', which has no {Describe(need)}";
+                error = $"refers to '{path}', which has no {SceneValues.Describe(need)}";
                 return false;
             }
         set = 1;
-        if (!Building) return true;
-        var o = _objects![path];
-        result = type == typeof(SceneObject) ? o
-            : type == typeof(Transform) ? o.Transform
-            : o.Components.First(type.IsInstanceOfType);
+        int index = _index[path];
+        make = objects => FirstAssignable(objects[index], type);
         return true;
     }
 
@@ -521,58 +533,20 @@ internal sealed class SceneBinder
         : null;
 
     private static MemberInfo ShapeMember(Component collider, string key) =>
-        FindMember(collider.GetType(), key switch { "box" => "Size", "circle" => "Radius", _ => "Points" }, ignoreCase: false)!;
-
-    private static IEnumerable<MemberInfo> Members(Type type) =>
-        type.GetFields(BindingFlags.Instance | BindingFlags.Public).Cast<MemberInfo>()
-            .Concat(type.GetProperties(BindingFlags.Instance | BindingFlags.Public).Where(p => p.CanWrite && p.SetMethod!.IsPublic));
-
-    private static MemberInfo? FindMember(Type type, string name, bool ignoreCase)
-    {
-        var cmp = ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        foreach (var m in Members(type))
-            if (string.Equals(m.Name, name, cmp) && m.Name != nameof(Component.Owner)) return m;
-        return null;
-    }
-
-    private static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-
-    private static void SetMember(object target, MemberInfo m, object? value)
-    {
-        if (m is FieldInfo f) f.SetValue(target, value);
-        else ((PropertyInfo)m).SetValue(target, value);
-    }
+        MemberAccess.Find(collider.GetType(), key switch { "box" => "Size", "circle" => "Radius", _ => "Points" }, ignoreCase: false)!;
 
     private static bool ReadBool(object target, string name)
     {
-        var m = FindMember(target.GetType(), name, ignoreCase: false);
+        var m = MemberAccess.Find(target.GetType(), name, ignoreCase: false);
         return m is FieldInfo f ? (bool)f.GetValue(target)! : m is PropertyInfo p && (bool)p.GetValue(target)!;
     }
 
-    private static bool IsInt(JsonNode node) =>
-        node.GetValueKind() == JsonValueKind.Number && node is JsonValue v && v.TryGetValue(out int _)
-        || (node.GetValueKind() == JsonValueKind.Number && double.TryParse(node.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture, out var d)
-            && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue);
-
     private void CheckTransformKeys(JsonObject d)
     {
-        if (d["position"] is { } pos && !IsVector(pos, 2, 3)) Problem("\"position\" must be [x, y] or [x, y, z]");
-        if (d["rotation"] is { } rot && rot.GetValueKind() != JsonValueKind.Number && !IsVector(rot, 3, 3)) Problem("\"rotation\" must be degrees about z, or [x, y, z]");
-        if (d["scale"] is { } sc && sc.GetValueKind() != JsonValueKind.Number && !IsVector(sc, 2, 3)) Problem("\"scale\" must be a number, [x, y] or [x, y, z]");
+        if (d["position"] is { } pos && !SceneValues.IsVector(pos, 2, 3)) Problem("\"position\" must be [x, y] or [x, y, z]");
+        if (d["rotation"] is { } rot && rot.GetValueKind() != JsonValueKind.Number && !SceneValues.IsVector(rot, 3, 3)) Problem("\"rotation\" must be degrees about z, or [x, y, z]");
+        if (d["scale"] is { } sc && sc.GetValueKind() != JsonValueKind.Number && !SceneValues.IsVector(sc, 2, 3)) Problem("\"scale\" must be a number, [x, y] or [x, y, z]");
     }
-
-    private static bool IsVector(JsonNode node, int min, int max) =>
-        node is JsonArray a && a.Count >= min && a.Count <= max && a.All(x => x?.GetValueKind() == JsonValueKind.Number);
-
-    private static Vector3 ReadVector3(JsonNode node, float missing)
-    {
-        var a = (JsonArray)node;
-        return new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a.Count > 2 ? a[2]!.GetValue<float>() : missing);
-    }
-
-    private static string Describe(Type t) =>
-        t == typeof(SceneObject) ? "object path" : t == typeof(int) ? "whole number" : t == typeof(float) ? "number"
-        : typeof(Component).IsAssignableFrom(t) ? $"{t.Name} component" : t.Name;
 
     private void Problem(string message, string? field = null) =>
         _problems.Add(field is null ? $"{_where}: {message}." : $"{_where}, field '{field}': {message}.");

@@ -7,4 +7,7 @@ public sealed class SceneDefinition
     public required string File { get; init; }
     public List<ObjectEntry> Objects { get; } = new();
     public List<ConnectionEntry> Connections { get; } = new();
+
+    /// <summary>What building needs, made by validation; null until the definition has validated.</summary>
+    internal ScenePlan? Plan { get; set; }
 }

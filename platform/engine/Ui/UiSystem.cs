@@ -200,8 +200,8 @@ public sealed class UiSystem
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (down) _runtime.Guard(c, nameof(Component.OnPointerDown), static x => x.OnPointerDown());
-            else _runtime.Guard(c, nameof(Component.OnPointerUp), static x => x.OnPointerUp());
+            if (down) _runtime.Guard(c, "OnPointerDown", static x => x.CallOnPointerDown());
+            else _runtime.Guard(c, "OnPointerUp", static x => x.CallOnPointerUp());
         }
     }
 

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// A validated scene as building needs it, made once per run: the objects in file order (parents
+/// first) with their keys read, each component's factory and the field values to set, already
+/// converted, references as indices into the objects built, and the button wiring. Building walks
+/// it without reading JSON or looking members up again.
+/// </summary>
+internal sealed class ScenePlan(ObjectPlan[] objects, ConnectionPlan[] connections)
+{
+    public ObjectPlan[] Objects { get; } = objects;
+    public ConnectionPlan[] Connections { get; } = connections;
+}
+
+internal sealed class ObjectPlan
+{
+    public required string Name { get; init; }
+
+    /// <summary>The parent's index in the plan; -1 for a root of the scene.</summary>
+    public required int Parent { get; init; }
+
+    public string? Tag { get; init; }
+    public bool? Active { get; init; }
+    public bool? Keep { get; init; }
+    public Vector3? Position { get; init; }
+    public Vector3? Euler { get; init; }
+    public Vector3? Scale { get; init; }
+    public List<ComponentPlan> Components { get; } = new();
+}
+
+/// <summary>A component to add, and its fields to set once every component of the scene exists.</summary>
+internal sealed class ComponentPlan(Func<Component> create)
+{
+    public Func<Component> Create { get; } = create;
+    public List<FieldPlan> Fields { get; } = new();
+}
+
+/// <summary>One field to set: its setter and the value for the objects built (a constant, a fresh copy, or a reference).</summary>
+internal readonly record struct FieldPlan(Action<object, object?> Set, Func<SceneObject[], object?> Value);
+
+/// <summary>A click of the button on object <see cref="From"/> calling <see cref="Operation"/> of the <see cref="Component"/> on <see cref="To"/>.</summary>
+internal sealed record ConnectionPlan(int From, int To, Type Component, string Operation, Type? ArgType, object? Arg);

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace TreatmentRoom.Engine;
+
+/// <summary>
+/// Turns a scene file's JSON values into field values: true/false, whole numbers, numbers, text,
+/// enum names, colours, vectors and animation clips. The one place that decides what a value may
+/// be; references and containers are the binder's, which calls this for each plain value.
+/// </summary>
+internal static class SceneValues
+{
+    /// <summary>Whether <paramref name="type"/> is a plain value this type converts.</summary>
+    public static bool IsPlain(Type type) =>
+        type == typeof(bool) || type == typeof(int) || type == typeof(float) || type == typeof(double) || type == typeof(string)
+        || type.IsEnum || type == typeof(Color) || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(AnimationClip);
+
+    /// <summary>Converts a non-null plain value; false with the reason ("must be a whole number") otherwise.</summary>
+    public static bool TryConvert(JsonNode node, Type type, ClipLibrary clips, out object? result, out string? error)
+    {
+        result = null;
+        error = null;
+        var kind = node.GetValueKind();
+        if (type == typeof(bool))
+        {
+            if (kind is JsonValueKind.True or JsonValueKind.False) { result = node.GetValue<bool>(); return true; }
+            error = "must be true or false"; return false;
+        }
+        if (type == typeof(int))
+        {
+            if (IsInt(node)) { result = node.GetValue<int>(); return true; }
+            error = "must be a whole number"; return false;
+        }
+        if (type == typeof(float) || type == typeof(double))
+        {
+            if (kind == JsonValueKind.Number) { result = type == typeof(float) ? (object)node.GetValue<float>() : node.GetValue<double>(); return true; }
+            error = "must be a number"; return false;
+        }
+        if (type == typeof(string))
+        {
+            if (kind == JsonValueKind.String) { result = node.GetValue<string>(); return true; }
+            error = "must be a string"; return false;
+        }
+        if (type.IsEnum)
+        {
+            if (kind == JsonValueKind.String && Enum.TryParse(type, node.GetValue<string>(), ignoreCase: true, out var e)) { result = e; return true; }
+            error = $"must be one of {string.Join(", ", Enum.GetNames(type).Select(n => n.ToLowerInvariant()))}"; return false;
+        }
+        if (type == typeof(Color))
+        {
+            if (kind == JsonValueKind.String && Color.TryParse(node.GetValue<string>(), out var c)) { result = c; return true; }
+            error = "must be a colour \"#RRGGBB\" or \"#RRGGBBAA\""; return false;
+        }
+        if (type == typeof(Vector2) || type == typeof(Vector3))
+        {
+            var n = type == typeof(Vector2) ? 2 : 3;
+            if (node is JsonArray a && a.Count >= 2 && a.Count <= n && a.All(x => x?.GetValueKind() == JsonValueKind.Number))
+            {
+                if (type == typeof(Vector2)) result = new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>());
+                else result = new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a.Count > 2 ? a[2]!.GetValue<float>() : 0);
+                return true;
+            }
+            if (kind == JsonValueKind.Number && type == typeof(Vector2)) { var f = node.GetValue<float>(); result = new Vector2(f, f); return true; }
+            error = $"must be [x, y{(n == 3 ? ", z" : "")}]"; return false;
+        }
+        if (type == typeof(AnimationClip))
+        {
+            if (kind != JsonValueKind.String) { error = "must name an animation clip"; return false; }
+            if (!clips.TryGet(node.GetValue<string>(), out var clip, out var clipError)) { error = clipError; return false; }
+            result = clip; return true;
+        }
+        error = $"has a type ({type.Name}) that scene files cannot set";
+        return false;
+    }
+
+    public static bool IsInt(JsonNode node) =>
+        node.GetValueKind() == JsonValueKind.Number && node is JsonValue v && v.TryGetValue(out int _)
+        || (node.GetValueKind() == JsonValueKind.Number && double.TryParse(node.ToJsonString(), CultureInfo.InvariantCulture, out var d)
+            && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue);
+
+    public static bool IsVector(JsonNode node, int min, int max) =>
+        node is JsonArray a && a.Count >= min && a.Count <= max && a.All(x => x?.GetValueKind() == JsonValueKind.Number);
+
+    public static Vector3 ReadVector3(JsonNode node, float missing)
+    {
+        var a = (JsonArray)node;
+        return new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a.Count > 2 ? a[2]!.GetValue<float>() : missing);
+    }
+
+    public static string Describe(Type t) =>
+        t == typeof(SceneObject) ? "object path" : t == typeof(int) ? "whole number" : t == typeof(float) ? "number"
+        : typeof(Component).IsAssignableFrom(t) ? $"{t.Name} component" : t.Name;
+}
