@@ -50,14 +50,14 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void The_fresh_install_example_opens_level_two()
+    public void The_fresh_install_example_comes_back_to_the_levels_with_level_two_open()
     {
         var script = Path.Combine(TreatmentRoomGame.Description.ContentFolder, "scripts", "Loader.json");
 
         var (code, state, terminal) = Run(new RunOptions { DataDir = Data, ScriptFile = script, DumpStateFile = DumpFile });
 
         Assert.True(code == ExitCodes.Ok, terminal);
-        Assert.Equal("Level2", state.GetProperty("scene").GetString());
+        Assert.Equal("LevelSelection", state.GetProperty("scene").GetString());
         Assert.Equal(1, state.GetProperty("store").GetProperty("Lock2").GetInt32());
     }
 }
