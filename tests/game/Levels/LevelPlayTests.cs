@@ -166,6 +166,26 @@ public class LevelPlayTests
         Assert.False(run.Object("Steps").Children[1].ActiveSelf, "the second step started without its tool");
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_panel_shows_at_most_two_seconds_after_the_last_drop(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        var steps = run.Object("Steps").Children;
+        var last = steps[^1];
+        var panel = run.Object("Level/Canvas/Complete");
+        Assert.True(Play(run, $$"""[ { "treat": {{steps.Count - 1}} } ]""").Done);
+        Assert.True(last.ActiveSelf, "the last step is not showing after all the others");
+
+        Play(run, """[ { "treat": 1, "finish": false } ]""", until: () => !last.ActiveSelf);
+        Assert.False(last.ActiveSelf, "the last tool never reached its point");
+        double dropped = run.Runtime.Time.RealTimeSinceStart;
+        while (!panel.ActiveInHierarchy && run.Runtime.Time.RealTimeSinceStart - dropped < 10) run.Frames(1);
+
+        Assert.True(panel.ActiveInHierarchy, "the panel never showed");
+        Assert.InRange(run.Runtime.Time.RealTimeSinceStart - dropped, 0, 2 + 2 * Dt);
+    }
+
     [Fact]
     public void Escape_on_the_finished_level_goes_back_to_the_levels()
     {
