@@ -4,15 +4,17 @@ namespace TreatmentRoom.Game;
 
 /// <summary>
 /// Colours a level's close-up art in the chosen patient's look each time its object becomes
-/// active: the close-ups are drawn once in white, and their skin, shirt and shorts layers take
-/// the chosen patient's skin tone and clothes colours (entry N − 1 for patient N).
+/// active: the close-ups are drawn once in white, and their skin, hair, shirt and shorts layers
+/// take the chosen patient's colours (entry N − 1 for patient N).
 /// </summary>
 public sealed class Patient_Colours : Component
 {
     public SceneObject?[] Skin = [];
+    public SceneObject?[] Hair = [];
     public SceneObject?[] Shirt = [];
     public SceneObject?[] Shorts = [];
     public Color[] Skin_Tones = [];
+    public Color[] Hair_Colours = [];
     public Color[] Shirt_Colours = [];
     public Color[] Shorts_Colours = [];
 
@@ -20,6 +22,7 @@ public sealed class Patient_Colours : Component
     {
         int index = ChosenPatient.Read(Prefs) - 1;
         Paint(Skin, Skin_Tones, index);
+        Paint(Hair, Hair_Colours, index);
         Paint(Shirt, Shirt_Colours, index);
         Paint(Shorts, Shorts_Colours, index);
     }
