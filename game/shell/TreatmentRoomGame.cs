@@ -1,8 +1,9 @@
+using TreatmentRoom.Ads;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game;
 
-/// <summary>The game as the engine is told of it: name, first scene, data and content folders, components, and the treat step.</summary>
+/// <summary>The game as the engine is told of it: name, first scene, data and content folders, components, the treat and ad steps, and the ads section of the state dump.</summary>
 public static class TreatmentRoomGame
 {
     public static GameDescription Description { get; } = new()
@@ -13,6 +14,7 @@ public static class TreatmentRoomGame
         // The game project copies its scenes, art and audio next to the binaries.
         ContentFolder = Path.Combine(AppContext.BaseDirectory, "game"),
         Components = typeof(TreatmentRoomGame).Assembly,
-        ScriptSteps = [TreatStep.Kind],
+        ScriptSteps = [TreatStep.Kind, AdStep.Kind],
+        DumpSections = [AdsDump.Section],
     };
 }
