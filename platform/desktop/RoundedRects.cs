@@ -3,43 +3,44 @@ using Raylib_cs;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>
-/// Rounded rectangles with smooth edges and no multisampling: nine quads cut from one white disc
-/// texture whose rim fades over one texel (and over one pixel at every mipmap level), so corners
-/// and straight sides are antialiased by the texture filter instead of by 4× MSAA, which a
-/// software GL driver pays for on every pixel of every frame. The disc is also raylib's shape
-/// texture, so plain rectangles and these quads share one batch.
+/// Rounded rectangles with smooth edges and no multisampling: nine quads cut from a white disc
+/// whose rim fades over one texel, so corners and straight sides are antialiased by the texture
+/// filter instead of by 4× MSAA, which a software GL driver pays for on every pixel of every
+/// frame. The texture holds discs of radius 8 to 256 side by side and a corner is cut from the
+/// smallest disc at least its size: bilinear filtering then never shrinks a disc by more than
+/// half, so the rim stays one pixel soft without the price of mipmaps. The largest disc is also
+/// raylib's shape texture, so plain rectangles and these quads share one batch.
 /// </summary>
 public sealed class RoundedRects : IDisposable
 {
-    // Corners up to this radius in window pixels are drawn from a texture at least as large, so they stay sharp.
-    private const int Radius = 256;
+    private const int Smallest = 8, Largest = 256, Gap = 2;
 
-    private Texture2D _disc;
+    private Texture2D _discs;
 
-    /// <summary>Makes the disc and hands it to raylib's shape drawing. Needs the window.</summary>
+    /// <summary>Makes the discs and hands them to raylib's shape drawing. Needs the window.</summary>
     public RoundedRects()
     {
-        const int size = 2 * Radius;
-        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        int width = 0;
+        for (int r = Smallest; r <= Largest; r *= 2) width += 2 * r + Gap;
+        var image = Raylib.GenImageColor(width, 2 * Largest, Color.Blank);
         unsafe
         {
             var pixels = (Color*)image.Data;
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    float dx = x + 0.5f - Radius, dy = y + 0.5f - Radius;
-                    float coverage = Math.Clamp(Radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0, 1);
-                    pixels[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(coverage * 255 + 0.5f));
-                }
-            // Built on the CPU: glGenerateMipmap on a software driver costs more than the whole frame.
-            Raylib.ImageMipmaps(&image);
+            for (int r = Smallest, left = 0; r <= Largest; left += 2 * r + Gap, r *= 2)
+                for (int y = 0; y < 2 * r; y++)
+                    for (int x = 0; x < 2 * r; x++)
+                    {
+                        float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                        float coverage = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0, 1);
+                        pixels[y * width + left + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(coverage * 255 + 0.5f));
+                    }
         }
-        _disc = Raylib.LoadTextureFromImage(image);
+        _discs = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(_disc, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(_disc, TextureWrap.Clamp);
-        // A patch from the middle of the disc, opaque at every mipmap level.
-        Raylib.SetShapesTexture(_disc, new Rectangle(Radius - 2, Radius - 2, 4, 4));
+        Raylib.SetTextureFilter(_discs, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_discs, TextureWrap.Clamp);
+        // A patch from the middle of the largest disc.
+        Raylib.SetShapesTexture(_discs, new Rectangle(width - Gap - Largest - 2, Largest - 2, 4, 4));
     }
 
     /// <summary>
@@ -52,30 +53,35 @@ public sealed class RoundedRects : IDisposable
         float r = Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
         float x0 = rect.X, x1 = rect.X + r, x2 = rect.X + rect.Width - r, x3 = rect.X + rect.Width;
         float y0 = rect.Y, y1 = rect.Y + r, y2 = rect.Y + rect.Height - r, y3 = rect.Y + rect.Height;
-        const float R = Radius;
+        float left = 0, R = Smallest;
+        while (R < r && R < Largest)
+        {
+            left += 2 * R + Gap;
+            R *= 2;
+        }
         // Source columns and rows: the rim (0..R and R..2R) and one texel across the disc's middle.
-        Quad(0, 0, R, R, x0, y0, x1, y1, color);
-        Quad(R, 0, R, R, x2, y0, x3, y1, color);
-        Quad(0, R, R, R, x0, y2, x1, y3, color);
-        Quad(R, R, R, R, x2, y2, x3, y3, color);
-        Quad(R - 0.5f, 0, 1, R, x1, y0, x2, y1, color);
-        Quad(R - 0.5f, R, 1, R, x1, y2, x2, y3, color);
-        Quad(0, R - 0.5f, R, 1, x0, y1, x1, y2, color);
-        Quad(R, R - 0.5f, R, 1, x2, y1, x3, y2, color);
-        if (!skipMiddle) Quad(R - 0.5f, R - 0.5f, 1, 1, x1, y1, x2, y2, color);
+        Quad(left, 0, R, R, x0, y0, x1, y1, color);
+        Quad(left + R, 0, R, R, x2, y0, x3, y1, color);
+        Quad(left, R, R, R, x0, y2, x1, y3, color);
+        Quad(left + R, R, R, R, x2, y2, x3, y3, color);
+        Quad(left + R - 0.5f, 0, 1, R, x1, y0, x2, y1, color);
+        Quad(left + R - 0.5f, R, 1, R, x1, y2, x2, y3, color);
+        Quad(left, R - 0.5f, R, 1, x0, y1, x1, y2, color);
+        Quad(left + R, R - 0.5f, R, 1, x2, y1, x3, y2, color);
+        if (!skipMiddle) Quad(left + R - 0.5f, R - 0.5f, 1, 1, x1, y1, x2, y2, color);
     }
 
     private void Quad(float sx, float sy, float sw, float sh, float left, float top, float right, float bottom, Color color)
     {
         if (right - left <= 0 || bottom - top <= 0) return;
-        Raylib.DrawTexturePro(_disc, new Rectangle(sx, sy, sw, sh), new Rectangle(left, top, right - left, bottom - top), default, 0, color);
+        Raylib.DrawTexturePro(_discs, new Rectangle(sx, sy, sw, sh), new Rectangle(left, top, right - left, bottom - top), default, 0, color);
     }
 
     public void Dispose()
     {
-        if (_disc.Id == 0) return;
+        if (_discs.Id == 0) return;
         Raylib.SetShapesTexture(default, default);
-        Raylib.UnloadTexture(_disc);
-        _disc = default;
+        Raylib.UnloadTexture(_discs);
+        _discs = default;
     }
 }
