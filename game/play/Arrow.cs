@@ -15,17 +15,17 @@ public sealed class Arrow : Component
 
     public void Arrow_On()
     {
-        if (Arrow_.Exists()) Arrow_!.SetActive(true);
+        if (Arrow_.Exists()) Arrow_.SetActive(true);
     }
 
     public void Arrow_OFF()
     {
-        if (Arrow_.Exists()) Arrow_!.SetActive(false);
+        if (Arrow_.Exists()) Arrow_.SetActive(false);
     }
 
     public void Arrow_Finished()
     {
         if (Owner.Get<Animator>() is { } animator) animator.Enabled = false;
-        if (Arrow_F.Exists()) Arrow_F!.SetActive(true);
+        if (Arrow_F.Exists()) Arrow_F.SetActive(true);
     }
 }

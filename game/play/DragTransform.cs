@@ -46,8 +46,8 @@ public sealed class DragTransform : Component, IDraggableTool
     {
         if (dragging)
         {
-            SetActive(Pick, true);
-            SetActive(Drop, false);
+            Pick.SetActiveIfExists(true);
+            Drop.SetActiveIfExists(false);
             Arrow.Instance!.Arrow_OFF();
             if (mainObject.Exists())
             {
@@ -57,8 +57,8 @@ public sealed class DragTransform : Component, IDraggableTool
         }
         else if (checkPos)
         {
-            SetActive(Drop, true);
-            SetActive(Pick, false);
+            Drop.SetActiveIfExists(true);
+            Pick.SetActiveIfExists(false);
             Arrow.Instance!.Arrow_On();
             RestorePose();
             checkPos = false;
@@ -70,10 +70,5 @@ public sealed class DragTransform : Component, IDraggableTool
         if (Object is not { } rest || !rest.Owner.Exists()) return;
         rest.LocalPosition = new Vector3(X, Y, Z);
         rest.LocalEulerAngles = new Vector3(A, B, C);
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.Exists()) obj!.SetActive(active);
     }
 }

@@ -40,10 +40,10 @@ public sealed class MainPoint : Component, ITreatmentPoint
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (other.Owner.Tag != Name) return;
-        SetActive(Object_True, true);
+        Object_True.SetActiveIfExists(true);
         StartAnimator(ObjectAnim);
-        SetActive(Object_False, false);
-        SetActive(Transform_Object, false);
+        Object_False.SetActiveIfExists(false);
+        Transform_Object.SetActiveIfExists(false);
         if (Default) Invoke(nameof(Delay), Time);
         if (Last) Invoke(nameof(Delay2), Time);
         if (Machine_)
@@ -55,19 +55,19 @@ public sealed class MainPoint : Component, ITreatmentPoint
 
     private void TrayActive()
     {
-        SetActive(FirstArrow, true);
-        SetActive(Tray, true);
+        FirstArrow.SetActiveIfExists(true);
+        Tray.SetActiveIfExists(true);
     }
 
     private void Delay2()
     {
         Fall();
-        SetActive(Glow, true);
+        Glow.SetActiveIfExists(true);
         if (Machine_) Play(Machine, "B_OUT");
         if (!Tray.Exists()) return;
-        SetActive(Transform_Object, true);
+        Transform_Object.SetActiveIfExists(true);
         Play(Tray, "OUT");
-        if (!Still_Active) SetActive(Object_True, false);
+        if (!Still_Active) Object_True.SetActiveIfExists(false);
         Invoke(nameof(Delay3), 1);
     }
 
@@ -76,7 +76,7 @@ public sealed class MainPoint : Component, ITreatmentPoint
         Tray!.SetActive(false);
         if (!Transform_Object.Exists()) return;
         Transform_Object!.SetActive(false);
-        SetActive(Transform_Object_Next, true);
+        Transform_Object_Next.SetActiveIfExists(true);
         Invoke(nameof(Delay), 0);
     }
 
@@ -87,10 +87,10 @@ public sealed class MainPoint : Component, ITreatmentPoint
         if (Default)
         {
             if (Machine_) Play(Machine, "B_OUT");
-            if (!Still_Active) SetActive(Object_True, false);
-            SetActive(Object_True_Next, true);
+            if (!Still_Active) Object_True.SetActiveIfExists(false);
+            Object_True_Next.SetActiveIfExists(true);
             BringToolBack();
-            SetActive(Glow, true);
+            Glow.SetActiveIfExists(true);
         }
         if (Last && Tray.Exists())
         {
@@ -102,8 +102,8 @@ public sealed class MainPoint : Component, ITreatmentPoint
     private void Delay4()
     {
         if (Machine_) Machine!.SetActive(false);
-        if (!Still_Active) SetActive(Object_True, false);
-        SetActive(Object_True_Next, true);
+        if (!Still_Active) Object_True.SetActiveIfExists(false);
+        Object_True_Next.SetActiveIfExists(true);
         if (Transform_Object.Exists())
         {
             if (Default) Transform_Object!.SetActive(true);
@@ -122,23 +122,18 @@ public sealed class MainPoint : Component, ITreatmentPoint
     {
         if (!Last) return;
         Transform_Object!.SetActive(false);
-        SetActive(Transform_Object_Next, true);
+        Transform_Object_Next.SetActiveIfExists(true);
     }
 
     private void Fall()
     {
-        if (Rigidbody.Exists() && Rigidbody!.Get<Rigidbody2D>() is { } body) body.Type = BodyType.Dynamic;
+        if (Rigidbody.Exists() && Rigidbody.Get<Rigidbody2D>() is { } body) body.Type = BodyType.Dynamic;
     }
 
     private static void StartAnimator(SceneObject? obj)
     {
-        if (obj.Exists() && obj!.Get<Animator>() is { } animator) animator.Enabled = true;
+        if (obj.Exists() && obj.Get<Animator>() is { } animator) animator.Enabled = true;
     }
 
     private static void Play(SceneObject? obj, string clip) => obj!.Get<Animation>()!.Play(clip);
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.Exists()) obj!.SetActive(active);
-    }
 }

@@ -35,12 +35,12 @@ public sealed class MainPoint2 : Component, ITreatmentPoint
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (other.Owner.Tag != Name) return;
-        SetActive(Object_True, true);
-        if (ObjectAnim.Exists() && ObjectAnim!.Get<Animator>() is { } animator) animator.Enabled = true;
-        SetActive(Object_False, false);
-        SetActive(Transform_Object, false);
-        SetActive(Clock, true);
-        if (Cut.Exists() && Cut!.Get<SpriteRenderer>() is { } sprite) sprite.Enabled = false;
+        Object_True.SetActiveIfExists(true);
+        if (ObjectAnim.Exists() && ObjectAnim.Get<Animator>() is { } animator) animator.Enabled = true;
+        Object_False.SetActiveIfExists(false);
+        Transform_Object.SetActiveIfExists(false);
+        Clock.SetActiveIfExists(true);
+        if (Cut.Exists() && Cut.Get<SpriteRenderer>() is { } sprite) sprite.Enabled = false;
         // The third stage is applied after the second, so it wins when both flags are set.
         if (Special2) ShowBandage(1);
         if (Special3) ShowBandage(2);
@@ -50,26 +50,26 @@ public sealed class MainPoint2 : Component, ITreatmentPoint
 
     private void Delay2()
     {
-        SetActive(Glow, true);
-        SetActive(Clock, false);
+        Glow.SetActiveIfExists(true);
+        Clock.SetActiveIfExists(false);
         if (!Tray.Exists()) return;
-        SetActive(Transform_Object, true);
+        Transform_Object.SetActiveIfExists(true);
         Tray!.Get<Animation>()!.Play("OUT");
-        SetActive(Object_True, false);
+        Object_True.SetActiveIfExists(false);
         if (!Transform_Object.Exists()) return;
         Transform_Object!.SetActive(false);
-        SetActive(Transform_Object_Next, true);
+        Transform_Object_Next.SetActiveIfExists(true);
         Invoke(nameof(Delay), TrayOutTime);
     }
 
     private void Delay()
     {
-        SetActive(Glow, true);
+        Glow.SetActiveIfExists(true);
         if (Default)
         {
-            SetActive(Clock, false);
-            SetActive(Object_True, false);
-            SetActive(Object_True_Next, true);
+            Clock.SetActiveIfExists(false);
+            Object_True.SetActiveIfExists(false);
+            Object_True_Next.SetActiveIfExists(true);
             if (Transform_Object.Exists())
             {
                 Transform_Object!.SetActive(true);
@@ -88,10 +88,10 @@ public sealed class MainPoint2 : Component, ITreatmentPoint
     private void Delay3()
     {
         Tray!.SetActive(true);
-        SetActive(Glow, true);
-        SetActive(Clock, false);
-        SetActive(Object_True, false);
-        SetActive(Object_True_Next, true);
+        Glow.SetActiveIfExists(true);
+        Clock.SetActiveIfExists(false);
+        Object_True.SetActiveIfExists(false);
+        Object_True_Next.SetActiveIfExists(true);
         if (Transform_Object.Exists())
         {
             if (Default) Transform_Object!.SetActive(true);
@@ -103,16 +103,11 @@ public sealed class MainPoint2 : Component, ITreatmentPoint
     {
         if (!Last) return;
         Transform_Object!.SetActive(false);
-        SetActive(Transform_Object_Next, true);
+        Transform_Object_Next.SetActiveIfExists(true);
     }
 
     private void ShowBandage(int stage)
     {
         for (int i = 0; i < 3; i++) Bandage[i]!.SetActive(i == stage);
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.Exists()) obj!.SetActive(active);
     }
 }

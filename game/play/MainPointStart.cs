@@ -23,17 +23,17 @@ public sealed class MainPointStart : Component, ITreatmentPoint
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (other.Owner.Tag != Name) return;
-        SetActive(Object_False, false);
-        SetActive(Transform_Object, false);
+        Object_False.SetActiveIfExists(false);
+        Transform_Object.SetActiveIfExists(false);
         Tray!.Get<Animation>()!.Play("OUT");
         Invoke(nameof(Delay), Time);
     }
 
     private void Delay()
     {
-        SetActive(Object_True_Next, true);
-        SetActive(Transform_Object, false);
-        SetActive(Transform_Object_Next, true);
+        Object_True_Next.SetActiveIfExists(true);
+        Transform_Object.SetActiveIfExists(false);
+        Transform_Object_Next.SetActiveIfExists(true);
         Invoke(nameof(Delay2), Time2);
     }
 
@@ -41,10 +41,5 @@ public sealed class MainPointStart : Component, ITreatmentPoint
     {
         Step2!.SetActive(true);
         Tray!.Get<Animation>()!.Play("IN");
-    }
-
-    private static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.Exists()) obj!.SetActive(active);
     }
 }

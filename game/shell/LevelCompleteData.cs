@@ -19,6 +19,6 @@ public sealed class LevelCompleteData : Component, ILevelCompletePanel
 
     private void Delay()
     {
-        if (Tray.Exists()) Tray!.SetActive(false);
+        if (Tray.Exists()) Tray.SetActive(false);
     }
 }
