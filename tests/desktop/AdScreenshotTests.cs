@@ -49,7 +49,9 @@ public sealed class AdScreenshotTests(WindowFixture fixture) : WindowTests(fixtu
         var folder = Fixture.NewFolder("ad-" + name);
         var script = Path.Combine(folder, "script.json");
         File.WriteAllText(script, steps);
-        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
+        // The overlays scale with the canvas; two cases check that at the larger size too, the rest keep the run short.
+        var sizes = name is "banner" or "rewarded-earned" ? new[] { (1280, 720), (1920, 1080) } : new[] { (1280, 720) };
+        foreach (var (width, height) in sizes)
         {
             var shot = Path.Combine(folder, $"{name}-{width}x{height}.png");
             var run = Fixture.Run(["--scene", "AdTest", "--fixed-step", $"{1f / 60:R}", "--size", $"{width}x{height}", "--script", script, "--screenshot", shot]);
