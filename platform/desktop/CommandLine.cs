@@ -34,9 +34,18 @@ public static class CommandLine
             adFill, adLatency, adSeed, adStartFails,
         };
 
+        // Before the parser: it would take an option as another option's value, or report the word after it.
+        if (OptionTakenAsValue(args, root) is { } taken)
+            return Fail(taken);
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
             return Fail(parsed.Errors[0].Message);
+        foreach (var text in new[] { scene, dataDir, script, dumpState, screenshot, size })
+        {
+            // An empty folder name would quietly mean the default folder, an empty file name no file at all.
+            if (parsed.GetResult(text) is not null && string.IsNullOrWhiteSpace(parsed.GetValue(text)))
+                return Fail($"{text.Name} needs a {text.HelpName ?? "value"}, not an empty one");
+        }
 
         // --help and --version are answered by System.CommandLine itself.
         if (IsBuiltIn(parsed))
@@ -89,6 +98,25 @@ public static class CommandLine
             Height = height,
             Fullscreen = parsed.GetValue(fullscreen),
         }, game).Run();
+    }
+
+    /// <summary>An option that takes a value followed by something that is itself an option ("--data-dir --offline"):
+    /// the message naming the option whose value is missing, or null.</summary>
+    private static string? OptionTakenAsValue(string[] args, RootCommand root)
+    {
+        var valued = root.Options.Where(o => o.ValueType != typeof(bool))
+            .SelectMany(o => o.Aliases.Append(o.Name).Select(name => (Name: name, Option: o)))
+            .ToDictionary(p => p.Name, p => p.Option, StringComparer.Ordinal);
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (!valued.TryGetValue(args[i], out var option)) continue;
+            var next = args[i + 1];
+            // "-5" is a value (a negative number); "--x", "-h" and "-?" are options.
+            if (next.StartsWith("--", StringComparison.Ordinal) || next is "-h" or "-?")
+                return $"{args[i]} needs a value ({option.HelpName ?? "a value"}) before {next}";
+            i++;
+        }
+        return null;
     }
 
     private static bool IsBuiltIn(ParseResult parsed) =>

@@ -43,6 +43,11 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         { ["--headless", "--frames", "1", "--size", "800x600"], "--size" },
         { ["--headless"], "frame count or a script" },
         { ["--script", "/nonexistent/script.json"], "/nonexistent/script.json" },
+        { ["--data-dir", ""], "--data-dir" },
+        { ["--headless", "--frames", "1", "--dump-state", " "], "--dump-state" },
+        { ["--data-dir", "--offline"], "--data-dir" },
+        { ["--scene", "--headless", "--frames", "1"], "--scene" },
+        { ["--frames", "--data-dir", "somewhere"], "--frames needs a value" },
     };
 
     [Theory]
