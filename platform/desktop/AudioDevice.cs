@@ -21,7 +21,7 @@ public sealed class AudioDevice : IAudioBackend, IDisposable
 
     public AudioDevice(string audioFolder, DebugLog log)
     {
-        _folder = audioFolder;
+        _folder = Path.GetFullPath(audioFolder);
         _log = log;
     }
 
@@ -119,10 +119,12 @@ public sealed class AudioDevice : IAudioBackend, IDisposable
     private string? ClipPath(string clip)
     {
         if (_missing.Contains(clip)) return null;
-        var path = Path.Combine(_folder, clip + ".wav");
-        if (File.Exists(path)) return path;
+        var path = Path.GetFullPath(Path.Combine(_folder, clip + ".wav"));
+        // A clip name comes from a scene file; it never reaches a file outside the game's sounds.
+        bool inside = path.StartsWith(_folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        if (inside && File.Exists(path)) return path;
         _missing.Add(clip);
-        _log.Error($"Sound '{clip}' not found: {path}");
+        _log.Error(inside ? $"Sound '{clip}' not found: {path}" : $"Sound '{clip}' is outside the audio folder {_folder}");
         return null;
     }
 

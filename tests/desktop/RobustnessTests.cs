@@ -1,19 +1,22 @@
 using SkiaSharp;
 using TreatmentRoom.Desktop.Tests.Harness;
+using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Desktop.Tests;
 
 /// <summary>
-/// What the window does when its resources are not what they should be: missing and malformed
-/// art, no usable font, no audio device, a missing sound. Never a crash; one log line per
-/// problem; something visible in place of what is missing.
+/// What the window does when its resources are not what they should be: malformed art, no usable
+/// font, no audio device, art and sounds a scene names that do not exist. Never a crash; one log
+/// line per problem; something visible in place of what cannot be drawn.
 /// </summary>
 public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture)
 {
     private const string Scene = "HostResourceCheck";
 
-    // Camera half-height 5 units over 360 px: 72 px a unit. Sprites 2 units (144 px) wide, at x = -4, 0, 4.
-    private static readonly (string Art, int X)[] Sprites = [("host-test/missing.svg", 352), ("host-test/broken.svg", 640), ("host-test/fine.svg", 928)];
+    private const string MissingScene = "HostMissingContent";
+
+    // Camera half-height 5 units over 360 px: 72 px a unit. Sprites 2 units (144 px) wide, at x = 0 and 4.
+    private static readonly (string Art, int X)[] Sprites = [("host-test/broken.svg", 640), ("host-test/fine.svg", 928)];
     private static readonly SKColor Magenta = new(255, 0, 255);
     private static readonly SKColor Blue = new(0x5B, 0x8D, 0xEF);
     private static readonly SKColor Navy = new(0x2E, 0x3A, 0x59);
@@ -30,14 +33,21 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
             {
               "objects": [
                 { "path": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "camera": { "size": 5, "background": "#D8F3E8" } },
-                { "path": "Missing", "position": [-4, 0], "sprite": { "art": "{{Sprites[0].Art}}", "size": [2, 2] } },
-                { "path": "Broken", "position": [0, 0], "sprite": { "art": "{{Sprites[1].Art}}", "size": [2, 2] } },
-                { "path": "Fine", "position": [4, 0], "sprite": { "art": "{{Sprites[2].Art}}", "size": [2, 2] } },
+                { "path": "Broken", "position": [0, 0], "sprite": { "art": "{{Sprites[0].Art}}", "size": [2, 2] } },
+                { "path": "Fine", "position": [4, 0], "sprite": { "art": "{{Sprites[1].Art}}", "size": [2, 2] } },
                 { "path": "Music", "audio": { "clip": "music", "loop": true } },
-                { "path": "Nowhere", "audio": { "clip": "host-test-no-such-sound" } },
                 { "path": "Canvas", "canvas": {} },
                 { "path": "Canvas/Label", "rect": { "anchor": [0.5, 0.85], "size": [1000, 120] },
                   "text": { "value": "Resources checked ★", "size": 72, "bold": true, "color": "#2E3A59" } }
+              ]
+            }
+            """);
+        File.WriteAllText(Path.Combine(install.Scenes, MissingScene + ".json"), """
+            {
+              "objects": [
+                { "path": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "camera": {} },
+                { "path": "Missing", "sprite": { "art": "host-test/missing.svg", "size": [2, 2] } },
+                { "path": "Nowhere", "audio": { "clip": "host-test-no-such-sound" } }
               ]
             }
             """);
@@ -53,7 +63,7 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
     }
 
     [SkippableFact]
-    public void Missing_and_malformed_art_show_a_placeholder_with_one_error_each()
+    public void Malformed_art_shows_a_placeholder_with_one_error()
     {
         Fixture.RequireDisplay();
         var (run, picture) = Render("art");
@@ -69,6 +79,16 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
             }
             else Assert.True(picture.Share(box, Magenta, 0) > 0.3, $"{art}: placeholder drawn");
         }
+    }
+
+    [SkippableFact]
+    public void A_scene_naming_art_or_a_sound_that_does_not_exist_is_refused_naming_both()
+    {
+        Fixture.RequireDisplay();
+        var run = Fixture.Run(["--scene", MissingScene, "--frames", "5"], install: Prepared());
+        Assert.True(run.ExitCode == ExitCodes.CannotStart, run.ToString());
+        Assert.Contains("host-test/missing.svg", run.LogText);
+        Assert.Contains("host-test-no-such-sound", run.LogText);
     }
 
     public static TheoryData<string, bool> FontPaths => new()
@@ -103,7 +123,5 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
         File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc);
         var (run, _) = Render("audio", new Dictionary<string, string?> { ["HOME"] = home });
         Assert.Equal(device ? 0 : 1, run.LogWarnings.Count(l => l.Contains("audio device", StringComparison.Ordinal)));
-        // The missing sound is only looked for when there is a device to play it on.
-        Assert.Equal(device ? 1 : 0, run.LogErrors.Count(l => l.Contains("host-test-no-such-sound", StringComparison.Ordinal)));
     }
 }

@@ -281,6 +281,7 @@ internal sealed class SceneBinder
             BindMember(target, member, kv.Key, kv.Value, entry, plan);
         }
         if (target is PolygonCollider2D polygon) CheckPolygon(polygon.Points);
+        CheckBuiltIn(target, entry);
         _where = where;
     }
 
@@ -546,6 +547,48 @@ internal sealed class SceneBinder
         if (d["position"] is { } pos && !SceneValues.IsVector(pos, 2, 3)) Problem("\"position\" must be [x, y] or [x, y, z]");
         if (d["rotation"] is { } rot && rot.GetValueKind() != JsonValueKind.Number && !SceneValues.IsVector(rot, 3, 3)) Problem("\"rotation\" must be degrees about z, or [x, y, z]");
         if (d["scale"] is { } sc && sc.GetValueKind() != JsonValueKind.Number && !SceneValues.IsVector(sc, 2, 3)) Problem("\"scale\" must be a number, [x, y] or [x, y, z]");
+        foreach (var key in (string[])["position", "rotation", "scale"])
+        {
+            // A number too large for a float reads as infinity, and one infinite coordinate turns every
+            // matrix and every physics step that touches the object into NaN.
+            if (d[key] is { } value && SceneValues.Numbers(value).Any(n => !SceneValues.IsFinite(n)))
+                Problem($"component 'Transform', field '{key}': {SceneValues.FiniteNeeded}");
+        }
+    }
+
+    /// <summary>What only makes sense per component: a camera that sees something, art and sounds that exist in the
+    /// game's folders (where the catalogue has them), a collider whose object is not flattened to nothing.</summary>
+    private void CheckBuiltIn(Component target, ObjectEntry entry)
+    {
+        switch (target)
+        {
+            case Camera { Size: <= 0 } camera:
+                Problem($"must be more than 0 (half the view's height in world units; got {camera.Size})", "size");
+                break;
+            case SpriteRenderer { Art.Length: > 0 } sprite when _catalogue.Art is { } art && SceneCatalogue.NotInFolder(art, sprite.Art, "art") is { } why:
+                Problem(why, "art");
+                break;
+            case Image { Art.Length: > 0 } image when _catalogue.Art is { } art && SceneCatalogue.NotInFolder(art, image.Art, "art") is { } why:
+                Problem(why, "art");
+                break;
+            case AudioSource { Clip.Length: > 0 } source when _catalogue.Audio is { } audio && SceneCatalogue.NotInFolder(audio, source.Clip + ".wav", "sound") is { } why:
+                Problem(why, "clip");
+                break;
+            case Collider2D when FlatScale(entry) is { } flat:
+                Problem($"{flat}; a collider needs an area", "scale");
+                break;
+        }
+    }
+
+    /// <summary>Which object on the way up from <paramref name="entry"/> has a scale of 0 on x or y, or null.</summary>
+    private string? FlatScale(ObjectEntry entry)
+    {
+        for (var at = entry; at is not null; at = at.ParentPath is { } parent ? _entries.GetValueOrDefault(parent) : null)
+        {
+            if (at.Data["scale"] is { } scale && SceneValues.Numbers(scale).Take(2).Any(n => SceneValues.IsFinite(n) && n.GetValue<double>() == 0))
+                return at == entry ? "the object's scale is 0" : $"its parent '{at.Path}' has a scale of 0";
+        }
+        return null;
     }
 
     private void Problem(string message, string? field = null) =>

@@ -20,6 +20,8 @@ public sealed class SceneCatalogue
         _folder = folder;
         Types = types;
         Clips = new ClipLibrary(System.IO.Path.Combine(folder, "clips"));
+        Art = ContentFolder(folder, "art");
+        Audio = ContentFolder(folder, "audio");
         if (Directory.Exists(folder))
             foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
                 _scenes[System.IO.Path.GetFileNameWithoutExtension(file)] = file;
@@ -27,9 +29,31 @@ public sealed class SceneCatalogue
 
     public ComponentTypes Types { get; }
     public ClipLibrary Clips { get; }
+
+    /// <summary>The game's art and sound folders beside the scenes folder (game/art, game/audio), or null where
+    /// there is none (scene fixtures of the engine's own tests); scenes name files inside them, checked at load.</summary>
+    public string? Art { get; }
+    public string? Audio { get; }
     public string Folder => _folder;
     public IEnumerable<string> Names => _scenes.Keys.Order(StringComparer.Ordinal);
     public bool Contains(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Why <paramref name="name"/> names no file under <paramref name="folder"/> (outside it, or not there),
+    /// or null when it does.</summary>
+    public static string? NotInFolder(string folder, string name, string what)
+    {
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, name));
+        if (!full.StartsWith(folder + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return $"'{name}' leads outside the {what} folder";
+        return File.Exists(full) ? null : $"no {what} file '{name}' (looked for {full})";
+    }
+
+    private static string? ContentFolder(string scenes, string name)
+    {
+        var parent = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(scenes));
+        var folder = parent is null ? null : System.IO.Path.Combine(parent, name);
+        return folder is not null && Directory.Exists(folder) ? folder : null;
+    }
 
     /// <summary>The validated scene, or false with the problems found (none when the name is unknown).</summary>
     public bool TryGet(string name, out SceneDefinition definition, out List<string> problems)

@@ -35,8 +35,8 @@ internal static class SceneValues
         }
         if (type == typeof(float) || type == typeof(double))
         {
-            if (kind == JsonValueKind.Number) { result = type == typeof(float) ? (object)node.GetValue<float>() : node.GetValue<double>(); return true; }
-            error = "must be a number"; return false;
+            if (kind == JsonValueKind.Number && IsFinite(node)) { result = type == typeof(float) ? (object)node.GetValue<float>() : node.GetValue<double>(); return true; }
+            error = kind == JsonValueKind.Number ? FiniteNeeded : "must be a number"; return false;
         }
         if (type == typeof(string))
         {
@@ -58,11 +58,16 @@ internal static class SceneValues
             var n = type == typeof(Vector2) ? 2 : 3;
             if (node is JsonArray a && a.Count >= 2 && a.Count <= n && a.All(x => x?.GetValueKind() == JsonValueKind.Number))
             {
+                if (!a.All(x => IsFinite(x!))) { error = FiniteNeeded; return false; }
                 if (type == typeof(Vector2)) result = new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>());
                 else result = new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a.Count > 2 ? a[2]!.GetValue<float>() : 0);
                 return true;
             }
-            if (kind == JsonValueKind.Number && type == typeof(Vector2)) { var f = node.GetValue<float>(); result = new Vector2(f, f); return true; }
+            if (kind == JsonValueKind.Number && type == typeof(Vector2))
+            {
+                if (!IsFinite(node)) { error = FiniteNeeded; return false; }
+                var f = node.GetValue<float>(); result = new Vector2(f, f); return true;
+            }
             error = $"must be [x, y{(n == 3 ? ", z" : "")}]"; return false;
         }
         if (type == typeof(AnimationClip))
@@ -74,6 +79,17 @@ internal static class SceneValues
         error = $"has a type ({type.Name}) that scene files cannot set";
         return false;
     }
+
+    public const string FiniteNeeded = "must hold finite numbers no larger than ±3.4e38";
+
+    /// <summary>Whether a JSON number fits a float: 1e39 would read as infinity, 1e309 even as a double.</summary>
+    public static bool IsFinite(JsonNode number) =>
+        double.TryParse(number.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && Math.Abs(d) <= float.MaxValue;
+
+    /// <summary>The numbers of a number or an array of them.</summary>
+    public static IEnumerable<JsonNode> Numbers(JsonNode node) =>
+        node is JsonArray a ? a.Where(x => x?.GetValueKind() == JsonValueKind.Number).Select(x => x!)
+        : node.GetValueKind() == JsonValueKind.Number ? [node] : [];
 
     public static bool IsInt(JsonNode node) =>
         node.GetValueKind() == JsonValueKind.Number && node is JsonValue v && v.TryGetValue(out int _)

@@ -114,6 +114,32 @@ public class SceneValidationTests
             ["scenes/prefabs/numbered.json", "needs a \"path\" string"] },
         { "prefab without its instance object", Objects("""{ "path": "P", "prefab": "rootless" }"""),
             ["scenes/prefabs/rootless.json", "path \".\""] },
+        { "position too large for a number of the game", Objects("""{ "path": "A", "position": [1e39, 0] }"""),
+            ["object 'A'", "component 'Transform'", "field 'position'", "finite"] },
+        { "scale beyond any number", Objects("""{ "path": "A", "scale": 1e309 }"""),
+            ["object 'A'", "component 'Transform'", "field 'scale'", "finite"] },
+        { "component number too large", Objects("""{ "path": "A", "components": [ { "type": "Fields", "Amount": -1e39 } ] }"""),
+            ["object 'A'", "component 'Fields'", "field 'Amount'", "finite"] },
+        { "component vector too large", Objects("""{ "path": "A", "components": [ { "type": "Fields", "Point": [0, 1e39] } ] }"""),
+            ["object 'A'", "component 'Fields'", "field 'Point'", "finite"] },
+        { "camera that sees nothing", Objects("""{ "path": "A", "camera": { "size": 0 } }"""),
+            ["object 'A'", "component 'Camera'", "field 'size'", "more than 0"] },
+        { "camera turned inside out", Objects("""{ "path": "A", "camera": { "size": -2 } }"""),
+            ["object 'A'", "component 'Camera'", "field 'size'", "more than 0"] },
+        { "collider flattened to nothing", Objects("""{ "path": "A", "scale": [0, 1], "collider": { "box": [1, 1] } }"""),
+            ["object 'A'", "component 'BoxCollider2D'", "field 'scale'", "scale is 0"] },
+        { "collider under a flattened parent", Objects("""{ "path": "P", "scale": 0 }, { "path": "P/A", "collider": { "circle": 1 } }"""),
+            ["object 'P/A'", "component 'CircleCollider2D'", "field 'scale'", "parent 'P'"] },
+        { "art that does not exist", Objects("""{ "path": "A", "sprite": "tools/missing.svg" }"""),
+            ["object 'A'", "component 'SpriteRenderer'", "field 'art'", "tools/missing.svg"] },
+        { "image art that does not exist", Objects("""{ "path": "Canvas", "canvas": {} }, { "path": "Canvas/I", "rect": {}, "image": { "art": "gone.svg" } }"""),
+            ["object 'Canvas/I'", "component 'Image'", "field 'art'", "gone.svg"] },
+        { "art outside the art folder", Objects("""{ "path": "A", "sprite": "../scenes/Broken.json" }"""),
+            ["object 'A'", "component 'SpriteRenderer'", "field 'art'", "outside the art folder"] },
+        { "sound that does not exist", Objects("""{ "path": "A", "audio": "ghost" }"""),
+            ["object 'A'", "component 'AudioSource'", "field 'clip'", "'ghost.wav'"] },
+        { "sound outside the audio folder", Objects("""{ "path": "A", "audio": { "clip": "../../../../etc/passwd" } }"""),
+            ["object 'A'", "component 'AudioSource'", "field 'clip'", "outside the sound folder"] },
         { "prefab that includes itself", Objects("""{ "path": "P", "prefab": "loop" }"""),
             ["object 'P/Again'", "prefab 'loop' includes itself (loop → loop)"] },
         { "prefab that includes itself many times", Objects("""{ "path": "P", "prefab": "loops" }"""),
@@ -151,7 +177,7 @@ public class SceneValidationTests
     public void A_broken_scene_is_reported_naming_file_object_component_and_field(string fault, string json, string[] fragments)
     {
         using var rig = new EngineRig();
-        rig.Prefab("panel", Panel).Prefab("bad", BadPrefab).Scene("Broken", json)
+        rig.Prefab("panel", Panel).Prefab("bad", BadPrefab).Scene("Broken", json).Art("tools/fine.svg").Sound("click")
             .Prefab("numbered", """{ "objects": [ { "path": "." }, { "path": 7 } ] }""")
             .Prefab("rootless", """{ "objects": [ { "path": "Child" } ] }""")
             .Prefab("loop", """{ "objects": [ { "path": "." }, { "path": "Again", "prefab": "loop" } ] }""")

@@ -37,6 +37,13 @@ public sealed class EngineRig : IDisposable
 
     public EngineRig Clip(string name, string json) => Write(Path.Combine(ScenesFolder, "clips", name + ".json"), json);
 
+    /// <summary>An art file under the rig's art folder (beside its scenes, as game/art is); with one, scenes are
+    /// checked to name only art that is there.</summary>
+    public EngineRig Art(string name) => Write(Path.Combine(Root, "art", name), "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 1 1'/>");
+
+    /// <summary>A sound under the rig's audio folder, named as scenes name it (without ".wav").</summary>
+    public EngineRig Sound(string name) => Write(Path.Combine(Root, "audio", name + ".wav"), "RIFF");
+
     /// <summary>Writes a scene and loads it at once; fails the test with the log's errors if it does not load.</summary>
     public EngineRig Load(string name, string json)
     {
@@ -82,6 +89,7 @@ public sealed class EngineRig : IDisposable
     private EngineRig Write(string file, string json)
     {
         if (_runtime is not null) throw new InvalidOperationException("write scene files before the runtime is made");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, json);
         return this;
     }
