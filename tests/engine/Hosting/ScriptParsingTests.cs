@@ -20,7 +20,12 @@ public sealed class ScriptParsingTests
     [InlineData("""[{"treat": "some"}]""", "treat needs")]
     [InlineData("""[{"treat": 1, "finish": "no"}]""", "\"finish\" must be true or false")]
     [InlineData("""[{"wait": -1}]""", "wait needs")]
+    [InlineData("""[{"wait": 1e9}]""", "wait needs a number of seconds from 0 to 3600")]
+    [InlineData("""[{"wait": 1e308}]""", "wait needs")]
     [InlineData("""[{"key": "Space"}]""", "key must be one of Escape")]
+    [InlineData("""[{"key": "1"}]""", "key must be one of Escape")]
+    [InlineData("""[{"key": "99"}]""", "key must be one of Escape")]
+    [InlineData("""[{"key": "-5"}]""", "key must be one of Escape")]
     [InlineData("""[{"swipe": "left"}]""", "swipe needs")]
     [InlineData("""[{"scene": ""}]""", "scene needs")]
     public void A_malformed_script_is_one_line_naming_the_problem(string json, string expected)

@@ -11,12 +11,14 @@ public sealed record KeyStep(int Number, string Description, Key Key) : ScriptSt
     private static bool Read(JsonElement value, JsonElement step, int number, [NotNullWhen(true)] out ScriptStep? result, out string why)
     {
         result = null;
-        if (value.ValueKind != JsonValueKind.String || !Enum.TryParse<Key>(value.GetString(), ignoreCase: true, out var key))
+        // By name only: Enum.TryParse also takes any number ("1", "-5"), which would press Escape.
+        var name = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (Enum.GetNames<Key>().FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) is not { } known)
         {
             why = $"key must be one of {string.Join(", ", Enum.GetNames<Key>())}";
             return false;
         }
-        result = new KeyStep(number, $"key {value.GetString()}", key);
+        result = new KeyStep(number, $"key {known}", Enum.Parse<Key>(known));
         why = "";
         return true;
     }
