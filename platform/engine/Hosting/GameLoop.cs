@@ -36,8 +36,13 @@ public sealed class GameLoop
     }
 
     /// <summary>The session of this run; it loads nothing yet.</summary>
-    public GameSession NewSession(bool keepAwake, TextWriter? terminal = null, Clipboard? clipboard = null) =>
-        new(_options, _game, keepAwake, terminal, clipboard);
+    public GameSession NewSession(bool keepAwake, TextWriter? terminal = null, Clipboard? clipboard = null)
+    {
+        var session = new GameSession(_options, _game, keepAwake, terminal, clipboard);
+        // A script's presses are nobody's: in a window as headless, a link they reach is logged, not opened.
+        if (_script is not null) session.Runtime.App.LinksOff = "a scripted run";
+        return session;
+    }
 
     /// <summary>Runs the session (its first scene loaded, or not: then the run cannot start) to its end and writes the dump.</summary>
     public int Run(GameSession session, bool sceneLoaded, IGameHost host)

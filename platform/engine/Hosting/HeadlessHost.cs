@@ -28,6 +28,7 @@ public sealed class HeadlessHost(float step) : IGameHost
             return ExitCodes.CannotStart;
         }
         using var session = loop.NewSession(keepAwake: false, terminal);
+        session.Runtime.App.LinksOff ??= "a headless run";
         return loop.Run(session, session.LoadFirstScene(out _), new HeadlessHost(options.FixedStep));
     }
 }

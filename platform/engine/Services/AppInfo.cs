@@ -104,6 +104,11 @@ public sealed class AppInfo
         }
     }
 
+    /// <summary>Why this run opens no links (its host sets it: a headless or a scripted run), or null when a link the
+    /// player asks for goes to the desktop's opener; an offline run opens none either. Such a link is only logged:
+    /// a run no person is playing must never start a browser.</summary>
+    public string? LinksOff { get; set; }
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Asks the host to end the run at the end of this frame, after the store is saved.</summary>
@@ -133,6 +138,12 @@ public sealed class AppInfo
         {
             _log.Warning($"Link refused, only absolute http and https links are opened: \"{url}\"");
             _failedLinks.Enqueue(url?.Trim() ?? "");
+            return false;
+        }
+
+        if ((_offline ? "an offline run" : LinksOff) is { } off)
+        {
+            _log.Info($"Link {uri.AbsoluteUri} not opened: {off} opens no links.");
             return false;
         }
 

@@ -38,6 +38,21 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains("[Info] Fixture game", File.ReadAllText(Path.Combine(_rig.DataDir, "log.txt")));
     }
 
+    [Theory]
+    [InlineData(false, "a headless run")]
+    [InlineData(true, "a scripted run")]
+    public void A_headless_run_logs_a_link_it_is_asked_for_and_never_starts_the_opener(bool scripted, string why)
+    {
+        _rig.Scene("Linker", """{ "objects": [ { "path": "Menu", "components": [ { "type": "FixtureLink" } ] } ] }""");
+        var options = scripted ? _rig.Options("Linker", script: Write("wait.json", """[{"wait": 0.1}]""")) : _rig.Options("Linker", frames: 5);
+
+        Assert.Equal(ExitCodes.Ok, Run(options));
+
+        var log = File.ReadAllText(Path.Combine(_rig.DataDir, "log.txt"));
+        Assert.Contains($"Link https://example.com/rate not opened: {why} opens no links.", log);
+        Assert.DoesNotContain("[Warning]", log);
+    }
+
     [Fact]
     public void A_scripted_run_ends_when_the_script_is_done()
     {

@@ -194,4 +194,28 @@ public class AppInfoTests
 
         Assert.False(app.InternetReachable);
     }
+
+    [Theory]
+    [InlineData(true, null, "an offline run")]
+    [InlineData(false, "a headless run", "a headless run")]
+    [InlineData(false, "a scripted run", "a scripted run")]
+    public void A_run_that_opens_no_links_logs_the_link_and_starts_nothing(bool offline, string? linksOff, string why)
+    {
+        var terminal = new StringWriter();
+        var log = new DebugLog(null, terminal, terminalColours: false);
+        var app = new AppInfo("1.0.0", offline, log, start => { _started.Add(start); return Task.FromResult(0); }, () => true)
+        {
+            LinksOff = linksOff,
+        };
+        var reported = new List<string>();
+        app.LinkFailed += reported.Add;
+
+        Assert.False(app.OpenUrl("https://example.com/rate"));
+        app.ReportFailedLinks();
+
+        Assert.Empty(_started);
+        Assert.Empty(reported);
+        Assert.Empty(log.Warnings);
+        Assert.Contains($"Link https://example.com/rate not opened: {why} opens no links.", terminal.ToString());
+    }
 }

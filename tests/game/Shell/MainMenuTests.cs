@@ -173,7 +173,7 @@ public class MainMenuTests
             Log = log,
             Prefs = PreferenceStore.Open(null, log),
             Analytics = new Analytics(null, log),
-            App = new AppInfo("1.0.0", true, log, start => { opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); }, () => false),
+            App = new AppInfo("1.0.0", false, log, start => { opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); }, () => false),
             Device = new DeviceInfo(log),
             Sleep = SleepGuard.Headless(log),
             Clipboard = new Clipboard(),

@@ -26,7 +26,7 @@ public class ParentGateTests
                 Log = log,
                 Prefs = PreferenceStore.Open(null, log),
                 Analytics = new Analytics(null, log),
-                App = new AppInfo("1.0.0", true, log, start => { Opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); }, () => false),
+                App = new AppInfo("1.0.0", false, log, start => { Opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); }, () => false),
                 Device = new DeviceInfo(log),
                 Sleep = SleepGuard.Headless(log),
                 Clipboard = clipboard,
@@ -170,7 +170,7 @@ public class ParentGateTests
         var log = new DebugLog(null, TextWriter.Null, false);
         var clipboard = new Clipboard();
         var notices = new Notices();
-        var app = new AppInfo("1.0.0", true, log, _ => Task.FromResult(3), () => false);
+        var app = new AppInfo("1.0.0", false, log, _ => Task.FromResult(3), () => false);
         GameServices.TellOfFailedLinks(app, clipboard, notices);
         var services = new GameServices
         {
