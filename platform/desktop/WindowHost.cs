@@ -228,6 +228,28 @@ public sealed class WindowHost : IGameHost
         return ok;
     }
 
+    /// <summary>
+    /// Instead of a blank window: a card saying the game could not start, why, and where the log is, shown until
+    /// the player closes the window or presses Escape (once, for a run that takes a screenshot or counts frames).
+    /// </summary>
+    public void ShowError(Runtime runtime, string message)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var log = runtime.Services.DataFolder is { } folder ? Path.Combine(folder, DebugLog.FileName) : "not kept (no data folder)";
+        ErrorScreen.Fill(_list, $"{_game.Title} could not start", message, $"The log is at {log}");
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        bool automated = _options.Screenshot is not null || _options.Run.Frames is not null || _options.Run.ScriptFile is not null;
+        do
+        {
+            _box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            _renderer.Draw(_list, _box);
+            if (automated && _options.Screenshot is { } shot) Screenshot.Save(shot, runtime.Log);
+            Raylib.EndDrawing();
+        }
+        while (!automated && !Raylib.WindowShouldClose());
+    }
+
     private void DrawFrame(Notices notices)
     {
         _renderer.Draw(_list, _box);

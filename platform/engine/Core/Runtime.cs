@@ -140,6 +140,9 @@ public sealed class Runtime : IDisposable
 
     // ---- scenes ----
 
+    /// <summary>Why the last scene requested could not be loaded (the current scene stayed), or null when none failed.</summary>
+    public string? SceneLoadError { get; private set; }
+
     /// <summary>Requests a scene by catalogue name; it replaces the current scene at the end of this frame.</summary>
     public void LoadScene(string name) => _pendingScene = name ?? "";
 
@@ -150,9 +153,12 @@ public sealed class Runtime : IDisposable
         if (!Scenes.TryGet(name, out var definition, out var problems))
         {
             if (problems.Count == 0)
-                Log.Error($"Scene '{name}' is not in the scene catalogue; staying in '{SceneName}'.");
+                Log.Error(SceneLoadError = $"Scene '{name}' is not in the scene catalogue; staying in '{SceneName}'.");
             else
+            {
+                SceneLoadError = $"Scene '{name}' cannot be loaded: {problems[0]}";
                 foreach (var p in problems) Log.Error(p);
+            }
             return false;
         }
         Unload();

@@ -8,7 +8,7 @@ namespace TreatmentRoom.Engine;
 /// done if no frame count is given. Then the state dump is written; the session is the caller's to dispose.
 /// Exit codes (<see cref="ExitCodes"/>): 0 the run went through; 1 a script step failed, the script
 /// was not done in time, or the dump or the host's picture could not be written; 2 the run could not
-/// start (options, script file, first scene).
+/// start (options, script file, a first scene that does not load or, the game's loader, cannot load the next).
 /// </summary>
 public sealed class GameLoop
 {
@@ -48,14 +48,22 @@ public sealed class GameLoop
     public int Run(GameSession session, bool sceneLoaded, IGameHost host)
     {
         var runtime = session.Runtime;
-        // A first scene that cannot load has already said why, in the log.
-        int code = sceneLoaded ? Loop(runtime, host) : ExitCodes.CannotStart;
+        int code;
+        if (!sceneLoaded)
+        {
+            // It has already said why, in the log.
+            host.ShowError(runtime, session.StartError ?? $"Scene '{session.FirstScene}' cannot be loaded.");
+            code = ExitCodes.CannotStart;
+        }
+        else code = Loop(runtime, host, session.FirstScene == _game.FirstScene ? session.FirstScene : null);
         if (_options.DumpStateFile is { } dump && !StateDump.TryWrite(runtime, dump, _game.DumpSections) && code == ExitCodes.Ok)
             code = ExitCodes.RunFailed;
         return code;
     }
 
-    private int Loop(Runtime runtime, IGameHost host)
+    /// <param name="loader">The game's own first scene when the run starts there: it only hands over to the menu,
+    /// so a load it asks for that fails leaves nothing to play, and the run ends as one that could not start.</param>
+    private int Loop(Runtime runtime, IGameHost host, string? loader)
     {
         var script = _script;
         int? frames = _options.Frames ?? (script is null ? host.FramesWhenUnscripted : null);
@@ -73,6 +81,15 @@ public sealed class GameLoop
                 if (script.Done && frames is null) return Present(host, runtime, code);
             }
             runtime.Tick(host.FrameSeconds);
+            if (loader is not null)
+            {
+                if (runtime.SceneName != loader) loader = null;
+                else if (runtime.SceneLoadError is { } stuck)
+                {
+                    host.ShowError(runtime, stuck);
+                    return ExitCodes.CannotStart;
+                }
+            }
             bool last = frame == frames;
             if (last && !runtime.App.QuitRequested && script?.FinishAfter(runtime, frames) is { } error) code = Failed(runtime, error);
             if (!host.Present(runtime, last) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;

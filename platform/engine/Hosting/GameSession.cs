@@ -35,6 +35,12 @@ public sealed class GameSession : IDisposable
 
     public Runtime Runtime { get; }
 
+    /// <summary>Why the first scene did not load, once <see cref="LoadFirstScene"/> failed; null before and after a success.</summary>
+    public string? StartError { get; private set; }
+
+    /// <summary>The scene the run starts in.</summary>
+    public string FirstScene => _firstScene;
+
     /// <summary>Loads the run's first scene; false when it is unknown or invalid, with the reason as one line,
     /// which is also the log's one error line for it (further problems of the scene go to the log as info).</summary>
     public bool LoadFirstScene(out string error)
@@ -56,6 +62,7 @@ public sealed class GameSession : IDisposable
             return true;
         }
         Runtime.Log.Error(error);
+        StartError = error;
         return false;
     }
 

@@ -12,6 +12,9 @@ public sealed class HeadlessHost(float step) : IGameHost
     public void Poll(Runtime runtime, bool feedInput) { }
     public bool Present(Runtime runtime, bool last) => true;
 
+    // The error is already in the log and on the terminal; the exit code says the rest.
+    public void ShowError(Runtime runtime, string message) { }
+
     /// <summary>A whole headless run; the exit code as <see cref="GameLoop"/> says.</summary>
     /// <param name="terminal">Where errors and log lines go; null is stderr.</param>
     public static int Run(RunOptions options, GameDescription game, TextWriter? terminal = null)

@@ -26,4 +26,8 @@ public interface IGameHost
     /// <summary>Shows the frame that just ran; <paramref name="last"/> is set on the run's final frame.
     /// False when what the host was asked to leave behind (a screenshot) could not be written.</summary>
     bool Present(Runtime runtime, bool last);
+
+    /// <summary>The run cannot go on (its first scene did not load, or it cannot reach the next): says so where the
+    /// player looks, with <paramref name="message"/> and where the log is, before the run ends with an error.</summary>
+    void ShowError(Runtime runtime, string message);
 }

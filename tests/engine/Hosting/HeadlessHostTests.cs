@@ -38,6 +38,35 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains("[Info] Fixture game", File.ReadAllText(Path.Combine(_rig.DataDir, "log.txt")));
     }
 
+    public static TheoryData<string, string> Stuck => new()
+    {
+        // The game's loader asks for a scene that is not there, and nothing else can be played.
+        { """{ "objects": [ { "path": "Boot", "components": [ { "type": "FixtureLoadAfter", "Scene": "Menu" } ] } ] }""", "'Menu' is not in the scene catalogue" },
+        // The loader itself does not load.
+        { """{ "objects": [ { "path": "Boot", "components": [ { "type": "Nope" } ] } ] }""", "unknown component 'Nope'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stuck))]
+    public void A_loader_that_cannot_reach_the_next_scene_ends_the_run_as_one_that_could_not_start(string loader, string why)
+    {
+        _rig.Scene("Boot", loader);
+        var game = _rig.Game with { FirstScene = "Boot" };
+        var options = new RunOptions { DataDir = _rig.DataDir, ScenesDir = _rig.ScenesDir, Frames = 600 };
+
+        Assert.Equal(ExitCodes.CannotStart, HeadlessHost.Run(options, game, _rig.Terminal));
+
+        Assert.Contains(why, _rig.Terminal.ToString());
+    }
+
+    [Fact]
+    public void A_failed_load_elsewhere_leaves_the_scene_running()
+    {
+        _rig.Scene("Boot", """{ "objects": [ { "path": "Boot", "components": [ { "type": "FixtureLoadAfter", "Scene": "Menu" } ] } ] }""");
+
+        Assert.Equal(ExitCodes.Ok, HeadlessHost.Run(_rig.Options("Boot", frames: 60), _rig.Game, _rig.Terminal));
+    }
+
     [Theory]
     [InlineData(false, "a headless run")]
     [InlineData(true, "a scripted run")]
