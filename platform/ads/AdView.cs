@@ -19,7 +19,6 @@ internal sealed class AdView
 
     public AdView(AdsLayer layer, string name, AdFormat format, string network, Color accent)
     {
-        Format = format;
         _adSize = format == AdFormat.Mrec ? MrecSize : BannerSize;
         Root = AdsStyle.Rect(layer.Views, name, new Vector2(0.5f, 1), Vector2.Zero, _adSize);
         _rect = Root.Get<RectTransform>()!;
@@ -32,7 +31,6 @@ internal sealed class AdView
     }
 
     public SceneObject Root { get; }
-    public AdFormat Format { get; }
     public bool Visible => Root.ActiveSelf;
     public bool Loaded => _content.ActiveSelf;
 

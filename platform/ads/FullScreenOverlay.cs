@@ -69,8 +69,8 @@ internal sealed class FullScreenOverlay
     public SceneObject Root { get; }
 
     /// <summary>Where the close and skip buttons sit on the screen (y up), for a script's pointer.</summary>
-    public System.Numerics.Vector2 ClosePoint => _close.Get<RectTransform>()!.ScreenRect().Center;
-    public System.Numerics.Vector2 SkipPoint => _skip.Get<RectTransform>()!.ScreenRect().Center;
+    public Vector2 ClosePoint => _close.Get<RectTransform>()!.ScreenRect().Center;
+    public Vector2 SkipPoint => _skip.Get<RectTransform>()!.ScreenRect().Center;
 
     public void Show(FullScreenAd ad)
     {
