@@ -16,3 +16,6 @@ public sealed class ArtTexture(string art, int width, int height)
     public bool Opaque;
     public Texture2D Texture;
 }
+
+/// <summary>Where one rasterisation of an SVG is: asked of the raster thread, on the GPU, or skipped as no longer wanted.</summary>
+public enum ArtState { Queued, Ready, Dropped }

@@ -141,3 +141,5 @@ public sealed class AnimationClip
         return Vector4.Lerp(track.Values[i - 1], track.Values[i], u);
     }
 }
+
+public enum ClipProperty { Position, Rotation, Scale, Color, Alpha, Active, Pos }

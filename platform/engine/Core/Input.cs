@@ -105,3 +105,5 @@ public sealed class Input
         }
     }
 }
+
+public enum Key { Escape }

@@ -27,3 +27,5 @@ public sealed class Screen
         }
     }
 }
+
+public enum SleepTimeout { SystemSetting, NeverSleep }

@@ -19,3 +19,5 @@ public sealed class Rigidbody2D : Component
         }
     }
 }
+
+public enum BodyType { Static, Kinematic, Dynamic }

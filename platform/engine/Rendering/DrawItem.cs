@@ -24,3 +24,7 @@ public struct DrawItem
     public bool Bold;
     public TextAlign Align;
 }
+
+public enum DrawKind : byte { Sprite, Rect, Text }
+
+public enum DrawLayer : byte { World, Ui }

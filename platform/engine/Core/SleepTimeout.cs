@@ -1,3 +1,0 @@
-namespace TreatmentRoom.Engine;
-
-public enum SleepTimeout { SystemSetting, NeverSleep }

@@ -1,3 +1,0 @@
-namespace TreatmentRoom.Engine;
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,3 +1,0 @@
-namespace TreatmentRoom.Engine;
-
-public enum BodyType { Static, Kinematic, Dynamic }

@@ -1,3 +1,0 @@
-namespace TreatmentRoom.Engine;
-
-public enum DrawLayer : byte { World, Ui }
