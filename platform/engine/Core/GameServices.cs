@@ -38,7 +38,6 @@ public sealed class GameServices : IDisposable
         if (problem is not null) log.Error(problem);
         var notices = clock is null ? new Notices() : new Notices(clock);
         clipboard ??= new Clipboard();
-        AndroidBridge.Configure(clipboard, notices);
         var app = new AppInfo(version, offline, log);
         TellOfFailedLinks(app, clipboard, notices);
         return new GameServices
@@ -61,7 +60,6 @@ public sealed class GameServices : IDisposable
         var log = new DebugLog(null, TextWriter.Null, false);
         var notices = new Notices();
         var clipboard = new Clipboard();
-        AndroidBridge.Configure(clipboard, notices);
         var app = new AppInfo(version, offline, log, _ => Task.FromResult(0), () => !offline);
         TellOfFailedLinks(app, clipboard, notices);
         return new GameServices

@@ -80,6 +80,25 @@ public sealed class Runtime : IDisposable
     }
 
     public GameServices Services { get; }
+
+    [ThreadStatic] private static Runtime? s_current;
+
+    /// <summary>The game running a frame, a scene load or a focus change on this thread, or null. Objects the
+    /// game makes with <c>new</c>, outside any scene (the emulated Android classes), reach its services here.</summary>
+    internal static Runtime? Current => s_current;
+
+    /// <summary>Makes this game the current one on this thread until the returned scope ends.</summary>
+    internal CurrentScope Enter()
+    {
+        var previous = s_current;
+        s_current = this;
+        return new CurrentScope(previous);
+    }
+
+    internal readonly struct CurrentScope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => s_current = previous;
+    }
     public SceneCatalogue Scenes { get; }
     internal ComponentTypes Types { get; }
     public GameTime Time { get; } = new();
@@ -149,6 +168,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Loads a scene at once (the first scene of a run, and tests). Returns false when it could not be loaded.</summary>
     internal bool LoadSceneNow(string name)
     {
+        using var current = Enter();
         _pendingScene = null;
         if (!Scenes.TryGet(name, out var definition, out var problems))
         {
@@ -281,6 +301,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> unscaled seconds.</summary>
     internal void Tick(float realDelta)
     {
+        using var current = Enter();
         _ticking = true;
         try { RunFrame(realDelta); }
         finally { _ticking = false; }
@@ -362,6 +383,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The window gained or lost focus (also when a full-screen ad opens and closes).</summary>
     public void SetFocus(bool focused)
     {
+        using var current = Enter();
         HasFocus = focused;
         Broadcast(focused ? CallFocusOn : CallFocusOff, "OnApplicationFocus");
     }
@@ -372,6 +394,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The app went to the background (or came back); going there, the store is committed after the components have had their say.</summary>
     internal void SetBackground(bool background)
     {
+        using var current = Enter();
         Broadcast(background ? CallPauseOn : CallPauseOff, "OnApplicationPause");
         if (background) Prefs.Commit();
     }

@@ -2,7 +2,9 @@ namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// An emulated Android object: just enough of android.content.Intent and the player's activity for the share
-/// button. On the desktop, starting a plain-text send intent copies its text to the clipboard and shows a notice.
+/// button. On the desktop, starting a plain-text send intent copies its text to the running game's clipboard and
+/// shows a notice there: the game makes these objects with <c>new</c>, so they find it as <see cref="Runtime.Current"/>,
+/// which the game is while it runs a frame on this thread.
 /// Classes, fields and methods that are not emulated throw a <see cref="NotSupportedException"/> naming them.
 /// </summary>
 public class AndroidJavaObject : IDisposable
@@ -12,6 +14,7 @@ public class AndroidJavaObject : IDisposable
     internal const string ActivityClass = "com.unity3d.player.UnityPlayerActivity";
     internal const string ActionSend = "android.intent.action.SEND";
     internal const string ExtraText = "android.intent.extra.TEXT";
+    internal const string CopiedNotice = "Copied to clipboard";
 
     private readonly string _className;
     private readonly bool _isClass;
@@ -127,8 +130,10 @@ public class AndroidJavaObject : IDisposable
                 $"not action '{_action}' with type '{_type}'.");
         if (_extras.GetValueOrDefault(ExtraText) is not { } text)
             throw new InvalidOperationException($"Android bridge: the {ActionSend} intent has no {ExtraText} to share.");
-        AndroidBridge.Clipboard.SetText(text);
-        AndroidBridge.Notices.Show(AndroidBridge.CopiedNotice);
+        var services = Runtime.Current?.Services ?? throw new InvalidOperationException(
+            "Android bridge: an activity can only be started by the running game, during its frame.");
+        services.Clipboard.SetText(text);
+        services.Notices.Show(CopiedNotice);
     }
 
     private string? StringArgument(string methodName, object[] args, int index)

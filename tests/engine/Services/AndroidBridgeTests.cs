@@ -1,16 +1,25 @@
 namespace TreatmentRoom.Engine.Tests.Services;
 
-[Collection(SharedBridgeCollection.Name)]
-public class AndroidBridgeTests
+public sealed class AndroidBridgeTests : IDisposable
 {
     private readonly List<string> _systemClipboard = new();
-    private readonly Clipboard _clipboard;
-    private readonly Notices _notices = new(() => 0);
+    private readonly EngineRig _game;
+    private readonly Runtime.CurrentScope _running;
 
     public AndroidBridgeTests()
     {
-        _clipboard = new Clipboard(_systemClipboard.Add);
-        AndroidBridge.Configure(_clipboard, _notices);
+        _game = new EngineRig(GameServices.Create(null, offline: true, "1.0.0", keepAwake: false, TextWriter.Null,
+            new Clipboard(_systemClipboard.Add), clock: () => 0));
+        _running = _game.Runtime.Enter();
+    }
+
+    private Clipboard GameClipboard => _game.Services.Clipboard;
+    private Notices GameNotices => _game.Services.Notices;
+
+    public void Dispose()
+    {
+        _running.Dispose();
+        _game.Dispose();
     }
 
     /// <summary>The share button's steps, as the game's menu makes them.</summary>
@@ -31,9 +40,26 @@ public class AndroidBridgeTests
     {
         Share("Play Treatment Room! https://example.com/treatment-room");
 
-        Assert.Equal("Play Treatment Room! https://example.com/treatment-room", _clipboard.Text);
+        Assert.Equal("Play Treatment Room! https://example.com/treatment-room", GameClipboard.Text);
         Assert.Equal(["Play Treatment Room! https://example.com/treatment-room"], _systemClipboard);
-        Assert.Equal(["Copied to clipboard"], _notices.Shown);
+        Assert.Equal(["Copied to clipboard"], GameNotices.Shown);
+    }
+
+    [Fact]
+    public void A_share_reaches_the_game_that_runs_it_and_none_outside_a_running_game()
+    {
+        using var other = new EngineRig();
+
+        using (other.Runtime.Enter())
+            Share("to the other game");
+        Share("to this game");
+
+        Assert.Equal("to the other game", other.Services.Clipboard.Text);
+        Assert.Equal("to this game", GameClipboard.Text);
+        _running.Dispose();
+        var error = Assert.Throws<InvalidOperationException>(() => Share("to no game"));
+        Assert.Contains("running game", error.Message);
+        Assert.Equal("to this game", GameClipboard.Text);
     }
 
     [Fact]
@@ -50,7 +76,7 @@ public class AndroidBridgeTests
         Assert.Equal("text/plain", intent.Call<string>("getType"));
         Assert.Equal("hello", intent.Call<string>("getStringExtra", "android.intent.extra.TEXT"));
         Assert.Null(intent.Call<string>("getStringExtra", "android.intent.extra.SUBJECT"));
-        Assert.Empty(_notices.Shown);
+        Assert.Empty(GameNotices.Shown);
     }
 
     [Theory]
@@ -88,8 +114,8 @@ public class AndroidBridgeTests
         var error = Assert.Throws<NotSupportedException>(() => Share("<b>hi</b>", type: "text/html"));
 
         Assert.Contains("text/html", error.Message);
-        Assert.Null(_clipboard.Text);
-        Assert.Empty(_notices.Shown);
+        Assert.Null(GameClipboard.Text);
+        Assert.Empty(GameNotices.Shown);
     }
 
     [Fact]

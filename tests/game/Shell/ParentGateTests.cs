@@ -20,7 +20,6 @@ public class ParentGateTests
             var log = new DebugLog(null, TextWriter.Null, false);
             var clipboard = new Clipboard();
             var notices = new Notices();
-            AndroidBridge.Configure(clipboard, notices);
             var services = new GameServices
             {
                 Log = log,
