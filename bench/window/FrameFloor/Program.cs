@@ -130,8 +130,9 @@ static string LoadAverage() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 static int ReplayRun(string scene, string size, int frames)
 {
     if (!CommandLine.TryParseSize(size, out int width, out int height)) return 2;
+    var game = Path.Combine(AppContext.BaseDirectory, "game");
     var types = new ComponentTypes(typeof(LoadGame).Assembly);
-    var runtime = new Runtime(GameServices.InMemory(), new SceneCatalogue(Path.Combine(AppContext.BaseDirectory, "game", "scenes"), types), types);
+    using var runtime = new Runtime(GameServices.InMemory(), new SceneCatalogue(Path.Combine(game, "scenes"), types), Path.Combine(game, "art"));
     if (!runtime.LoadSceneNow(scene)) return 3;
     for (int i = 0; i < 600; i++) runtime.Tick(1 / 60f);
     var list = new DrawList();
