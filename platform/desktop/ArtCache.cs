@@ -51,9 +51,8 @@ public sealed class ArtCache
     private string PathOf(string key, int width, int height) => Path.Combine(_folder, $"{key}-{width}x{height}.rgba");
 
     /// <summary>The cached pixels in raylib-allocated memory (the caller frees them), or 0 when there are none.</summary>
-    public nint TryRead(string key, int width, int height, out bool opaque)
+    public nint TryRead(string key, int width, int height)
     {
-        opaque = false;
         long bytes = (long)width * height * 4;
         try
         {
@@ -65,7 +64,6 @@ public sealed class ArtCache
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
                 return 0;
-            opaque = header[12] != 0;
             // Touched on use, so trimming drops what no start has needed for the longest time.
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow);
             nint pixels;
@@ -84,7 +82,7 @@ public sealed class ArtCache
     }
 
     /// <summary>Keeps a raster for later starts. Written to a temporary name and renamed, so a crash never leaves half a file under a real name.</summary>
-    public void Write(string key, int width, int height, nint pixels, bool opaque)
+    public void Write(string key, int width, int height, nint pixels)
     {
         long bytes = (long)width * height * 4;
         var path = PathOf(key, width, height);
@@ -97,7 +95,6 @@ public sealed class ArtCache
             BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
             BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
             BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
-            header[12] = opaque ? (byte)1 : (byte)0;
             using (var file = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, HeaderBytes + bytes))
             {
                 RandomAccess.Write(file, header, 0);

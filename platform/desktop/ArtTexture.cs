@@ -13,7 +13,6 @@ public sealed class ArtTexture(string art, int width, int height)
     public volatile int LastWanted;
 
     public ArtState State;
-    public bool Opaque;
     public Texture2D Texture;
 }
 

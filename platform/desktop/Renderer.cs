@@ -90,7 +90,7 @@ public sealed class Renderer : IDisposable
             ref readonly var item = ref items[i];
             switch (item.Kind)
             {
-                case DrawKind.Sprite: Sprite(item, box, backdrop: i == 0); break;
+                case DrawKind.Sprite: Sprite(item, box); break;
                 case DrawKind.Rect: Rect(item, box); break;
                 case DrawKind.Text: Text(item, box); break;
             }
@@ -129,32 +129,19 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    private void Sprite(in DrawItem item, in Letterbox box, bool backdrop)
+    private void Sprite(in DrawItem item, in Letterbox box)
     {
         if (item.Art is null || item.Color.A <= 0) return;
         float w = item.Size.X * box.Scale, h = item.Size.Y * box.Scale;
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
         if (aw < 0.5f || ah < 0.5f) return;
         var view = box.Viewport;
-        if (!_art.TryGet(item.Art, aw, ah, new Vector2(view.Width, view.Height), out var texture, out bool opaque)) return;
+        if (!_art.TryGet(item.Art, aw, ah, new Vector2(view.Width, view.Height), out var texture)) return;
         var center = box.ToWindow(item.Center);
         // A negative size mirrors the sprite (a flipped scale in the scene).
         var source = new Rectangle(0, 0, w < 0 ? -texture.Width : texture.Width, h < 0 ? -texture.Height : texture.Height);
         var dest = new Rectangle(center.X, center.Y, aw, ah);
-        // The backdrop of a scene covers the cleared canvas with opaque pixels: blending it would
-        // read every pixel of the window back for nothing.
-        bool unblended = backdrop && opaque && item.Color.A >= 1;
-        if (unblended)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-        }
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(aw / 2, ah / 2), item.Rotation, ToRaylib(item.Color));
-        if (unblended)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
     }
 
     private void Rect(in DrawItem item, in Letterbox box)

@@ -98,8 +98,8 @@ public sealed class SvgRasterizer : IDisposable
         var source = Source(target.Art, out var error);
         if (source is null) return new RasterResult(target, 0, error, false);
         var (key, svg) = source.Value;
-        if (_cache?.TryRead(key, w, h, out bool cachedOpaque) is { } cached and not 0)
-            return new RasterResult(target, cached, null, false, cachedOpaque);
+        if (_cache?.TryRead(key, w, h) is { } cached and not 0)
+            return new RasterResult(target, cached, null, false);
 
         var picture = Load(target.Art, svg, out error);
         if (picture is null) return new RasterResult(target, 0, error, false);
@@ -121,13 +121,13 @@ public sealed class SvgRasterizer : IDisposable
             unsafe { Raylib.MemFree((void*)pixels); }
             return new RasterResult(target, 0, "Skia could not read the pixels back", false);
         }
-        bool opaque = BleedEdges(pixels, w, h);
+        BleedEdges(pixels, w, h);
         if (_cache is not null)
         {
-            _cache.Write(key, w, h, pixels, opaque);
+            _cache.Write(key, w, h, pixels);
             _wrote = true;
         }
-        return new RasterResult(target, pixels, null, false, opaque);
+        return new RasterResult(target, pixels, null, false);
     }
 
     /// <summary>The file's bytes and their cache key, read once per run; null with the reason when it cannot be read.</summary>
@@ -193,12 +193,10 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>
     /// Gives fully transparent pixels the colour of an opaque neighbour. Bilinear filtering mixes
     /// colour and alpha separately, so transparent black around a shape would otherwise leave a
-    /// dark fringe wherever the texture is scaled. True when every pixel is opaque (such art may
-    /// be drawn without blending).
+    /// dark fringe wherever the texture is scaled.
     /// </summary>
-    private static unsafe bool BleedEdges(nint pixels, int w, int h)
+    private static unsafe void BleedEdges(nint pixels, int w, int h)
     {
-        bool opaque = true;
         uint* p = (uint*)pixels;
         const uint alphaMask = 0xFF000000; // RGBA bytes read as little-endian uint: A is the top byte
         for (int y = 0; y < h; y++)
@@ -206,10 +204,7 @@ public sealed class SvgRasterizer : IDisposable
             for (int x = 0; x < w; x++)
             {
                 uint* px = p + y * w + x;
-                uint alpha = *px & alphaMask;
-                if (alpha == alphaMask) continue;
-                opaque = false;
-                if (alpha != 0) continue;
+                if ((*px & alphaMask) != 0) continue;
                 uint source = 0;
                 if (x > 0 && (px[-1] & alphaMask) != 0) source = px[-1];
                 else if (x < w - 1 && (px[1] & alphaMask) != 0) source = px[1];
@@ -218,7 +213,6 @@ public sealed class SvgRasterizer : IDisposable
                 if (source != 0) *px = source & ~alphaMask;
             }
         }
-        return opaque;
     }
 
     public void Dispose()

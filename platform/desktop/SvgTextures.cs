@@ -75,11 +75,10 @@ public sealed class SvgTextures : IDisposable
     /// <summary>
     /// The texture to draw <paramref name="art"/> at <paramref name="width"/>×<paramref name="height"/>
     /// window pixels, on a canvas of <paramref name="canvas"/>. False while the file's first raster
-    /// is still on its way. <paramref name="opaque"/>: every pixel of the texture is opaque.
+    /// is still on its way.
     /// </summary>
-    public bool TryGet(string art, float width, float height, Vector2 canvas, out Texture2D texture, out bool opaque)
+    public bool TryGet(string art, float width, float height, Vector2 canvas, out Texture2D texture)
     {
-        opaque = false;
         if (_broken.Contains(art))
         {
             texture = Placeholder();
@@ -89,7 +88,6 @@ public sealed class SvgTextures : IDisposable
         if (entry.State == ArtState.Ready)
         {
             texture = entry.Texture;
-            opaque = entry.Opaque;
             return true;
         }
         if (_latest.TryGetValue(art, out var standIn) && standIn is not null)
@@ -168,7 +166,6 @@ public sealed class SvgTextures : IDisposable
             Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-            target.Opaque = result.Opaque;
             target.State = ArtState.Ready;
             _latest[target.Art] = target;
         }

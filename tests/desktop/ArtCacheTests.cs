@@ -8,24 +8,23 @@ public sealed class ArtCacheTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("art-cache-").FullName;
 
     [Fact]
-    public void A_stored_raster_comes_back_with_its_pixels_and_opacity_and_only_at_its_own_size()
+    public void A_stored_raster_comes_back_with_its_pixels_and_only_at_its_own_size()
     {
         var cache = new ArtCache(_folder);
         var key = ArtCache.KeyOf("<svg/>"u8);
         var stored = Pixels(3, 2, seed: 7);
-        cache.Write(key, 3, 2, stored, opaque: true);
-        cache.Write(key, 2, 3, Pixels(2, 3, seed: 1), opaque: false);
+        var other = Pixels(2, 3, seed: 1);
+        cache.Write(key, 3, 2, stored);
+        cache.Write(key, 2, 3, other);
 
-        var read = cache.TryRead(key, 3, 2, out bool opaque);
+        var read = cache.TryRead(key, 3, 2);
         Assert.NotEqual(0, read);
-        Assert.True(opaque);
         Assert.Equal(Bytes(stored, 3 * 2 * 4), Bytes(read, 3 * 2 * 4));
-        Assert.NotEqual(0, cache.TryRead(key, 2, 3, out opaque));
-        Assert.False(opaque);
-        Assert.Equal(0, cache.TryRead(key, 3, 3, out _));
-        Assert.Equal(0, cache.TryRead(ArtCache.KeyOf("<svg></svg>"u8), 3, 2, out _));
-        Free(stored);
-        Free(read);
+        var readOther = cache.TryRead(key, 2, 3);
+        Assert.Equal(Bytes(other, 2 * 3 * 4), Bytes(readOther, 2 * 3 * 4));
+        Assert.Equal(0, cache.TryRead(key, 3, 3));
+        Assert.Equal(0, cache.TryRead(ArtCache.KeyOf("<svg></svg>"u8), 3, 2));
+        foreach (var p in new[] { stored, other, read, readOther }) Free(p);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damaged => new()
@@ -44,11 +43,11 @@ public sealed class ArtCacheTests : IDisposable
         var cache = new ArtCache(_folder);
         var key = ArtCache.KeyOf("<svg/>"u8);
         var stored = Pixels(4, 4, seed: 3);
-        cache.Write(key, 4, 4, stored, opaque: false);
+        cache.Write(key, 4, 4, stored);
         Free(stored);
         var file = Assert.Single(Directory.GetFiles(_folder));
         File.WriteAllBytes(file, damage(File.ReadAllBytes(file)));
-        Assert.True(cache.TryRead(key, 4, 4, out _) == 0, what);
+        Assert.True(cache.TryRead(key, 4, 4) == 0, what);
     }
 
     [Fact]
@@ -58,9 +57,9 @@ public sealed class ArtCacheTests : IDisposable
         File.WriteAllText(blocked, "not a folder");
         var cache = new ArtCache(Path.Combine(blocked, "art"));
         var stored = Pixels(2, 2, seed: 5);
-        cache.Write("key", 2, 2, stored, opaque: true);
+        cache.Write("key", 2, 2, stored);
         Free(stored);
-        Assert.Equal(0, cache.TryRead("key", 2, 2, out _));
+        Assert.Equal(0, cache.TryRead("key", 2, 2));
         cache.Trim();
     }
 

@@ -77,7 +77,7 @@ public sealed class Replay : IDisposable
         float w = item.Size.X * box.Scale, h = item.Size.Y * box.Scale;
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
         if (aw < 0.5f || ah < 0.5f) return;
-        if (!art.TryGet(item.Art, aw, ah, canvas, out var texture, out _)) return;
+        if (!art.TryGet(item.Art, aw, ah, canvas, out var texture)) return;
         var center = box.ToWindow(item.Center);
         _ops.Add(new ReplayOp
         {
