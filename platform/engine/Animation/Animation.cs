@@ -3,7 +3,7 @@ namespace TreatmentRoom.Engine;
 /// <summary>
 /// Plays named clips ("OUT", "IN", "B_IN", …) on its object, one at a time, on scaled time unless
 /// <see cref="Unscaled"/>. A clip requested while the object is inactive waits and starts from its
-/// beginning when the object is next activated: a tray hidden and asked to slide in comes back
+/// beginning when the object is next activated: a panel hidden and asked to slide in comes back
 /// sliding in.
 /// </summary>
 public sealed class Animation : Component, IAnimated

@@ -1,7 +1,7 @@
 namespace TreatmentRoom.Engine;
 
 /// <summary>
-/// Plays its clip (a sound of game/audio, by name without extension) when it becomes enabled and
+/// Plays its clip (a sound of the game's audio folder, by name without extension) when it becomes enabled and
 /// stops when disabled. A short, non-looping clip that is playing when a scene load destroys its
 /// object plays to its end, so the click of a button that changes the scene is heard.
 /// </summary>

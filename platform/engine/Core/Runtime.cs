@@ -324,7 +324,7 @@ public sealed class Runtime : IDisposable
 
         Physics.Step(Time.DeltaTime);
         // A component never receives input before its start: one that a pause key would reach on a
-        // level's first frame must not undo the pause when it starts afterwards.
+        // scene's first frame must not undo the pause when it starts afterwards.
         _lifecycle.StartPending(_components);
         Ui.ProcessPointer();
         // Objects switched on by this frame's input start before their first update, in this frame.

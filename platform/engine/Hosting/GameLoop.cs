@@ -8,7 +8,7 @@ namespace TreatmentRoom.Engine;
 /// done if no frame count is given. Then the state dump is written; the session is the caller's to dispose.
 /// Exit codes (<see cref="ExitCodes"/>): 0 the run went through; 1 a script step failed, the script
 /// was not done in time, or the dump or the host's picture could not be written; 2 the run could not
-/// start (options, script file, a first scene that does not load or, the game's loader, cannot load the next).
+/// start (options, script file, a first scene that does not load or, when the game's own first scene, cannot load the next).
 /// </summary>
 public sealed class GameLoop
 {
@@ -61,9 +61,9 @@ public sealed class GameLoop
         return code;
     }
 
-    /// <param name="loader">The game's own first scene when the run starts there: it only hands over to the menu,
-    /// so a load it asks for that fails leaves nothing to play, and the run ends as one that could not start.</param>
-    private int Loop(Runtime runtime, IGameHost host, string? loader)
+    /// <param name="startScene">The game's own first scene when the run starts there: it only hands over to the
+    /// next scene, so a load it asks for that fails leaves nothing to play, and the run ends as one that could not start.</param>
+    private int Loop(Runtime runtime, IGameHost host, string? startScene)
     {
         var script = _script;
         int? frames = _options.Frames ?? (script is null ? host.FramesWhenUnscripted : null);
@@ -81,9 +81,9 @@ public sealed class GameLoop
                 if (script.Done && frames is null) return Present(host, runtime, code);
             }
             runtime.Tick(host.FrameSeconds);
-            if (loader is not null)
+            if (startScene is not null)
             {
-                if (runtime.SceneName != loader) loader = null;
+                if (runtime.SceneName != startScene) startScene = null;
                 else if (runtime.SceneLoadError is { } stuck)
                 {
                     host.ShowError(runtime, stuck);

@@ -25,7 +25,7 @@ public sealed class GameSession : IDisposable
         var types = new ComponentTypes(game.Components);
         var scenes = options.ScenesDir ?? game.ScenesFolder;
         Runtime = new Runtime(services, new SceneCatalogue(scenes, types), game.ArtFolder);
-        // A scripted run plays the same game every time: the game's own draws (a level's prize) repeat, as the ad
+        // A scripted run plays the same game every time: the game's own random draws repeat, as the ad
         // networks' seeded outcomes do, so two runs of one script end in the same state.
         if (options.ScriptFile is not null) Runtime.Random.Seed(ScriptSeed);
         options.Prepare?.Invoke(Runtime);

@@ -17,10 +17,10 @@ namespace TreatmentRoom.Engine;
 /// </summary>
 public sealed class ScriptRunner
 {
-    /// <summary>How long a step waits for its target (a button, an object, a tool) to be there.</summary>
+    /// <summary>How long a step waits for its target (a button, an object) to be there.</summary>
     public const double TargetTimeout = 10;
 
-    /// <summary>How long a step waits for what it started (a scene, a treatment step) to end.</summary>
+    /// <summary>How long a step waits for what it started (a scene, a game's own step) to end.</summary>
     public const double StepTimeout = 60;
 
     /// <summary>Frames a pointer takes to travel from a press to its release.</summary>
@@ -50,7 +50,7 @@ public sealed class ScriptRunner
     /// <summary>One line naming the failed step and the reason.</summary>
     public string? Error { get; private set; }
 
-    /// <summary>The step in progress ("step 3 (treat all)"), or null when none is.</summary>
+    /// <summary>The step in progress ("step 3 (wait 1.5)"), or null when none is.</summary>
     public string? RunningStep => Done || _index >= _steps.Count ? null : $"step {_steps[_index].Number} ({_steps[_index].Description})";
 
     // ---- reading ----

@@ -12,7 +12,7 @@ namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// The 2D physics of the loaded scene. Trigger entry and exit are evaluated once per step from the
-/// pose every object has at that moment (never at the moment of activation), so a tool switched on
+/// pose every object has at that moment (never at the moment of activation), so an object switched on
 /// and off again inside one operation enters nothing. Every entry is closed by exactly one exit:
 /// when the other collider leaves, is switched off or destroyed, or when the area itself is
 /// switched off (its components then hear the exit although their object is inactive). Entries go

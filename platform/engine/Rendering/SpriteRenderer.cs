@@ -5,7 +5,7 @@ namespace TreatmentRoom.Engine;
 /// <summary>Draws an SVG from the game's art folder at its object's pose; switching it off hides it.</summary>
 public sealed class SpriteRenderer : Component
 {
-    /// <summary>Art path under game/art, e.g. "tools/cotton.svg".</summary>
+    /// <summary>Art path under the game's art folder, e.g. "props/box.svg".</summary>
     public string Art { get; set; } = "";
 
     /// <summary>World size; zero means the art's own size (100 SVG px per unit).</summary>

@@ -30,7 +30,7 @@ public sealed class SceneCatalogue
     public ComponentTypes Types { get; }
     public ClipLibrary Clips { get; }
 
-    /// <summary>The game's art and sound folders beside the scenes folder (game/art, game/audio), or null where
+    /// <summary>The game's art and sound folders beside the scenes folder ("art", "audio"), or null where
     /// there is none (scene fixtures of the engine's own tests); scenes name files inside them, checked at load.</summary>
     public string? Art { get; }
     public string? Audio { get; }

@@ -9,8 +9,8 @@ namespace TreatmentRoom.Engine;
 /// prefab's entries ("components" merge by "type"). Inside a prefab, and in an instance's
 /// overrides, references are relative to the instance unless they start with "/". A prefab's
 /// object may carry "defaults": component entries whose fields a component of that type on the
-/// object gets unless the instance sets them (a step's hint swings the same way in every level,
-/// whichever swing the level picks).
+/// object gets unless the instance sets them (a marker's swing is the same in every scene that
+/// places it, whichever kind of swing the scene gives it).
 /// </summary>
 internal static class SceneParser
 {

@@ -10,8 +10,8 @@ namespace TreatmentRoom.Engine;
 internal static partial class PreferenceSchema
 {
     // Keys of the write probe: two that differ only in case, so a table that folds case shows itself.
-    private const string ProbeKey = "TreatmentRoom.probe";
-    private const string ProbeKeyUpper = "TREATMENTROOM.PROBE";
+    private const string ProbeKey = "prefs.probe";
+    private const string ProbeKeyUpper = "PREFS.PROBE";
 
     /// <summary>Why the table cannot be ours, from what the file declares, or null. Reads only.</summary>
     public static string? Problem(SqliteConnection connection)

@@ -11,8 +11,8 @@ namespace TreatmentRoom.Engine;
 /// <remarks>
 /// The file runs in WAL mode so other processes can read it while the game runs and a torn write can never damage
 /// what was committed. synchronous=FULL makes every committed frame survive a power cut as well as a killed process;
-/// the price is one fsync per frame that changed something, and such frames are rare (a purchase, a finished level,
-/// a switch), so it is cheap where it happens and nothing at all on other frames.
+/// the price is one fsync per frame that changed something, and such frames are rare (a purchase, progress saved,
+/// a setting switched), so it is cheap where it happens and nothing at all on other frames.
 /// A stored value outside the Int32 range (written by another tool) reads clamped to Int32.MinValue or
 /// Int32.MaxValue: a balance that is too large stays very large rather than wrapping to an arbitrary number.
 /// A value that is not an integer at all reads as absent.

@@ -70,7 +70,8 @@ public sealed class SleepGuard : IDisposable
                 UseShellExecute = false,
                 CreateNoWindow = true,
             };
-            foreach (var argument in (string[])["--what=idle", "--who=treatment-room", "--why=A game is being played",
+            // The inhibitor's holder, as systemd-inhibit --list shows it, is the program that runs the game.
+            foreach (var argument in (string[])["--what=idle", "--who=" + AppDomain.CurrentDomain.FriendlyName, "--why=A game is being played",
                                                 "--mode=block", "sleep", "infinity"])
                 start.ArgumentList.Add(argument);
 

@@ -8,7 +8,7 @@ public sealed class Image : Component
 {
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Art path under game/art; empty draws a plain rounded rectangle.</summary>
+    /// <summary>Art path under the game's art folder; empty draws a plain rounded rectangle.</summary>
     public string Art { get; set; } = "";
 
     /// <summary>Corner radius in canvas units (plain rectangles only).</summary>

@@ -57,7 +57,7 @@ public class SleepGuardTests
 
         var asked = Assert.Single(_asked);
         Assert.Equal("systemd-inhibit", asked.FileName);
-        Assert.Equal(["--what=idle", "--who=treatment-room", "--why=A game is being played", "--mode=block", "sleep", "infinity"],
+        Assert.Equal(["--what=idle", "--who=" + AppDomain.CurrentDomain.FriendlyName, "--why=A game is being played", "--mode=block", "sleep", "infinity"],
             asked.ArgumentList);
         Assert.False(asked.UseShellExecute);
         Assert.True(guard.KeepingAwake);

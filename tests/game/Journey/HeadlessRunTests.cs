@@ -36,7 +36,7 @@ public sealed class HeadlessRunTests : IDisposable
         Directory.EnumerateFiles(Path.Combine(TreatmentRoomGame.Description.ContentFolder, "scripts"), "*.json")
             .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!);
 
-    /// <summary>The example scripts the hosting README points to, one per screen, each named after the scene it starts in.</summary>
+    /// <summary>The example scripts of the game's README, one per screen, each named after the scene it starts in.</summary>
     [Theory]
     [MemberData(nameof(Examples))]
     public void Each_example_script_plays_from_its_screen_to_its_end_without_errors(string scene)
@@ -50,7 +50,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void The_fresh_install_example_comes_back_to_the_levels_with_level_two_open()
+    public void The_fresh_install_example_plays_past_the_interstitial_and_comes_back_to_the_levels_with_level_three_open()
     {
         var script = Path.Combine(TreatmentRoomGame.Description.ContentFolder, "scripts", "Loader.json");
 
@@ -59,5 +59,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(code == ExitCodes.Ok, terminal);
         Assert.Equal("LevelSelection", state.GetProperty("scene").GetString());
         Assert.Equal(1, state.GetProperty("store").GetProperty("Lock2").GetInt32());
+        Assert.Equal(1, state.GetProperty("store").GetProperty("Lock3").GetInt32());
+        Assert.Equal(JsonValueKind.Null, state.GetProperty("ads").GetProperty("fullScreen").ValueKind);
     }
 }
