@@ -14,7 +14,7 @@ namespace TreatmentRoom.Engine;
 /// </summary>
 internal static class SceneParser
 {
-    // Far above any scene of the game (the largest expands to a few hundred objects), far below what would stall
+    // Far above what a scene needs (a busy screen expands to a few hundred objects), far below what would stall
     // the loader: a prefab placed many times inside prefabs that are themselves placed many times multiplies.
     private const int MaxObjects = 10_000;
 
