@@ -187,6 +187,29 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void The_confetti_bursts_as_the_panel_opens_and_is_gone_after_it_even_with_the_game_stopped()
+    {
+        using var run = new GameRun("Level1");
+        Assert.True(Play(run, """[ { "treat": "all", "finish": false } ]""").Done);
+        Assert.True(run.Object("Level/Canvas/Complete").ActiveInHierarchy, "the panel did not open");
+        // An ad or a pause may stop game time while the panel opens: the celebration must still run its course.
+        run.Runtime.Time.Scale = 0;
+        var confetti = run.Object("Level/Canvas/Complete/Confetti");
+        var rect = confetti.Get<RectTransform>()!;
+
+        run.Seconds(0.3f);
+        var early = rect.AnchoredPosition;
+        Assert.True(confetti.ActiveInHierarchy, "no confetti as the panel opens");
+        Assert.True(confetti.Get<Image>()!.Color.A > 0.9f, "the confetti is not visible as the panel opens");
+        run.Seconds(1);
+        Assert.NotEqual(early, rect.AnchoredPosition);
+
+        run.Seconds(1.5f);
+        Assert.False(confetti.ActiveInHierarchy, "the confetti stays over the panel after its clip");
+        Assert.Empty(run.Services.Log.Errors);
+    }
+
+    [Fact]
     public void Escape_on_the_finished_level_goes_back_to_the_levels()
     {
         using var run = new GameRun("Level5");
