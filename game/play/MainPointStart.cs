@@ -12,8 +12,8 @@ public sealed class MainPointStart : Component, ITreatmentPoint
     public SceneObject? Transform_Object_Next;
     public SceneObject? Object_False;
     public SceneObject? Object_True_Next;
-    [Required, Needs(typeof(Animation))] public SceneObject? Tray;
-    [Required] public SceneObject? Step2;
+    [Required, Needs(typeof(Animation))] public SceneObject Tray = null!;
+    [Required] public SceneObject Step2 = null!;
     public int Time;
     public int Time2;
     public string Name = "";
@@ -25,7 +25,7 @@ public sealed class MainPointStart : Component, ITreatmentPoint
         if (other.Owner.Tag != Name) return;
         Object_False.SetActiveIfExists(false);
         Transform_Object.SetActiveIfExists(false);
-        Tray!.Get<Animation>()!.Play("OUT");
+        Tray.Get<Animation>()!.Play("OUT");
         Invoke(nameof(Delay), Time);
     }
 
@@ -39,7 +39,7 @@ public sealed class MainPointStart : Component, ITreatmentPoint
 
     private void Delay2()
     {
-        Step2!.SetActive(true);
-        Tray!.Get<Animation>()!.Play("IN");
+        Step2.SetActive(true);
+        Tray.Get<Animation>()!.Play("IN");
     }
 }

@@ -18,14 +18,14 @@ public sealed class CharactersScript : Component
         "BUY_Sucessful_5", "BUY_Sucessful_6", "BUY_Sucessful_7", "BUY_Sucessful_8", "BUY_Sucessful_9",
     };
 
-    [Required] public Text? Gold_Text;
-    [Required] public Text? Gem_Text;
+    [Required] public Text Gold_Text = null!;
+    [Required] public Text Gem_Text = null!;
     public int[] Gold_Price = [];
     public int[] Gems_Price = [];
-    [Required] public SceneObject? PurchasePatient;
-    [Required] public SceneObject? Shop_Panel;
-    [Required] public SceneObject? Navigation_Panel;
-    [Required] public SceneObject? PanelCongrats;
+    [Required] public SceneObject PurchasePatient = null!;
+    [Required] public SceneObject Shop_Panel = null!;
+    [Required] public SceneObject Navigation_Panel = null!;
+    [Required] public SceneObject PanelCongrats = null!;
     [Required(Count = Purchases)] public SceneObject?[] BuyBotton = [];
     [Required(Count = Purchases)] public SceneObject?[] Character = [];
 
@@ -50,17 +50,17 @@ public sealed class CharactersScript : Component
     {
         if (Prefs.GetInt("GOLD") < Gold_Price[k])
         {
-            Shop_Panel!.SetActive(true);
+            Shop_Panel.SetActive(true);
             return;
         }
         if (Prefs.GetInt("GEM") < Gems_Price[k])
         {
-            Shop_Panel!.SetActive(true);
+            Shop_Panel.SetActive(true);
             return;
         }
-        Gold_Text!.Value = Gold_Price[k].ToString(CultureInfo.InvariantCulture);
-        Gem_Text!.Value = Gems_Price[k].ToString(CultureInfo.InvariantCulture);
-        PurchasePatient!.SetActive(true);
+        Gold_Text.Value = Gold_Price[k].ToString(CultureInfo.InvariantCulture);
+        Gem_Text.Value = Gems_Price[k].ToString(CultureInfo.InvariantCulture);
+        PurchasePatient.SetActive(true);
         Prefs.SetInt("Buy", k);
     }
 
@@ -75,17 +75,17 @@ public sealed class CharactersScript : Component
             Prefs.SetInt("GEM", Prefs.GetInt("GEM") - Gems_Price[k]);
             Prefs.SetInt(OwnedKeys[k], 1);
             BuyBotton[k]!.SetActive(false);
-            PurchasePatient!.SetActive(false);
+            PurchasePatient.SetActive(false);
             Character[k]!.SetActive(true);
         }
-        PanelCongrats!.SetActive(true);
+        PanelCongrats.SetActive(true);
         Invoke(nameof(ClosePanel), CongratsSeconds);
         CredtScript.Instance!.RefreshCash();
     }
 
-    public void No() => PurchasePatient!.SetActive(false);
+    public void No() => PurchasePatient.SetActive(false);
 
-    public void Nav_Activate() => Navigation_Panel!.SetActive(true);
+    public void Nav_Activate() => Navigation_Panel.SetActive(true);
 
-    private void ClosePanel() => PanelCongrats!.SetActive(false);
+    private void ClosePanel() => PanelCongrats.SetActive(false);
 }

@@ -20,7 +20,7 @@ public sealed class LevelProgress : Component
     };
 
     [Required(Count = Levels)] public SceneObject?[] Done = [];
-    [Required] public SceneObject? Celebration;
+    [Required] public SceneObject Celebration = null!;
 
     /// <summary>Whether level <paramref name="level"/> (1 to 10) has been completed.</summary>
     public bool IsDone(int level) => level is >= 1 and <= Levels && Prefs.GetInt(DoneKeys[level - 1]) == 1;
@@ -36,9 +36,9 @@ public sealed class LevelProgress : Component
         }
         if (!all || Prefs.GetInt(CelebratedKey) == 1) return;
         Prefs.SetInt(CelebratedKey, 1);
-        Celebration!.SetActive(true);
+        Celebration.SetActive(true);
     }
 
     /// <summary>The celebration's button.</summary>
-    public void Celebration_Close() => Celebration!.SetActive(false);
+    public void Celebration_Close() => Celebration.SetActive(false);
 }

@@ -10,12 +10,12 @@ public sealed class LockedLevel : Component
 {
     public const string ShakeClip = "lock-shake";
 
-    [Required, Needs(typeof(Animation))] public SceneObject? Padlock;
-    [Required] public AudioSource? Rattle;
+    [Required, Needs(typeof(Animation))] public SceneObject Padlock = null!;
+    [Required] public AudioSource Rattle = null!;
 
     public void Shake()
     {
-        Padlock!.Get<Animation>()!.Play(ShakeClip);
-        if (BTN_CLICK.Instance is { Sound: true }) Rattle!.Play();
+        Padlock.Get<Animation>()!.Play(ShakeClip);
+        if (BTN_CLICK.Instance is { Sound: true }) Rattle.Play();
     }
 }

@@ -35,7 +35,7 @@ public abstract class SwipePager : Component
     [NotInScene] public bool goToDesiredPos;
     [NotInScene] public bool isTapped;
     [NotInScene] public bool btnClicked;
-    [Required, Needs(typeof(RectTransform))] public SceneObject? cartoonWindow;
+    [Required, Needs(typeof(RectTransform))] public SceneObject cartoonWindow = null!;
     [NotInScene] public Vector3 fp;
     [NotInScene] public Vector3 lp;
     [NotInScene] public float dragDistance;
@@ -47,7 +47,7 @@ public abstract class SwipePager : Component
 
     protected override void OnStart()
     {
-        wide = cartoonWindow!.Get<RectTransform>()!.Width;
+        wide = cartoonWindow.Get<RectTransform>()!.Width;
         float pageStep = wide + spaceBetweenProfileImages;
         for (int i = 1; i < introImages.Length; i++)
             introImages[i]!.AnchoredPosition = new Vector2(pageStep * i, 0);

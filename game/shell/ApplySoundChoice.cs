@@ -9,22 +9,22 @@ namespace TreatmentRoom.Game;
 /// </summary>
 public sealed class ApplySoundChoice : Component
 {
-    [Required] public Audio_Setting? Music_Player;
-    [Required] public BTN_CLICK? Click_Sound;
+    [Required] public Audio_Setting Music_Player = null!;
+    [Required] public BTN_CLICK Click_Sound = null!;
 
     // At awake, before the music source's own activation, so music that was switched off never
     // starts for a moment.
     protected override void OnAwake()
     {
-        if (Prefs.GetInt("Music1") == 1) Music_Player!.Music_OFF();
-        if (Prefs.GetInt("Music2") == 1) Music_Player!.Music_ON();
+        if (Prefs.GetInt("Music1") == 1) Music_Player.Music_OFF();
+        if (Prefs.GetInt("Music2") == 1) Music_Player.Music_ON();
     }
 
     // The click switch is set on by the click's own start; this one runs after it because its
     // object comes after the click's in the audio prefab.
     protected override void OnStart()
     {
-        if (Prefs.GetInt("Sound1") == 1) Click_Sound!.Click_OFF();
-        else if (Prefs.GetInt("Sound2") == 1) Click_Sound!.Click_ON();
+        if (Prefs.GetInt("Sound1") == 1) Click_Sound.Click_OFF();
+        else if (Prefs.GetInt("Sound2") == 1) Click_Sound.Click_ON();
     }
 }

@@ -5,15 +5,15 @@ namespace TreatmentRoom.Game;
 /// <summary>Shows a background and hides a start panel a moment after the panel appears.</summary>
 public sealed class BG_Start : Component
 {
-    [Required] public SceneObject? BG;
-    [Required] public SceneObject? ThisPanel;
+    [Required] public SceneObject BG = null!;
+    [Required] public SceneObject ThisPanel = null!;
     public float Time = 1.5f;
 
     protected override void OnEnable() => Invoke(nameof(Delay), Time);
 
     private void Delay()
     {
-        BG!.SetActive(true);
-        ThisPanel!.SetActive(false);
+        BG.SetActive(true);
+        ThisPanel.SetActive(false);
     }
 }

@@ -6,21 +6,21 @@ namespace TreatmentRoom.Game;
 public sealed class GAME_PANELS : Component
 {
     public int LevelNumber_;
-    [Required] public SceneObject? Pause_Panel;
+    [Required] public SceneObject Pause_Panel = null!;
 
     protected override void OnEnable() =>
         Analytics.CustomEvent("level_start_v_" + App.Version, new Dictionary<string, object> { ["level_index"] = LevelNumber_ });
 
     public void Pause()
     {
-        Pause_Panel!.SetActive(true);
+        Pause_Panel.SetActive(true);
         GameTime.Scale = 0;
     }
 
     public void Resume()
     {
         GameTime.Scale = 1;
-        Pause_Panel!.SetActive(false);
+        Pause_Panel.SetActive(false);
     }
 
     public void Restart()

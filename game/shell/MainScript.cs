@@ -8,10 +8,10 @@ namespace TreatmentRoom.Game;
 /// </summary>
 public sealed class MainScript : Component
 {
-    [Required] public SceneObject? SettingPanel;
-    [Required] public SceneObject? QuitPanel;
-    [Required, Needs(typeof(ShopScript))] public SceneObject? ShopPanel;
-    [Required] public SceneObject? GiftPanel;
+    [Required] public SceneObject SettingPanel = null!;
+    [Required] public SceneObject QuitPanel = null!;
+    [Required, Needs(typeof(ShopScript))] public SceneObject ShopPanel = null!;
+    [Required] public SceneObject GiftPanel = null!;
     public string Rate_US = "";
     public string More_US = "";
     public string Share = "";
@@ -64,24 +64,24 @@ public sealed class MainScript : Component
 
     public void Shop()
     {
-        ShopPanel!.SetActive(true);
+        ShopPanel.SetActive(true);
         ShopScript.Instance!.Gold();
     }
 
-    public void Setting() => SettingPanel!.SetActive(true);
+    public void Setting() => SettingPanel.SetActive(true);
 
-    public void Setting_Close() => SettingPanel!.SetActive(false);
+    public void Setting_Close() => SettingPanel.SetActive(false);
 
-    public void Quit() => QuitPanel!.SetActive(true);
+    public void Quit() => QuitPanel.SetActive(true);
 
     // The store keeps its values by itself; the host commits it before the run ends.
     public void Quit_Yes() => App.Quit();
 
-    public void Quit_Close() => QuitPanel!.SetActive(false);
+    public void Quit_Close() => QuitPanel.SetActive(false);
 
-    public void Gift_Yes() => GiftPanel!.SetActive(true);
+    public void Gift_Yes() => GiftPanel.SetActive(true);
 
-    public void Gift_Close() => GiftPanel!.SetActive(false);
+    public void Gift_Close() => GiftPanel.SetActive(false);
 
     public void shareText()
     {

@@ -18,10 +18,10 @@ public sealed class ParentGate : Component
         "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine",
     };
 
-    [Required] public MainScript? Menu;
-    [Required] public SceneObject? Panel;
-    [Required] public Text? Question;
-    [Required] public Text? Entry;
+    [Required] public MainScript Menu = null!;
+    [Required] public SceneObject Panel = null!;
+    [Required] public Text Question = null!;
+    [Required] public Text Entry = null!;
 
     private Action<MainScript>? _pending;
     private int _answer;
@@ -59,21 +59,21 @@ public sealed class ParentGate : Component
         }
         var action = _pending;
         Close();
-        action(Menu!);
+        action(Menu);
     }
 
     /// <summary>The close button: the action is dropped.</summary>
     public void Close()
     {
         _pending = null;
-        Panel!.SetActive(false);
+        Panel.SetActive(false);
     }
 
     private void Ask(Action<MainScript> action)
     {
         _pending = action;
         NewQuestion();
-        Panel!.SetActive(true);
+        Panel.SetActive(true);
     }
 
     private void NewQuestion()
@@ -81,7 +81,7 @@ public sealed class ParentGate : Component
         int a = Runtime.Random.Range(Smallest, Largest + 1);
         int b = Runtime.Random.Range(Smallest, Largest + 1);
         _answer = a * b;
-        Question!.Value = $"What is {Words[a]} times {Words[b]}?";
+        Question.Value = $"What is {Words[a]} times {Words[b]}?";
         _typed = 0;
         _digits = 0;
         ShowEntry();
@@ -91,7 +91,7 @@ public sealed class ParentGate : Component
     private void ShowEntry()
     {
         var typed = _digits == 0 ? "" : _typed.ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(_digits, '0');
-        Entry!.Value = string.Join(' ', (typed + new string('_', DigitsOf(_answer) - _digits)).ToCharArray());
+        Entry.Value = string.Join(' ', (typed + new string('_', DigitsOf(_answer) - _digits)).ToCharArray());
     }
 
     private static int DigitsOf(int value) => value < 10 ? 1 : 2;

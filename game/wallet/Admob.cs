@@ -7,7 +7,7 @@ public sealed class Admob : Component
 {
     private const int PressGold = 50;
 
-    [Required] public Text? Gold_;
+    [Required] public Text Gold_ = null!;
 
     public void ShowRewardAd()
     {
@@ -17,7 +17,7 @@ public sealed class Admob : Component
     public void Reward()
     {
         Log.Info("RewardedCollected");
-        Gold_!.Value = AmountText.Of(Payout.Add(Prefs, "GOLD", PressGold));
-        if (CredtScript.Instance.Exists()) CredtScript.Instance!.RefreshCash();
+        Gold_.Value = AmountText.Of(Payout.Add(Prefs, "GOLD", PressGold));
+        if (CredtScript.Instance.Exists()) CredtScript.Instance.RefreshCash();
     }
 }

@@ -11,8 +11,8 @@ public sealed class CreditVideoAdd : Component
 {
     public static CreditVideoAdd? Instance;
 
-    [Required] public Text? Gold;
-    [Required] public Text? Gems;
+    [Required] public Text Gold = null!;
+    [Required] public Text Gems = null!;
     public int Start_Gold_Amount;
     public int Gold_Amount;
     public int Start_Gems_Amount;
@@ -21,7 +21,7 @@ public sealed class CreditVideoAdd : Component
     [NotInScene] public int G_Gems;
     [NotInScene] public int count;
     [Required(Count = 3)] public SceneObject?[] Mul = [];
-    [Required] public SceneObject? Grey;
+    [Required] public SceneObject Grey = null!;
 
     protected override void OnAwake()
     {
@@ -72,7 +72,7 @@ public sealed class CreditVideoAdd : Component
         PayBase();
         ShowTotal(4);
         Owner.Get<Button>()!.Interactable = false;
-        Grey!.SetActive(true);
+        Grey.SetActive(true);
     }
 
     private void PayBase()
@@ -83,8 +83,8 @@ public sealed class CreditVideoAdd : Component
 
     private void ShowTotal(int factor)
     {
-        Gold!.Value = (G_Gold * factor).ToString(CultureInfo.InvariantCulture);
-        Gems!.Value = (G_Gems * factor).ToString(CultureInfo.InvariantCulture);
+        Gold.Value = (G_Gold * factor).ToString(CultureInfo.InvariantCulture);
+        Gems.Value = (G_Gems * factor).ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowMarker(int shown)

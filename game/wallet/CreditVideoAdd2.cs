@@ -8,7 +8,7 @@ public sealed class CreditVideoAdd2 : Component
     /// <summary>The one most recently loaded; the reward routing pays it while its scene lives.</summary>
     public static CreditVideoAdd2? Instance;
 
-    [Required] public Text? Gold_;
+    [Required] public Text Gold_ = null!;
     public int Gold;
 
     protected override void OnAwake() => Instance = this;
@@ -17,7 +17,7 @@ public sealed class CreditVideoAdd2 : Component
 
     public void Reward()
     {
-        Gold_!.Value = AmountText.Of(Payout.Add(Prefs, "GOLD", Gold));
-        if (CredtScript.Instance.Exists()) CredtScript.Instance!.RefreshCash();
+        Gold_.Value = AmountText.Of(Payout.Add(Prefs, "GOLD", Gold));
+        if (CredtScript.Instance.Exists()) CredtScript.Instance.RefreshCash();
     }
 }

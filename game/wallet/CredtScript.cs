@@ -8,9 +8,9 @@ public sealed class CredtScript : Component
     /// <summary>The wallet most recently loaded; never cleared, so callers check that it still exists.</summary>
     public static CredtScript? Instance;
 
-    [Required] public Text? Gold_Text;
-    [Required] public Text? Gems_Text;
-    [Required, Needs(typeof(ShopScript))] public SceneObject? ShopPanel;
+    [Required] public Text Gold_Text = null!;
+    [Required] public Text Gems_Text = null!;
+    [Required, Needs(typeof(ShopScript))] public SceneObject ShopPanel = null!;
 
     protected override void OnAwake() => Instance = this;
 
@@ -18,19 +18,19 @@ public sealed class CredtScript : Component
 
     public void RefreshCash()
     {
-        Gold_Text!.Value = AmountText.Of(Prefs.GetInt("GOLD"));
-        Gems_Text!.Value = AmountText.Of(Prefs.GetInt("GEM"));
+        Gold_Text.Value = AmountText.Of(Prefs.GetInt("GOLD"));
+        Gems_Text.Value = AmountText.Of(Prefs.GetInt("GEM"));
     }
 
     public void Shop_Gold()
     {
-        ShopPanel!.SetActive(true);
-        if (ShopScript.Instance.Exists()) ShopScript.Instance!.Gold();
+        ShopPanel.SetActive(true);
+        if (ShopScript.Instance.Exists()) ShopScript.Instance.Gold();
     }
 
     public void Shop_Gem()
     {
-        ShopPanel!.SetActive(true);
-        if (ShopScript.Instance.Exists()) ShopScript.Instance!.GEMS();
+        ShopPanel.SetActive(true);
+        if (ShopScript.Instance.Exists()) ShopScript.Instance.GEMS();
     }
 }

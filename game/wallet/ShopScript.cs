@@ -7,12 +7,12 @@ public sealed class ShopScript : Component
 {
     public static ShopScript? Instance;
 
-    [Required] public SceneObject? Gold_P;
-    [Required] public SceneObject? Gems_P;
-    [Required] public SceneObject? Bundle_P;
-    [Required] public SceneObject? Gold_G;
-    [Required] public SceneObject? Gems_G;
-    [Required] public SceneObject? Bundle_G;
+    [Required] public SceneObject Gold_P = null!;
+    [Required] public SceneObject Gems_P = null!;
+    [Required] public SceneObject Bundle_P = null!;
+    [Required] public SceneObject Gold_G = null!;
+    [Required] public SceneObject Gems_G = null!;
+    [Required] public SceneObject Bundle_G = null!;
 
     /// <summary>Shown again when the shop closes; may be left empty.</summary>
     public SceneObject? Navigation;
@@ -27,18 +27,18 @@ public sealed class ShopScript : Component
 
     public void Shop_Close()
     {
-        if (Navigation.Exists()) Navigation!.SetActive(true);
+        if (Navigation.Exists()) Navigation.SetActive(true);
         Owner.SetActive(false);
     }
 
     // The selected tab shows its page; every other tab shows its unselected face.
     private void Show(bool gold, bool gems, bool bundle)
     {
-        Gold_P!.SetActive(gold);
-        Gems_P!.SetActive(gems);
-        Bundle_P!.SetActive(bundle);
-        Gold_G!.SetActive(!gold);
-        Gems_G!.SetActive(!gems);
-        Bundle_G!.SetActive(!bundle);
+        Gold_P.SetActive(gold);
+        Gems_P.SetActive(gems);
+        Bundle_P.SetActive(bundle);
+        Gold_G.SetActive(!gold);
+        Gems_G.SetActive(!gems);
+        Bundle_G.SetActive(!bundle);
     }
 }

@@ -29,10 +29,10 @@ public class EarningJourneyTests
             run.Play("""[ { "press": "CreditVideoAdd.ShowRewardAd" } ]""");
             WatchToTheEnd(run);
             Assert.Equal((video * gold, video * gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
-            Assert.Equal((video * gold).ToString(), prize.Gold!.Value);
+            Assert.Equal((video * gold).ToString(), prize.Gold.Value);
             run.Play("""[ { "wait": 1.5 } ]""");
         }
-        Assert.True(prize.Grey!.ActiveInHierarchy, "the spent prize is not greyed");
+        Assert.True(prize.Grey.ActiveInHierarchy, "the spent prize is not greyed");
 
         // Leaving the finished level brings its one interstitial.
         run.Play("""[ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 0.5 } ]""");

@@ -87,8 +87,8 @@ public class PurchaseTests
         Assert.Equal(confirms ? k : 7, shop.Prefs.GetInt("Buy"));
         if (confirms)
         {
-            Assert.Equal(Gold[k].ToString(), shop.Roster.Gold_Text!.Value);
-            Assert.Equal(Gems[k].ToString(), shop.Roster.Gem_Text!.Value);
+            Assert.Equal(Gold[k].ToString(), shop.Roster.Gold_Text.Value);
+            Assert.Equal(Gems[k].ToString(), shop.Roster.Gem_Text.Value);
         }
         Assert.Equal(gold, shop.Prefs.GetInt("GOLD"));
         Assert.Equal(gems, shop.Prefs.GetInt("GEM"));
@@ -116,8 +116,8 @@ public class PurchaseTests
         }
         Assert.False(shop.Confirm.ActiveSelf);
         Assert.True(shop.Congrats.ActiveSelf);
-        Assert.Equal("0", shop.Wallet.Gold_Text!.Value);
-        Assert.Equal("0", shop.Wallet.Gems_Text!.Value);
+        Assert.Equal("0", shop.Wallet.Gold_Text.Value);
+        Assert.Equal("0", shop.Wallet.Gems_Text.Value);
     }
 
     [Fact]
@@ -128,8 +128,8 @@ public class PurchaseTests
         shop.Roster.Yes();
         Assert.Equal(1234 - 300, shop.Prefs.GetInt("GOLD"));
         Assert.Equal(7 - 3, shop.Prefs.GetInt("GEM"));
-        Assert.Equal("934", shop.Wallet.Gold_Text!.Value);
-        Assert.Equal("4", shop.Wallet.Gems_Text!.Value);
+        Assert.Equal("934", shop.Wallet.Gold_Text.Value);
+        Assert.Equal("4", shop.Wallet.Gems_Text.Value);
     }
 
     [Fact]

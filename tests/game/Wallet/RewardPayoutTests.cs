@@ -180,7 +180,7 @@ public class RewardPayoutTests
         ward.Object("Canvas/Prize").SetActive(true);
         var prize = ward.Component<CreditVideoAdd>("Canvas/Prize/Watch");
         Assert.Equal((PrizeGold, PrizeGems), (ward.Prefs.GetInt("GOLD"), ward.Prefs.GetInt("GEM")));
-        Assert.Equal(("10", "2"), (prize.Gold!.Value, prize.Gems!.Value));
+        Assert.Equal(("10", "2"), (prize.Gold.Value, prize.Gems.Value));
 
         foreach (var step in Ladder)
         {
@@ -191,7 +191,7 @@ public class RewardPayoutTests
             Assert.Equal(step.Markers, prize.Mul.Select(m => m!.ActiveSelf));
             Assert.Equal(step.Count, prize.count);
             Assert.Equal(step.Interactable, prize.Owner.Get<Button>()!.Interactable);
-            Assert.Equal(step.Grey, prize.Grey!.ActiveSelf);
+            Assert.Equal(step.Grey, prize.Grey.ActiveSelf);
         }
     }
 
