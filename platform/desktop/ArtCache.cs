@@ -10,7 +10,7 @@ namespace TreatmentRoom.Desktop;
 /// meets an old raster. Files that are short, foreign or from another format are ignored and
 /// rewritten; a cache that cannot be written only costs the next start the rasterising.
 /// </summary>
-public sealed class ArtCache
+internal sealed class ArtCache
 {
     // Bump when the pixels change for the same SVG and size (rasteriser, edge bleeding, layout).
     private const uint Magic = 0x31415254; // "TRA1" read as little-endian

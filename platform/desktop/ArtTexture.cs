@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>One rasterisation of an SVG at one size bucket. Shared with the raster thread, which only reads it.</summary>
-public sealed class ArtTexture(string art, int width, int height)
+internal sealed class ArtTexture(string art, int width, int height)
 {
     public string Art { get; } = art;
     public int Width { get; } = width;
@@ -17,4 +17,4 @@ public sealed class ArtTexture(string art, int width, int height)
 }
 
 /// <summary>Where one rasterisation of an SVG is: asked of the raster thread, on the GPU, or skipped as no longer wanted.</summary>
-public enum ArtState { Queued, Ready, Dropped }
+internal enum ArtState { Queued, Ready, Dropped }

@@ -9,7 +9,7 @@ namespace TreatmentRoom.Desktop;
 /// the game's audio folder, loaded on first use. Without an audio device every call is a silent
 /// no-op and one warning says so.
 /// </summary>
-public sealed class AudioDevice : IAudioBackend, IDisposable
+internal sealed class AudioDevice : IAudioBackend, IDisposable
 {
     private readonly string _folder;
     private readonly DebugLog _log;

@@ -7,7 +7,7 @@ using TreatmentRoom.Game;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>treatment-room's command line: options, checks, and the choice between a window and a headless run.</summary>
-public static class CommandLine
+internal static class CommandLine
 {
     public static int Run(string[] args)
     {

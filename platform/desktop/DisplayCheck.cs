@@ -6,7 +6,7 @@ namespace TreatmentRoom.Desktop;
 /// Whether a window can be opened at all. raylib's InitWindow crashes the process (SIGSEGV) when
 /// GLFW finds no display, before it can report anything, so the host asks first.
 /// </summary>
-public static unsafe class DisplayCheck
+internal static unsafe class DisplayCheck
 {
     /// <summary>Null when a display is reachable; otherwise one line saying what is missing.</summary>
     public static string? Problem()

@@ -15,7 +15,7 @@ namespace TreatmentRoom.Desktop;
 /// texture upload is left for the first frame that draws text. Without fontconfig or a font file, raylib's
 /// built-in font is used, with one warning.
 /// </summary>
-public sealed class Fonts : IDisposable
+internal sealed class Fonts : IDisposable
 {
     private const int BaseSize = 96;
     private const int GlyphPadding = 4;

@@ -3,7 +3,7 @@ using TreatmentRoom.Engine;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>The command line, parsed and checked: the run itself, plus what only a window has.</summary>
-public sealed record HostOptions
+internal sealed record HostOptions
 {
     public RunOptions Run { get; init; } = new();
 

@@ -9,7 +9,7 @@ namespace TreatmentRoom.Desktop;
 /// Design pixels have the origin top-left and y down, like the window; the engine's pointer has y
 /// up from the bottom edge of the canvas.
 /// </summary>
-public readonly struct Letterbox
+internal readonly struct Letterbox
 {
     /// <summary>The engine's screen, in design pixels.</summary>
     public static Vector2 DesignSize => Screen.Size;

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>A font face rasterised on the CPU and waiting for its texture upload (or the reason it could not be).</summary>
-public sealed record PreparedFace(string? File, Image Atlas, nint Glyphs, nint Recs, int Count, string? Problem)
+internal sealed record PreparedFace(string? File, Image Atlas, nint Glyphs, nint Recs, int Count, string? Problem)
 {
     /// <summary>Frees what raylib allocated for a face that was never uploaded.</summary>
     public unsafe void Release()

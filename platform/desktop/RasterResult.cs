@@ -1,4 +1,4 @@
 namespace TreatmentRoom.Desktop;
 
 /// <summary>What the raster thread hands back: RGBA pixels in raylib-owned memory, or why there are none.</summary>
-public readonly record struct RasterResult(ArtTexture Target, nint Pixels, string? Error, bool Skipped);
+internal readonly record struct RasterResult(ArtTexture Target, nint Pixels, string? Error, bool Skipped);

@@ -13,7 +13,7 @@ namespace TreatmentRoom.Desktop;
 /// some art has no texture yet, the renderer waits for it and draws the frame again. Nothing is
 /// allocated per frame.
 /// </summary>
-public sealed class Renderer : IDisposable
+internal sealed class Renderer : IDisposable
 {
     /// <summary>The bars around the 16:9 canvas: the navy of the outlines, darkened, so they read as "not the game".</summary>
     public static readonly Color BarColor = new(22, 29, 46, 255);

@@ -11,7 +11,7 @@ namespace TreatmentRoom.Desktop;
 /// half, so the rim stays one pixel soft without the price of mipmaps. The largest disc is also
 /// raylib's shape texture, so plain rectangles and these quads share one batch.
 /// </summary>
-public sealed class RoundedRects : IDisposable
+internal sealed class RoundedRects : IDisposable
 {
     private const int Smallest = 8, Largest = 256, Gap = 2;
 

@@ -4,7 +4,7 @@ using TreatmentRoom.Engine;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>Saves what has been drawn so far in this frame as a PNG at an exact path.</summary>
-public static class Screenshot
+internal static class Screenshot
 {
     /// <summary>
     /// Call between BeginDrawing and EndDrawing, after drawing. (raylib's TakeScreenshot drops the

@@ -7,7 +7,7 @@ namespace TreatmentRoom.Desktop;
 /// A short clip loaded once, with aliases of it (which share its samples) so that several
 /// sources can play it at the same time. Each voice remembers the source that last started it.
 /// </summary>
-public sealed class SoundVoices(Sound sound)
+internal sealed class SoundVoices(Sound sound)
 {
     public const int MaxVoices = 8;
 

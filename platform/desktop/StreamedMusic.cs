@@ -7,7 +7,7 @@ namespace TreatmentRoom.Desktop;
 /// A looping clip streamed from memory. Raylib decodes from the caller's bytes for the stream's
 /// whole life, so they are held here in a pinned array that the GC will never move.
 /// </summary>
-public sealed class StreamedMusic(Music music, byte[] pinnedBytes)
+internal sealed class StreamedMusic(Music music, byte[] pinnedBytes)
 {
     public Music Music = music;
     public byte[] Bytes { get; } = pinnedBytes;

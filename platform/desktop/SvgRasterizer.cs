@@ -13,7 +13,7 @@ namespace TreatmentRoom.Desktop;
 /// straight into raylib-allocated memory (no PNG encode), ready for LoadTextureFromImage on the
 /// main thread.
 /// </summary>
-public sealed class SvgRasterizer : IDisposable
+internal sealed class SvgRasterizer : IDisposable
 {
     // A size asked for in a frame older than this is no longer on screen (a panel's opening
     // animation passes many sizes): rasterising it would be wasted work.

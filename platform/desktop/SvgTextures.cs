@@ -14,7 +14,7 @@ namespace TreatmentRoom.Desktop;
 /// it; art with no texture yet is reported as missed, and the renderer waits for it rather than
 /// showing a frame without it. A missing or malformed file is one log error and a checker placeholder.
 /// </summary>
-public sealed class SvgTextures : IDisposable
+internal sealed class SvgTextures : IDisposable
 {
     public const int MaxSide = 4096;
 

@@ -10,7 +10,7 @@ namespace TreatmentRoom.Desktop;
 /// at the window's own resolution through the letterbox with the screenshot on the last frame, sound
 /// through the audio device, and the window's focus and minimising as the app's focus and background.
 /// </summary>
-public sealed class WindowHost : IGameHost
+internal sealed class WindowHost : IGameHost
 {
     // When --screenshot is given with neither --frames nor --script, the picture is taken after this many frames.
     public const int DefaultScreenshotFrames = 60;

@@ -14,7 +14,7 @@ namespace TreatmentRoom.Bench.FrameFloor;
 /// per label. The geometry, textures and text bytes are all made before the frames are timed, so
 /// the frame is raylib and the GL driver alone.
 /// </summary>
-public sealed class Replay : IDisposable
+internal sealed class Replay : IDisposable
 {
     private readonly List<ReplayOp> _ops = new();
     private readonly List<nint> _texts = new();
