@@ -105,8 +105,8 @@ public sealed class AppInfo
     }
 
     /// <summary>Why this run opens no links (its host sets it: a headless or a scripted run), or null when a link the
-    /// player asks for goes to the desktop's opener; an offline run opens none either. Such a link is only logged:
-    /// a run no person is playing must never start a browser.</summary>
+    /// player asks for goes to the desktop's opener. Such a link is only logged: a run no person is playing must never
+    /// start a browser. An offline run opens none either, but tells the player the address as for a failed link.</summary>
     public string? LinksOff { get; set; }
 
     public bool QuitRequested { get; private set; }
@@ -141,9 +141,16 @@ public sealed class AppInfo
             return false;
         }
 
-        if ((_offline ? "an offline run" : LinksOff) is { } off)
+        if (LinksOff is { } off)
         {
             _log.Info($"Link {uri.AbsoluteUri} not opened: {off} opens no links.");
+            return false;
+        }
+        if (_offline)
+        {
+            // A player who went offline on purpose still asked for the page: hand them its address instead.
+            _log.Info($"Link {uri.AbsoluteUri} not opened: an offline run opens no links.");
+            _failedLinks.Enqueue(uri.AbsoluteUri);
             return false;
         }
 

@@ -196,10 +196,11 @@ public class AppInfoTests
     }
 
     [Theory]
-    [InlineData(true, null, "an offline run")]
-    [InlineData(false, "a headless run", "a headless run")]
-    [InlineData(false, "a scripted run", "a scripted run")]
-    public void A_run_that_opens_no_links_logs_the_link_and_starts_nothing(bool offline, string? linksOff, string why)
+    [InlineData(true, null, "an offline run", true)]
+    [InlineData(false, "a headless run", "a headless run", false)]
+    [InlineData(false, "a scripted run", "a scripted run", false)]
+    [InlineData(true, "a headless run", "a headless run", false)]
+    public void A_run_that_opens_no_links_logs_the_link_and_starts_nothing(bool offline, string? linksOff, string why, bool playerTold)
     {
         var terminal = new StringWriter();
         var log = new DebugLog(null, terminal, terminalColours: false);
@@ -214,7 +215,7 @@ public class AppInfoTests
         app.ReportFailedLinks();
 
         Assert.Empty(_started);
-        Assert.Empty(reported);
+        Assert.Equal(playerTold ? ["https://example.com/rate"] : [], reported);
         Assert.Empty(log.Warnings);
         Assert.Contains($"Link https://example.com/rate not opened: {why} opens no links.", terminal.ToString());
     }
