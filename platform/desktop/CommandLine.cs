@@ -12,7 +12,7 @@ internal static class CommandLine
     public static int Run(string[] args)
     {
         var game = TreatmentRoomGame.Description;
-        var scene = new Option<string>("--scene") { Description = "First scene to load", HelpName = "NAME", DefaultValueFactory = _ => game.FirstScene };
+        var scene = new Option<string?>("--scene") { Description = "First scene to load", HelpName = "NAME", DefaultValueFactory = _ => game.FirstScene };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, log and analytics (default: $XDG_DATA_HOME/treatment-room)", HelpName = "DIR" };
         var offline = new Option<bool>("--offline") { Description = "Play as if there were no internet connection" };
         var headless = new Option<bool>("--headless") { Description = "Run the engine without a window, sound or input (needs --frames or --script)" };

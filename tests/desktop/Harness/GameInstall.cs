@@ -38,7 +38,8 @@ public sealed class GameInstall
     public GameInstall CopyTo(string folder)
     {
         Copy(new DirectoryInfo(Folder), folder);
-        File.SetUnixFileMode(Path.Combine(folder, ExecutableName), File.GetUnixFileMode(Executable));
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(Path.Combine(folder, ExecutableName), File.GetUnixFileMode(Executable));
         return new GameInstall(folder);
     }
 

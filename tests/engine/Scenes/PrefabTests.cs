@@ -142,6 +142,6 @@ public class PrefabTests
         Assert.Equal("own", fields.Text);
         Assert.Same(rig.Object("One"), fields.Target);
         Assert.Null(rig.Object("One/Point").Get<Needy>());
-        Assert.Empty(rig.Object("Two/Point").Components.Where(c => c is Fields or Needy));
+        Assert.DoesNotContain(rig.Object("Two/Point").Components, c => c is Fields or Needy);
     }
 }

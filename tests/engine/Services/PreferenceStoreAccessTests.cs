@@ -4,6 +4,7 @@ namespace TreatmentRoom.Engine.Tests.Services;
 
 /// <summary>Files the game may read but not write, may not read, or finds locked: none of them is damage, so none
 /// is set aside, and whatever can be read is played.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class PreferenceStoreAccessTests
 {
     private static DebugLog QuietLog() => new(null, TextWriter.Null, terminalColours: false);
