@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TreatmentRoom.Engine;
 
@@ -22,6 +23,11 @@ internal sealed class FullScreenOverlay
     private readonly SceneObject _skip;
     private int _shownSeconds = -1;
     private bool _shownReward;
+
+    // The countdown's words for each second, made once: an ad on screen then allocates nothing at all.
+    private const string CloseInFormat = "Close in {0} s", RewardInFormat = "Reward in {0} s";
+    private static readonly string[] CloseIn = Seconds(CloseInFormat);
+    private static readonly string[] RewardIn = Seconds(RewardInFormat);
 
     public FullScreenOverlay(AdsLayer layer)
     {
@@ -97,9 +103,20 @@ internal sealed class FullScreenOverlay
         _shownSeconds = seconds;
         _shownReward = ad.RewardReported;
         _countdown.Value = seconds > 0
-            ? (ad.Rewarded ? $"Reward in {seconds} s" : $"Close in {seconds} s")
+            ? (ad.Rewarded ? CountdownText(RewardIn, RewardInFormat, seconds) : CountdownText(CloseIn, CloseInFormat, seconds))
             : (ad.Rewarded ? "Reward earned!" : "You can close the ad");
     }
+
+    private static string[] Seconds(string format)
+    {
+        var texts = new string[61];
+        for (int i = 1; i < texts.Length; i++)
+            texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
+        return texts;
+    }
+
+    private static string CountdownText(string[] texts, string format, int seconds) =>
+        seconds < texts.Length ? texts[seconds] : string.Format(CultureInfo.InvariantCulture, format, seconds);
 
     private static string Title(AdFormat format) => format switch
     {

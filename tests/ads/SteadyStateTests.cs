@@ -32,4 +32,35 @@ public sealed class SteadyStateTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Frames_with_a_full_screen_ad_counting_down_allocate_nothing()
+    {
+        using var rig = new AdsRig(scene: Recorder.Scene);
+        rig.StartMediation();
+        rig.Mediation.Rewarded.Load("rewarded");
+        rig.Run(1.1);
+        rig.Mediation.Rewarded.Show("rewarded");
+        var list = new DrawList();
+        for (int i = 0; i < 30; i++)
+        {
+            rig.Tick();
+            rig.Runtime.Draw(list);
+        }
+        var countdown = rig.Runtime.Find("AdsCanvas/FullScreen/Card/Countdown")!.Get<Text>()!;
+        string first = countdown.Value;
+
+        // Three seconds of frames: the countdown's text changes three times.
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 180; i++)
+        {
+            rig.Tick();
+            rig.Runtime.Draw(list);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(AdUnitState.Showing, rig.Mediation.Rewarded.State("rewarded"));
+        Assert.NotEqual(first, countdown.Value);
+        Assert.Equal(0, allocated);
+    }
 }
