@@ -124,9 +124,9 @@ internal sealed class AdsHost
         Changed();
     }
 
-    private void LoseFocus() => Runtime.SetFocus(false);
+    private void LoseFocus() => Runtime.SetCovered(true);
 
-    private void GainFocus() => Runtime.SetFocus(true);
+    private void GainFocus() => Runtime.SetCovered(false);
 
     /// <summary>Bumped on every change of a unit's state, so the debugger redraws only then.</summary>
     public int Version { get; private set; }

@@ -68,6 +68,40 @@ public sealed class FullScreenTests
         Assert.Equal(["press", "click"], game.Seen);
     }
 
+    /// <summary>The window's focus and the ad's cover together: the game has focus only with both in its favour,
+    /// and hears of each change once.</summary>
+    public static TheoryData<string, string[]> FocusCases => new()
+    {
+        { "window leaves and comes back under the ad", ["focus lost", "focus gained"] },
+        { "ad closes while the window is away", ["focus lost"] },
+        { "ad closes while the window is away, then it comes back", ["focus lost", "focus gained"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FocusCases))]
+    public void The_window_regaining_focus_under_a_full_screen_ad_gives_the_game_none(string story, string[] expected)
+    {
+        using var rig = new AdsRig(scene: Recorder.Scene);
+        ShowInterstitial(rig);
+        var game = RecorderOf(rig);
+        rig.Runtime.SetFocus(false);
+        if (story.StartsWith("window leaves", StringComparison.Ordinal))
+        {
+            rig.Runtime.SetFocus(true);
+            Assert.False(rig.Runtime.HasFocus);
+            Assert.Equal(["focus lost"], game.Seen);
+        }
+        rig.Run(rig.Mediation.Network[AdFormat.Interstitial].Countdown);
+        rig.Runtime.Input.FeedEscape();
+        rig.Tick();
+        rig.Tick();
+        Assert.NotEqual(AdUnitState.Showing, rig.Mediation.Interstitial.State("inter"));
+        if (story.EndsWith("comes back", StringComparison.Ordinal))
+            rig.Runtime.SetFocus(true);
+        Assert.Equal(expected, game.Seen);
+        Assert.Equal(expected[^1] == "focus gained", rig.Runtime.HasFocus);
+    }
+
     /// <summary>Each rewarded format shown and left either at once or after its countdown, with what it reports.</summary>
     public static TheoryData<string, bool> RewardedCases => new()
     {

@@ -380,16 +380,35 @@ public sealed class Runtime : IDisposable
         _cameras.RemoveAll(static c => c.Owner.Destroyed);
     }
 
-    /// <summary>The window gained or lost focus (also when a full-screen ad opens and closes).</summary>
+    /// <summary>The window gained or lost focus.</summary>
     public void SetFocus(bool focused)
     {
+        _windowFocused = focused;
+        FocusChanged();
+    }
+
+    /// <summary>Something above the game owns the screen and the input (a full-screen ad) or has let them go:
+    /// meanwhile the app has no focus, whatever the window does, as on a phone.</summary>
+    public void SetCovered(bool covered)
+    {
+        _covered = covered;
+        FocusChanged();
+    }
+
+    /// <summary>Whether the app has focus now: its window has it and nothing covers the game. Components hear of
+    /// every change through OnApplicationFocus.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    private bool _windowFocused = true, _covered;
+
+    private void FocusChanged()
+    {
+        bool focused = _windowFocused && !_covered;
+        if (focused == HasFocus) return;
         using var current = Enter();
         HasFocus = focused;
         Broadcast(focused ? CallFocusOn : CallFocusOff, "OnApplicationFocus");
     }
-
-    /// <summary>Whether the app has focus now, as last told by <see cref="SetFocus"/>.</summary>
-    public bool HasFocus { get; private set; } = true;
 
     /// <summary>The app went to the background (or came back); going there, the store is committed after the components have had their say.</summary>
     internal void SetBackground(bool background)
