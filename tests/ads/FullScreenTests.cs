@@ -7,18 +7,10 @@ public sealed class FullScreenTests
 {
     private static readonly Vector2 Middle = new(640, 360);
 
-    private static Recorder RecorderOf(AdsRig rig) => rig.Runtime.Find("Game")!.Get<Recorder>()!;
-
-    private static void Click(AdsRig rig, Vector2 at)
-    {
-        rig.Runtime.Input.FeedPointer(true, at);
-        rig.Tick();
-        rig.Runtime.Input.FeedPointer(false, at);
-        rig.Tick();
-    }
+    private static Recorder RecorderOf(AdsRig rig) => rig.Get<Recorder>("Game");
 
     private static Vector2 CloseButton(AdsRig rig) =>
-        rig.Runtime.Find("AdsCanvas/FullScreen/Close")!.Get<RectTransform>()!.ScreenRect().Center;
+        rig.Get<RectTransform>("AdsCanvas/FullScreen/Close").ScreenRect().Center;
 
     private static void ShowInterstitial(AdsRig rig)
     {
@@ -44,8 +36,8 @@ public sealed class FullScreenTests
         Assert.False(rig.Runtime.HasFocus);
 
         // Before the countdown has run out neither the pointer nor Escape reaches the game, and the ad stays.
-        Click(rig, Middle);
-        Click(rig, CloseButton(rig));
+        rig.Tap(Middle);
+        rig.Tap(CloseButton(rig));
         rig.Runtime.Input.FeedEscape();
         rig.Tick();
         Assert.Equal(["focus lost"], game.Seen);
@@ -57,14 +49,14 @@ public sealed class FullScreenTests
             rig.Runtime.Input.FeedEscape();
             rig.Tick();
         }
-        else Click(rig, CloseButton(rig));
+        else rig.Tap(CloseButton(rig));
         rig.Tick();
         Assert.Equal(["focus lost", "focus gained"], game.Seen);
         Assert.Equal(["inter"], hidden);
         Assert.True(rig.Runtime.HasFocus);
 
         game.Seen.Clear();
-        Click(rig, Middle);
+        rig.Tap(Middle);
         Assert.Equal(["press", "click"], game.Seen);
     }
 
@@ -137,7 +129,7 @@ public sealed class FullScreenTests
             sdk.Show("rewarded");
             countdown = rig.Mediation.Network[sdk.Format].Countdown;
         }
-        var driver = rig.Runtime.Find("AdsCanvas")!.Get<AdsLayerDriver>()!;
+        var driver = rig.Get<AdsLayerDriver>("AdsCanvas");
 
         rig.Run(countdown - 0.5);
         Assert.Empty(seen);
@@ -160,7 +152,7 @@ public sealed class FullScreenTests
     {
         using var rig = new AdsRig();
         ShowInterstitial(rig);
-        var driver = rig.Runtime.Find("AdsCanvas")!.Get<AdsLayerDriver>()!;
+        var driver = rig.Get<AdsLayerDriver>("AdsCanvas");
         driver.CloseAd();
         Assert.Equal(AdUnitState.Showing, rig.Mediation.Interstitial.State("inter"));
         driver.SkipAd();

@@ -47,7 +47,7 @@ public sealed class OddInputTests
             rig.Run(1.1);
             (situation == "already shown" ? sdk.Interstitial : sdk.Rewarded).Show("inter");
             rig.Tick();
-            if (situation == "already shown") rig.Runtime.Find("AdsCanvas")!.Get<AdsLayerDriver>()!.SkipAd();
+            if (situation == "already shown") rig.Get<AdsLayerDriver>("AdsCanvas").SkipAd();
         }
         var failures = new List<MediationErrorCode>();
         sdk.Interstitial.DisplayFailed += (_, e, _) => failures.Add(e.Code);

@@ -99,7 +99,7 @@ public sealed class ViewTests
         rig.Mediation.Banner.Create("banner", MediationPosition.TopCenter);
         rig.Mediation.Banner.Show("banner");
         rig.Run(1.1);
-        var game = rig.Runtime.Find("Game")!.Get<Recorder>()!;
+        var game = rig.Get<Recorder>("Game");
         foreach (var at in new Vector2[] { new(640, 700), new(640, 300) })
         {
             rig.Runtime.Input.FeedPointer(true, at);

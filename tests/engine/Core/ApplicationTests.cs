@@ -28,23 +28,16 @@ public class ApplicationTests
     [Fact]
     public void Going_to_the_background_commits_the_store_including_what_components_wrote_on_the_way()
     {
-        var folder = Directory.CreateTempSubdirectory("treatment-room-background-").FullName;
-        try
-        {
-            var services = GameServices.Create(folder, offline: true, "1.0.0", keepAwake: false, terminal: TextWriter.Null);
-            using var rig = new EngineRig(services);
-            rig.Runtime.Prefs.SetInt("before", 1);
-            rig.Runtime.CreateObject("Saver").Add(new PauseSaver());
+        using var folder = new TempFolder();
+        var services = TestServices.Stored(folder.Path);
+        using var rig = new EngineRig(services);
+        rig.Runtime.Prefs.SetInt("before", 1);
+        rig.Runtime.CreateObject("Saver").Add(new PauseSaver());
 
-            rig.Runtime.SetBackground(true);
+        rig.Runtime.SetBackground(true);
 
-            using var reader = PreferenceStore.Open(folder, new DebugLog(null, TextWriter.Null, false));
-            Assert.Equal(1, reader.GetInt("before"));
-            Assert.Equal(1, reader.GetInt("on pause"));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var reader = PreferenceStore.Open(folder.Path, new DebugLog(null, TextWriter.Null, false));
+        Assert.Equal(1, reader.GetInt("before"));
+        Assert.Equal(1, reader.GetInt("on pause"));
     }
 }

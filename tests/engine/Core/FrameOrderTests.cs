@@ -7,53 +7,46 @@ public class FrameOrderTests
     [Fact]
     public void One_tick_runs_its_steps_in_the_documented_order_and_commits_after_the_scene_load()
     {
-        var folder = Directory.CreateTempSubdirectory("treatment-room-order-").FullName;
-        try
-        {
-            var services = GameServices.Create(folder, offline: true, "1.0.0", keepAwake: false, terminal: TextWriter.Null);
-            using var rig = new EngineRig(services);
-            rig.Clip("probe", """{ "length": 1, "events": [ { "time": 0, "call": "FrameProbe.Animated" } ] }""");
-            rig.Scene("Next", """{ "objects": [ { "path": "Fresh", "components": [ { "type": "PrefWriter", "Key": "loaded" } ] } ] }""");
-            rig.Load("First", """
-                { "objects": [
-                  { "path": "Camera", "camera": {} },
-                  { "path": "Probe", "collider": { "box": [2, 2], "trigger": true }, "animation": { "clips": ["probe"] },
-                    "components": [ { "type": "FrameProbe", "NextScene": "Next" } ] },
-                  { "path": "Tool", "active": false, "collider": { "circle": 0.3 } }
-                ] }
-                """);
-            var probe = rig.Get<FrameProbe>("Probe");
-            var runtime = rig.Runtime;
+        using var folder = new TempFolder();
+        var services = TestServices.Stored(folder.Path);
+        using var rig = new EngineRig(services);
+        rig.Clip("probe", """{ "length": 1, "events": [ { "time": 0, "call": "FrameProbe.Animated" } ] }""");
+        rig.Scene("Next", """{ "objects": [ { "path": "Fresh", "components": [ { "type": "PrefWriter", "Key": "loaded" } ] } ] }""");
+        rig.Load("First", """
+            { "objects": [
+              { "path": "Camera", "camera": {} },
+              { "path": "Probe", "collider": { "box": [2, 2], "trigger": true }, "animation": { "clips": ["probe"] },
+                "components": [ { "type": "FrameProbe", "NextScene": "Next" } ] },
+              { "path": "Tool", "active": false, "collider": { "circle": 0.3 } }
+            ] }
+            """);
+        var probe = rig.Get<FrameProbe>("Probe");
+        var runtime = rig.Runtime;
 
-            rig.Object("Tool").SetActive(true);
-            runtime.Input.FeedPointer(true, new Vector2(640, 360));
-            runtime.Post(() => CallLog.Of(runtime).Add("2 main-thread event, pointer pressed: " + runtime.Input.PointerPressed));
-            probe.Later(nameof(FrameProbe.Delayed), 0);
-            rig.Get<Animation>("Probe").Play("probe");
-            Assert.Empty(rig.Calls);
+        rig.Object("Tool").SetActive(true);
+        runtime.Input.FeedPointer(true, new Vector2(640, 360));
+        runtime.Post(() => CallLog.Of(runtime).Add("2 main-thread event, pointer pressed: " + runtime.Input.PointerPressed));
+        probe.Later(nameof(FrameProbe.Delayed), 0);
+        rig.Get<Animation>("Probe").Play("probe");
+        Assert.Empty(rig.Calls);
 
-            rig.Tick();
+        rig.Tick();
 
-            Assert.Equal([
-                "2 main-thread event, pointer pressed: True",
-                "3 trigger entry of Tool",
-                "4 start",
-                "5 press",
-                "6 update",
-                "7 delayed call",
-                "8 animation event",
-                "9 old scene destroyed",
-                "9 new scene loaded",
-            ], rig.Calls);
-            Assert.Equal("Next", runtime.SceneName);
+        Assert.Equal([
+            "2 main-thread event, pointer pressed: True",
+            "3 trigger entry of Tool",
+            "4 start",
+            "5 press",
+            "6 update",
+            "7 delayed call",
+            "8 animation event",
+            "9 old scene destroyed",
+            "9 new scene loaded",
+        ], rig.Calls);
+        Assert.Equal("Next", runtime.SceneName);
 
-            using var reader = PreferenceStore.Open(folder, new DebugLog(null, TextWriter.Null, false));
-            Assert.Equal(1, reader.GetInt("loaded"));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var reader = PreferenceStore.Open(folder.Path, new DebugLog(null, TextWriter.Null, false));
+        Assert.Equal(1, reader.GetInt("loaded"));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class SteadyStateAllocationTests
             // Presses on the button and beside it, so UI clicks and world presses run too.
             bool down = n % 20 < 10;
             runtime.Input.FeedPointer(down, n % 40 < 20 ? new Vector2(640, 360) : new Vector2(640 + n % 7, 200));
-            runtime.Tick(EngineRig.Dt);
+            runtime.Tick(TestGame.Dt);
             runtime.Draw(list);
         }
 

@@ -27,7 +27,7 @@ public sealed class StateDumpTests : IDisposable
         runtime.Log.Error("something broke");
         runtime.Time.Scale = 0.5f;
         _rig.Get<FixturePoint>("Patient/Point1").Enabled = false;
-        _rig.Ticks(3);
+        _rig.Tick(3);
 
         var dump = Dump();
         Assert.Equal(

@@ -8,15 +8,13 @@ public sealed class TreatStepTests : IDisposable
 
     private FixturePoint Point(string path) => _rig.Get<FixturePoint>(path);
 
-    private bool Active(string path) => _rig.Runtime.Find(path)!.ActiveInHierarchy;
-
     [Fact]
     public void Treat_all_plays_the_level_to_its_complete_panel_and_waits_for_the_last_clip()
     {
         _rig.Scene("Level", FixtureScenes.Level()).Start("Level");
         int frames = _rig.Run("""[{"treat": "all"}]""");
         Assert.Equal((1, 1), (Point("Patient/Point1").Arrivals, Point("Patient/Point2").Arrivals));
-        Assert.True(Active("Canvas/Complete"));
+        Assert.True(_rig.Active("Canvas/Complete"));
         Assert.False(_rig.Get<Animation>("Tray").IsPlaying);
         // Two one-second steps and the one-second tray clip, each step beginning while its tool is still being dragged.
         Assert.InRange(frames, 180, 24 + 180);
@@ -28,8 +26,8 @@ public sealed class TreatStepTests : IDisposable
         _rig.Scene("Level", FixtureScenes.Level()).Start("Level");
         _rig.Run("""[{"treat": 1}]""");
         Assert.Equal((1, 1, 0), (Point("Patient/Point1").Arrivals, Point("Patient/Point1").Finishes, Point("Patient/Point2").Arrivals));
-        Assert.True(Active("Tools/Cream"));
-        Assert.False(Active("Canvas/Complete"));
+        Assert.True(_rig.Active("Tools/Cream"));
+        Assert.False(_rig.Active("Canvas/Complete"));
     }
 
     [Fact]
@@ -55,7 +53,7 @@ public sealed class TreatStepTests : IDisposable
     {
         _rig.Scene("Level", FixtureScenes.Level()).Start("Level");
         _rig.Run("""[{"treat": "all", "finish": false}]""");
-        Assert.True(Active("Canvas/Complete"));
+        Assert.True(_rig.Active("Canvas/Complete"));
         Assert.True(_rig.Get<Animation>("Tray").IsPlaying, "the last step's clip is still playing");
     }
 

@@ -18,7 +18,7 @@ public class SceneLoadTests
         using var rig = new EngineRig();
         rig.Scene("Menu", Menu).Scene("Level", Level).Prefab("Panel", """{ "objects": [ { "path": "." } ] }""")
             .Clip("Slide", """{ "length": 1 }""");
-        File.WriteAllText(Path.Combine(rig.ScenesFolder, "notes.txt"), "");
+        File.WriteAllText(Path.Combine(rig.Files.ScenesFolder, "notes.txt"), "");
 
         Assert.Equal(["Level", "Menu"], rig.Runtime.Scenes.Names);
         Assert.True(rig.Runtime.Scenes.Contains("Menu"));
@@ -35,7 +35,7 @@ public class SceneLoadTests
     {
         using var rig = new EngineRig();
         rig.Prefab("Panel", """{ "objects": [ { "path": "." } ] }""");
-        File.WriteAllText(Path.Combine(rig.Root, "outside.json"), Level);
+        File.WriteAllText(Path.Combine(rig.Files.Root, "outside.json"), Level);
         rig.Load("Menu", Menu);
         rig.Tick();
         rig.ClearCalls();

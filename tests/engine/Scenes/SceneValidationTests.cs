@@ -177,7 +177,7 @@ public class SceneValidationTests
     public void A_broken_scene_is_reported_naming_file_object_component_and_field(string fault, string json, string[] fragments)
     {
         using var rig = new EngineRig();
-        rig.Prefab("panel", Panel).Prefab("bad", BadPrefab).Scene("Broken", json).Art("tools/fine.svg").Sound("click")
+        rig.Files.Prefab("panel", Panel).Prefab("bad", BadPrefab).Scene("Broken", json).Art("tools/fine.svg").Sound("click")
             .Prefab("numbered", """{ "objects": [ { "path": "." }, { "path": 7 } ] }""")
             .Prefab("rootless", """{ "objects": [ { "path": "Child" } ] }""")
             .Prefab("loop", """{ "objects": [ { "path": "." }, { "path": "Again", "prefab": "loop" } ] }""")

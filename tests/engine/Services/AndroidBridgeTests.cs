@@ -8,8 +8,7 @@ public sealed class AndroidBridgeTests : IDisposable
 
     public AndroidBridgeTests()
     {
-        _game = new EngineRig(GameServices.Create(null, offline: true, "1.0.0", keepAwake: false, TextWriter.Null,
-            new Clipboard(_systemClipboard.Add), clock: () => 0));
+        _game = new EngineRig(TestServices.InMemory(offline: true, clipboard: new Clipboard(_systemClipboard.Add), noticeClock: () => 0));
         _running = _game.Runtime.Enter();
     }
 

@@ -28,12 +28,6 @@ public class UiPointerTests
 
     private static EngineRig Loaded() => EngineRig.Settled("Ui", Scene);
 
-    private static void Tap(EngineRig rig, Vector2 at)
-    {
-        rig.Pointer(true, at);
-        rig.Pointer(false, at);
-    }
-
     [Fact]
     public void A_tap_on_a_button_clicks_it_and_never_reaches_the_world_beneath()
     {
@@ -53,8 +47,8 @@ public class UiPointerTests
     {
         using var rig = Loaded();
 
-        Tap(rig, LabelAt);
-        Tap(rig, EmptyAt);
+        rig.Tap(LabelAt);
+        rig.Tap(EmptyAt);
 
         Assert.Equal(["Table.Down", "Table.Up", "Table.Down", "Table.Up"], rig.Calls);
     }
@@ -64,7 +58,7 @@ public class UiPointerTests
     {
         using var rig = Loaded();
 
-        Tap(rig, PlayAt + new Vector2(10, 10));
+        rig.Tap(PlayAt + new Vector2(10, 10));
 
         Assert.Equal(["Table.Say play"], rig.Calls);
     }
@@ -75,9 +69,9 @@ public class UiPointerTests
         using var rig = Loaded();
         rig.Object("Canvas/Modal").SetActive(true);
 
-        Tap(rig, PlayAt);
-        Tap(rig, EmptyAt);
-        Tap(rig, new Vector2(640, 360));
+        rig.Tap(PlayAt);
+        rig.Tap(EmptyAt);
+        rig.Tap(new Vector2(640, 360));
 
         Assert.Equal(["Table.Count 7"], rig.Calls);
     }
@@ -172,7 +166,7 @@ public class UiPointerTests
         using var rig = Loaded();
         rig.Get<Button>("Canvas/Play").Enabled = false;
 
-        Tap(rig, PlayAt);
+        rig.Tap(PlayAt);
 
         Assert.Equal(["Table.Down", "Table.Up"], rig.Calls);
     }
@@ -183,7 +177,7 @@ public class UiPointerTests
         using var rig = Loaded();
         rig.Get<Button>("Canvas/Play").Interactable = false;
 
-        Tap(rig, PlayAt);
+        rig.Tap(PlayAt);
 
         Assert.Empty(rig.Calls);
     }
@@ -194,8 +188,8 @@ public class UiPointerTests
         using var rig = Loaded();
         rig.Runtime.Input.Blocked = true;
 
-        Tap(rig, PlayAt);
-        Tap(rig, EmptyAt);
+        rig.Tap(PlayAt);
+        rig.Tap(EmptyAt);
 
         Assert.Empty(rig.Calls);
     }

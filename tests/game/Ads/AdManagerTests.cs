@@ -95,7 +95,7 @@ public class AdManagerTests
         else ward.Manager.ShowAdmobRewardedAd();
         ward.Seconds(0.1);
         Assert.Equal(expected, ward.Showing);
-        Assert.Empty(ward.Run.Services.Log.Errors);
+        Assert.Empty(ward.Services.Log.Errors);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class AdManagerTests
         ward.Manager.ShowAdmobRewardedAd();
         ward.Seconds(0.5);
         Assert.Null(ward.Showing);
-        Assert.Empty(ward.Run.Services.Log.Errors);
+        Assert.Empty(ward.Services.Log.Errors);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class AdManagerTests
         Assert.Empty(ward.Mobile.Banners);
         Assert.Empty(ward.Mobile.Ads);
         Assert.Null(ward.Showing);
-        Assert.Empty(ward.Run.Services.Log.Errors);
+        Assert.Empty(ward.Services.Log.Errors);
     }
 
     [Theory]
@@ -210,7 +210,7 @@ public class AdManagerTests
     {
         using var ward = new AdsWard().Ready();
         var first = ward.Manager;
-        ward.Run.Load("Ward");
+        ward.Load("Ward");
         ward.Seconds(1);
         Assert.Same(first, AdManager.Instance);
         Assert.Single(ward.Runtime.Components.OfType<AdManager>());
@@ -235,6 +235,6 @@ public class AdManagerTests
         ward.Manager.ShowAdmobRewardedAd();
         ward.Manager.HideLargeBanner();
         ward.Seconds(0.5);
-        Assert.Empty(ward.Run.Services.Log.Errors);
+        Assert.Empty(ward.Services.Log.Errors);
     }
 }

@@ -15,18 +15,18 @@ public sealed class AdTestSceneTests : IDisposable
 
     public void Dispose() => File.Delete(_report);
 
-    private ScenesRun Start(string scene, bool online = true)
+    private GameRun Start(string scene, bool online = true)
     {
         AdsManager_Applovin.memoryAvailable = 0;
-        return new ScenesRun(MediationRig.Device(TextWriter.Null, online, _report, 8192)).Load(scene);
+        return new GameRun(scene, MediationRig.Device(TextWriter.Null, online, _report, 8192));
     }
 
-    private static void CloseAd(ScenesRun run)
+    private static void CloseAd(GameRun run)
     {
         var close = run.Object("AdsCanvas/FullScreen/Close");
-        for (int i = 0; i < 60 * 15 && !close.ActiveSelf; i++) run.Frames(1);
+        for (int i = 0; i < 60 * 15 && !close.ActiveSelf; i++) run.Tick(1);
         run.Tap("AdsCanvas/FullScreen/Close");
-        run.Frames(1);
+        run.Tick(1);
         Assert.False(run.Object("AdsCanvas/FullScreen").ActiveSelf);
         Assert.True(run.Runtime.HasFocus);
     }
@@ -36,7 +36,7 @@ public sealed class AdTestSceneTests : IDisposable
     {
         using var run = Start("AdTest");
         var ads = Instance!;
-        Assert.Same(run.Component<AdsManager_Applovin>("AdsManager_Applovin"), ads);
+        Assert.Same(run.Get<AdsManager_Applovin>("AdsManager_Applovin"), ads);
         Assert.True(ads.Owner.KeepOnSceneLoad);
         var sdk = MediationSdk.Of(run.Runtime);
         run.Seconds(1.6f);
@@ -102,7 +102,7 @@ public sealed class AdTestSceneTests : IDisposable
 
         // The way out leads into the game, with the same manager.
         run.Escape();
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal("MainScene", run.Runtime.SceneName);
         Assert.Same(ads, Instance);
     }

@@ -36,7 +36,7 @@ public class AdsShowTests
 
         Assert.Equal((small, large), (ward.SmallBannerVisible, ward.LargeBannerVisible));
         Assert.Equal(fullScreen, ward.Showing);
-        Assert.Empty(ward.Run.Services.Log.Errors);
+        Assert.Empty(ward.Services.Log.Errors);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class AdsShowTests
         ward.Manager.ShowLargeBanner();
         ward.Manager.ShowLargeBanner();
         Assert.True(ward.SmallBannerVisible && ward.LargeBannerVisible);
-        Engine.Operations.Find(typeof(AdsShow), operation)!(ward.Component<AdsShow>("Ads"));
+        Engine.Operations.Find(typeof(AdsShow), operation)!(ward.Get<AdsShow>("Ads"));
         Assert.Equal((small, large), (ward.SmallBannerVisible, ward.LargeBannerVisible));
     }
 
@@ -103,13 +103,13 @@ public class AdsShowTests
         ward.Manager.HideBanner();
         ward.Runtime.Destroy(ward.Manager.Owner);
         ward.Place();
-        var ads = ward.Component<AdsShow>("Ads");
+        var ads = ward.Get<AdsShow>("Ads");
         ads.ShowSmallBanner();
         ads.Show_Generic_Interstitial();
         ads.NoBanner();
         ward.Seconds(0.5);
         Assert.Null(ward.Showing);
-        Assert.Empty(ward.Run.Services.Log.Errors);
+        Assert.Empty(ward.Services.Log.Errors);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class AdsShowTests
     {
         using var ward = new AdsWard(placement: """ "Small_Banner": true """, mediation: null).Ready();
         ward.Place();
-        Assert.Same(ward.Component<AdsShow>("Ads"), AdsShow.Instance);
-        Assert.Empty(ward.Run.Services.Log.Errors);
+        Assert.Same(ward.Get<AdsShow>("Ads"), AdsShow.Instance);
+        Assert.Empty(ward.Services.Log.Errors);
     }
 }

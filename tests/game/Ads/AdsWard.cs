@@ -1,6 +1,5 @@
 using TreatmentRoom.Ads;
 using TreatmentRoom.Engine;
-using TreatmentRoom.Game.Tests.Shell;
 
 namespace TreatmentRoom.Game.Tests.Ads;
 
@@ -8,10 +7,8 @@ namespace TreatmentRoom.Game.Tests.Ads;
 /// A headless ward with both ad managers on their simulated networks (seeded, quick to fill), a wallet, the shop with
 /// its gold offers, a prize panel and an ad placement whose switches the test chooses.
 /// </summary>
-public sealed class AdsWard : IDisposable
+public sealed class AdsWard : GameRun
 {
-    public const float Dt = 1f / 60;
-
     /// <summary>The mediation manager's settings: its interstitial and rewarded video, loaded as its SDK starts and after each show.</summary>
     public const string Mediating = """
         "isInterstitial": true, "isRewarded": true, "isAutoInitilize": true,
@@ -19,22 +16,19 @@ public sealed class AdsWard : IDisposable
         "isAutoReload": true, "isInterstitialReloadAfterShow": true, "isRewardedReloadAfterShow": true
         """;
 
-    private readonly FixtureScenes _scenes;
-
     /// <param name="placement">Switches of the ward's <c>AdsShow</c>; with any, its object starts inactive, so the test
     /// chooses when the placement runs (<see cref="Place"/>).</param>
     public AdsWard(string placement = "", string manager = """ "Pos_S_BottomRight": true, "Pos_M_BottomLeft": true """,
         string? mediation = Mediating, bool offline = false, Action<AdsWard>? before = null, string prize = """
         "Start_Gold_Amount": 10, "Gold_Amount": 10, "Start_Gems_Amount": 2, "Gems_Amount": 2
         """)
+        : base(null, ("Ward", Scene(placement, manager, mediation, prize)))
     {
         // Class-wide instances of an earlier test's run would otherwise be taken for this run's.
         CreditVideoAdd.Instance = null;
         CreditVideoAdd2.Instance = null;
         AdsShow.Instance = null;
         CredtScript.Instance = null;
-        _scenes = new FixtureScenes([], ("Ward", Scene(placement, manager, mediation, prize)));
-        Run = new ScenesRun(GameServices.InMemory("1.0.0"), _scenes.Folder);
         Runtime.App.Offline = offline;
         foreach (var network in new[] { Mobile.Network, Mediation.Network })
         {
@@ -43,21 +37,16 @@ public sealed class AdsWard : IDisposable
             network.StartLatency = 0.2;
         }
         before?.Invoke(this);
-        Run.Load("Ward");
+        this.Load("Ward");
     }
 
-    public ScenesRun Run { get; }
-    public Runtime Runtime => Run.Runtime;
-    public PreferenceStore Prefs => Run.Prefs;
     public MobileAdsSdk Mobile => MobileAdsSdk.Of(Runtime);
     public MediationSdk Mediation => MediationSdk.Of(Runtime);
     public AdManager Manager => AdManager.Instance ?? throw new Xunit.Sdk.XunitException("no ad manager");
     public AdsManager_Applovin MediationManager => AdsManager_Applovin.Instance ?? throw new Xunit.Sdk.XunitException("no mediation manager");
 
-    public SceneObject Object(string path) => Run.Object(path);
-    public T Component<T>(string path) where T : Component => Run.Component<T>(path);
-
-    public void Seconds(double seconds) => Run.Frames((int)Math.Ceiling(seconds / Dt) + 1);
+    /// <summary>Runs frames for at least <paramref name="seconds"/> of real time.</summary>
+    public void Seconds(double seconds) => Tick((int)Math.Ceiling(seconds / Dt) + 1);
 
     /// <summary>Runs until both managers have started and loaded what their start-up asks for.</summary>
     public AdsWard Ready()
@@ -117,13 +106,7 @@ public sealed class AdsWard : IDisposable
         Assert.Null(Showing);
     }
 
-    public void Press(string path) => Component<Button>(path).Click();
-
-    public void Dispose()
-    {
-        Run.Dispose();
-        _scenes.Dispose();
-    }
+    public void Press(string path) => Get<Button>(path).Click();
 
     private static string Scene(string placement, string manager, string? mediation, string prize) => $$"""
         {

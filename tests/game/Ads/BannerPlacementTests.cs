@@ -38,7 +38,7 @@ public class BannerPlacementTests
     {
         using var run = new GameRun("Loader");
         run.Prefs.SetInt("GOLD", 1000);
-        run.Play("[ " + steps + " ]");
+        run.Run("[ " + steps + " ]");
 
         var banner = run.Runtime.Find("AdsCanvas/Views")!.Children.SingleOrDefault(v => v.Name.StartsWith("MobileBanner") && v.ActiveInHierarchy);
         Assert.True(banner is not null, $"{screen}: no small banner shows");
@@ -54,12 +54,12 @@ public class BannerPlacementTests
     public void Nothing_is_advertised_while_a_level_is_played_or_paused()
     {
         using var run = new GameRun("Loader");
-        run.Play("[ " + ToLevels + """, { "press": "ScrollPatient.TASK_Selection", "arg": "Level1" }, { "scene": "Level1" }, { "wait": 1 } ]""");
+        run.Run("[ " + ToLevels + """, { "press": "ScrollPatient.TASK_Selection", "arg": "Level1" }, { "scene": "Level1" }, { "wait": 1 } ]""");
         Assert.True(MobileAdsSdk.Of(run.Runtime).Banners.Count > 0, "the menus showed no banner to hide");
         Assert.DoesNotContain(MobileAdsSdk.Of(run.Runtime).Banners, b => b.IsVisible);
         Assert.Null(Overlay(run));
 
-        run.Play("""[ { "treat": 2 }, { "press": "GAME_PANELS.Pause" }, { "wait": 1 }, { "press": "GAME_PANELS.Resume" }, { "wait": 1 } ]""");
+        run.Run("""[ { "treat": 2 }, { "press": "GAME_PANELS.Pause" }, { "wait": 1 }, { "press": "GAME_PANELS.Resume" }, { "wait": 1 } ]""");
         Assert.DoesNotContain(MobileAdsSdk.Of(run.Runtime).Banners, b => b.IsVisible);
         Assert.Null(Overlay(run));
     }

@@ -17,8 +17,8 @@ public class MediationBannerTests
 
     private static (Vector2 Pos, Vector2 Anchor, Vector2 TxtPos, Vector2 TxtAnchor) Layout(MediationRig rig, string path)
     {
-        var bg = rig.Run.Component<RectTransform>(path);
-        var txt = rig.Run.Component<RectTransform>(path + "/AdTxt");
+        var bg = rig.Get<RectTransform>(path);
+        var txt = rig.Get<RectTransform>(path + "/AdTxt");
         Assert.Equal(bg.AnchorMin, bg.AnchorMax);
         Assert.Equal(txt.AnchorMin, txt.AnchorMax);
         return (bg.AnchoredPosition, bg.AnchorMin, txt.AnchoredPosition, txt.AnchorMin);
@@ -52,7 +52,7 @@ public class MediationBannerTests
         Assert.True(Showing(rig.Sdk.Banner, rig.Ads.BannerID, out var at));
         Assert.Equal(MediationPosition.BottomCenter, at);
         Assert.True(rig.Ads.isBannerShowing);
-        Assert.True(rig.Run.Object(BannerBG).ActiveSelf);
+        Assert.True(rig.Object(BannerBG).ActiveSelf);
         Assert.Equal((new Vector2(0, 60), new Vector2(0.5f, 0), new Vector2(0, -10), new Vector2(0, 1)), Layout(rig, BannerBG));
     }
 
@@ -84,10 +84,10 @@ public class MediationBannerTests
         rig.Ads.ShowBanner(BannerType.LargeBannerType, BannerPosition.BottomLeft);
         Assert.False(rig.Ads.isBannerShowing);
         Assert.False(Showing(rig.Sdk.Banner, rig.Ads.BannerID, out _));
-        Assert.False(rig.Run.Object(BannerBG).ActiveSelf);
+        Assert.False(rig.Object(BannerBG).ActiveSelf);
         Assert.True(Showing(rig.Sdk.Mrec, rig.Ads.MRecID, out var at));
         Assert.Equal(MediationPosition.BottomLeft, at);
-        Assert.True(rig.Run.Object(MRecBG).ActiveSelf);
+        Assert.True(rig.Object(MRecBG).ActiveSelf);
         Assert.Equal((new Vector2(150, 250), new Vector2(0, 0), new Vector2(-150, -10), new Vector2(0.5f, 1)), Layout(rig, MRecBG));
         Assert.Equal(["Hide Banner", "Show MRec :BottomLeft"], rig.Messages.TakeLast(2));
     }
@@ -121,7 +121,7 @@ public class MediationBannerTests
 
         rig.Ads.ShowBanner(type, position);
         Assert.Equal(expected, Layout(rig, plate));
-        Assert.True(rig.Run.Object(plate).ActiveSelf);
+        Assert.True(rig.Object(plate).ActiveSelf);
 
         foreach (var middle in new[] { BannerPosition.CenterLeft, BannerPosition.CenterRight })
         {
@@ -139,7 +139,7 @@ public class MediationBannerTests
         using var rig = new MediationRig();
         rig.StartSdk();
         rig.Ads.IsBannerLoaded(BannerType.SmallBannerType);
-        rig.Run.Component<RectTransform>(BannerBG).AnchoredPosition = new Vector2(77, 77);
+        rig.Get<RectTransform>(BannerBG).AnchoredPosition = new Vector2(77, 77);
         rig.Ads.ShowBanner(BannerType.SmallBannerType, BannerPosition.CenterLeft);
         Assert.Equal((Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero), Layout(rig, BannerBG));
     }
@@ -214,7 +214,7 @@ public class MediationBannerTests
         rig.Ads.TestMRecBG(0);
         Assert.False(rig.Ads.isMRecShowing);
         Assert.False(Showing(rig.Sdk.Mrec, rig.Ads.MRecID, out _));
-        Assert.False(rig.Run.Object(MRecBG).ActiveSelf);
+        Assert.False(rig.Object(MRecBG).ActiveSelf);
     }
 
     [Fact]
@@ -225,10 +225,10 @@ public class MediationBannerTests
         rig.Ads.IsBannerLoaded(BannerType.SmallBannerType);
         rig.Ads.ShowBanner(BannerType.SmallBannerType, BannerPosition.BottomLeft);
         Assert.True(rig.Ads.isBannerShowing);
-        Assert.False(rig.Run.Object(BannerBG).ActiveSelf);
+        Assert.False(rig.Object(BannerBG).ActiveSelf);
 
         rig.Ads.isBannerBG = true;
-        rig.Runtime.Destroy(rig.Run.Object(MediationRig.Manager + "/BannerBGParent"));
+        rig.Runtime.Destroy(rig.Object(MediationRig.Manager + "/BannerBGParent"));
         rig.Ads.ShowBanner(BannerType.SmallBannerType, BannerPosition.TopLeft);
         Assert.True(Showing(rig.Sdk.Banner, rig.Ads.BannerID, out var at));
         Assert.Equal(MediationPosition.TopLeft, at);
@@ -270,8 +270,8 @@ public class MediationBannerTests
         rig.Runtime.SetFocus(false);
         Assert.False(Showing(rig.Sdk.Banner, rig.Ads.BannerID, out _));
         Assert.False(Showing(rig.Sdk.Mrec, rig.Ads.MRecID, out _));
-        Assert.False(rig.Run.Object(BannerBG).ActiveSelf);
-        Assert.False(rig.Run.Object(MRecBG).ActiveSelf);
+        Assert.False(rig.Object(BannerBG).ActiveSelf);
+        Assert.False(rig.Object(MRecBG).ActiveSelf);
         Assert.Equal((banner, mrec), (rig.Ads.isBannerShowing, rig.Ads.isMRecShowing));
 
         rig.Runtime.SetFocus(true);
@@ -279,8 +279,8 @@ public class MediationBannerTests
         Assert.Equal(mrecBack, Showing(rig.Sdk.Mrec, rig.Ads.MRecID, out var mrecAt));
         if (bannerBack) Assert.Equal(MediationPosition.TopCenter, bannerAt);
         if (mrecBack) Assert.Equal(MediationPosition.BottomRight, mrecAt);
-        Assert.Equal(bannerBack, rig.Run.Object(BannerBG).ActiveSelf);
-        Assert.Equal(mrecBack, rig.Run.Object(MRecBG).ActiveSelf);
+        Assert.Equal(bannerBack, rig.Object(BannerBG).ActiveSelf);
+        Assert.Equal(mrecBack, rig.Object(MRecBG).ActiveSelf);
     }
 
     [Fact]
@@ -317,13 +317,13 @@ public class MediationBannerTests
         rig.Ads.LoadAppOpen();
         rig.Seconds(0.2f);
         rig.Ads.ShowAppOpen();
-        rig.Frames(2);
+        rig.Tick(2);
         Assert.False(rig.Runtime.HasFocus);
         Assert.False(Showing(rig.Sdk.Banner, rig.Ads.BannerID, out _));
         Assert.True(rig.Ads.isBannerShowing);
         rig.Seconds(0.6f);
         rig.Tap("AdsCanvas/FullScreen/Close");
-        rig.Frames(2);
+        rig.Tick(2);
         Assert.True(rig.Runtime.HasFocus);
         Assert.True(Showing(rig.Sdk.Banner, rig.Ads.BannerID, out var at));
         Assert.Equal(MediationPosition.TopLeft, at);

@@ -99,7 +99,7 @@ public class MediationFullScreenTests
     {
         rig.Seconds(0.6f);
         rig.Tap("AdsCanvas/FullScreen/Close");
-        rig.Frames(1);
+        rig.Tick(1);
     }
 
     [Theory]
@@ -121,7 +121,7 @@ public class MediationFullScreenTests
         Assert.Single(rig.Messages, format.LoadMessage);
 
         format.Show(rig.Ads);
-        rig.Frames(2);
+        rig.Tick(2);
         Assert.Equal(AdUnitState.Showing, format.Of(rig.Sdk).State(format.Unit(rig.Ads)));
         // Showing does not change the state; closing does.
         Assert.Equal(RequestStatus.Loaded, format.State(rig.Ads));
@@ -164,9 +164,9 @@ public class MediationFullScreenTests
         other.Load(rig.Ads);
         rig.Seconds(0.15f);
         other.Show(rig.Ads);
-        rig.Frames(1);
+        rig.Tick(1);
         format.Show(rig.Ads);
-        rig.Frames(2);
+        rig.Tick(2);
         Assert.Equal(RequestStatus.Failed, format.State(rig.Ads));
         Assert.Equal(format.DisplayFailedPrefix + "AlreadyShowing", rig.Messages[^1]);
     }
@@ -187,7 +187,7 @@ public class MediationFullScreenTests
         format.Load(rig.Ads);
         rig.Seconds(0.15f);
         format.Show(rig.Ads);
-        rig.Frames(2);
+        rig.Tick(2);
         CloseAd(rig);
         bool reloads = format.Reloads && autoReload && afterShow;
         Assert.Equal(reloads ? RequestStatus.Sending : RequestStatus.None, format.State(rig.Ads));
@@ -217,7 +217,7 @@ public class MediationFullScreenTests
         using var rig = Started();
         format.Load(rig.Ads);
         format.Show(rig.Ads);
-        rig.Frames(2);
+        rig.Tick(2);
         Assert.Equal(AdUnitState.Loading, format.Of(rig.Sdk).State(format.Unit(rig.Ads)));
         Assert.Equal(RequestStatus.Sending, format.State(rig.Ads));
         Assert.DoesNotContain(rig.Messages, m => m.StartsWith("Show", StringComparison.Ordinal));
@@ -233,7 +233,7 @@ public class MediationFullScreenTests
         rig.Runtime.Time.Scale = 1;
         rig.Seconds(0.15f);
         rig.Ads.ShowInterstitial(0.5f);
-        rig.Frames(2);
+        rig.Tick(2);
         Assert.Equal(1f, rig.Runtime.Time.Scale);
         Assert.Equal(AdUnitState.Showing, rig.Sdk.Interstitial.State(rig.Ads.InterstitialID));
         CloseAd(rig);
@@ -281,7 +281,7 @@ public class MediationFullScreenTests
         rig.Ads.LoadRewardedInterstitial();
         rig.Seconds(0.15f);
         rig.Ads.ShowRewardedInterstitial();
-        rig.Frames(2);
+        rig.Tick(2);
         CloseAd(rig);
         Assert.Equal(["Showing Rewarded Interstitial", "Rewarded Interstitial, GetReward", "Rewarded Interstitial Hidden"],
             rig.Messages.TakeLast(3));
@@ -302,10 +302,10 @@ public class MediationFullScreenTests
         rig.Ads.LoadRewardedVideo();
         rig.Seconds(0.15f);
         rig.Ads.ShowRewardedVideo();
-        rig.Frames(2);
+        rig.Tick(2);
         if (watched) CloseAd(rig);
         else rig.Tap("AdsCanvas/FullScreen/Skip");
-        rig.Frames(2);
+        rig.Tick(2);
         Assert.Equal(gold, rig.Prefs.GetInt("GOLD"));
         Assert.Equal(RequestStatus.None, rig.Ads.rewardedVideoRequestStatus);
         Assert.Equal("Rewarded Video Hidden", rig.Messages[^1]);

@@ -116,11 +116,11 @@ public class MediationStartTests
     [Fact]
     public void Instance_finds_a_loaded_manager_that_has_not_woken_yet_and_keeps_its_object()
     {
-        using var scenes = new FixtureScenes([], ("Asleep", """
+        using var scenes = GameRun.Fixture([], ("Asleep", """
             { "objects": [ { "path": "Ads", "active": false, "prefab": "applovin-manager" } ] }
             """));
-        using var run = new ScenesRun(scenesFolder: scenes.Folder).Load("Asleep");
-        var asleep = run.Component<AdsManager_Applovin>("Ads");
+        using var run = new GameRun(scenes: scenes).Load("Asleep");
+        var asleep = run.Get<AdsManager_Applovin>("Ads");
         Assert.False(asleep.Owner.KeepOnSceneLoad);
         Assert.Same(asleep, Instance);
         Assert.True(asleep.Owner.KeepOnSceneLoad);
@@ -177,7 +177,7 @@ public class MediationStartTests
         rig.Sdk.Network.FailCall("Load");
         rig.Ads.LoadInterstitial();
         rig.Ads.LoadInterstitial();
-        rig.Frames(2);
+        rig.Tick(2);
         Assert.Equal(RequestStatus.None, rig.Ads.interstitialRequestStatus);
         Assert.Single(rig.Warnings, w => w.Contains("LoadInterstitial", StringComparison.Ordinal) && w.Contains("simulated failure of Load", StringComparison.Ordinal));
         Assert.Empty(rig.Errors);
@@ -207,6 +207,6 @@ public class MediationStartTests
         using var rig = new MediationRig();
         rig.Ads.SendAnalytics(EventName.Ad_Interstitial_Applovin, ParameterKey.myParameter, ParameterValue.AdShow);
         rig.Ads.SendAnalytics(EventName.Ad_RewardedVideo_Applovin, ParameterKey.ECPM, 1.5);
-        Assert.Empty(rig.Run.Services.Analytics.Events);
+        Assert.Empty(rig.Services.Analytics.Events);
     }
 }

@@ -11,7 +11,7 @@ public class EarningJourneyTests
     public void From_a_fresh_store_a_level_its_prize_videos_and_two_shop_videos_buy_patient_two_and_patient_four()
     {
         using var run = new GameRun("Loader");
-        run.Play("""
+        run.Run("""
             [ { "scene": "MainScene" }, { "wait": 2 },
               { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
               { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" },
@@ -26,29 +26,29 @@ public class EarningJourneyTests
 
         for (int video = 2; video <= 4; video++)
         {
-            run.Play("""[ { "press": "CreditVideoAdd.ShowRewardAd" } ]""");
+            run.Run("""[ { "press": "CreditVideoAdd.ShowRewardAd" } ]""");
             WatchToTheEnd(run);
             Assert.Equal((video * gold, video * gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
             Assert.Equal((video * gold).ToString(), prize.Gold.Value);
-            run.Play("""[ { "wait": 1.5 } ]""");
+            run.Run("""[ { "wait": 1.5 } ]""");
         }
         Assert.True(prize.Grey.ActiveInHierarchy, "the spent prize is not greyed");
 
         // Leaving the finished level brings its one interstitial.
-        run.Play("""[ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 0.5 } ]""");
+        run.Run("""[ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 0.5 } ]""");
         WatchToTheEnd(run);
 
-        run.Play("""
+        run.Run("""
             [ { "press": "ScrollPatient.Back" }, { "scene": "CharacterSelection" }, { "wait": 1 },
               { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]
             """);
         WatchToTheEnd(run);
-        run.Play("""[ { "wait": 1.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]""");
+        run.Run("""[ { "wait": 1.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]""");
         WatchToTheEnd(run);
         Assert.Equal(4 * gold + 300, run.Prefs.GetInt("GOLD"));
         Assert.Equal((4 * gold + 300).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
 
-        run.Play("""
+        run.Run("""
             [ { "press": "ShopScript.Shop_Close" }, { "wait": 0.5 },
               { "swipe": -300 }, { "wait": 0.5 }, { "press": "CharactersScript.Buy_2" }, { "press": "CharactersScript.Yes" }, { "wait": 2.5 },
               { "swipe": -300 }, { "wait": 0.5 }, { "swipe": -300 }, { "wait": 0.5 },
@@ -67,7 +67,7 @@ public class EarningJourneyTests
     public void Offline_every_screen_still_plays_nothing_is_shown_and_only_the_level_prize_and_the_quick_offer_pay()
     {
         using var run = new GameRun("Loader", GameServices.InMemory("1.0.0", offline: true));
-        run.Play("""
+        run.Run("""
             [ { "scene": "MainScene" }, { "wait": 1 },
               { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
               { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" },
@@ -79,7 +79,7 @@ public class EarningJourneyTests
         Assert.Equal((prize.G_Gold, prize.G_Gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
         Assert.Equal(0, prize.count);
 
-        run.Play("""
+        run.Run("""
             [ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 1 },
               { "press": "ScrollPatient.Back" }, { "scene": "CharacterSelection" }, { "wait": 1 },
               { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 },
@@ -96,7 +96,7 @@ public class EarningJourneyTests
     private static void WatchToTheEnd(GameRun run)
     {
         Assert.True(Overlay(run) is not null, "no full-screen ad came");
-        run.Play("""[ { "wait": 10.5 }, { "key": "Escape" }, { "wait": 0.5 } ]""");
+        run.Run("""[ { "wait": 10.5 }, { "key": "Escape" }, { "wait": 0.5 } ]""");
         Assert.True(Overlay(run) is null, "the ad did not close");
     }
 

@@ -9,7 +9,7 @@ public class FreshInstallJourneyTests
     public void Level_one_completed_opens_level_two_and_the_pager_comes_back_on_its_card()
     {
         using var run = new GameRun("MainScene");
-        run.Play("""
+        run.Run("""
             [ { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
               { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" },
               { "press": "ScrollPatient.TASK_Selection", "arg": "Level1" }, { "scene": "Level1" },
@@ -31,7 +31,7 @@ public class FreshInstallJourneyTests
         using var run = new GameRun("MainScene");
         run.Prefs.SetInt("GOLD", 150);
         run.Prefs.SetInt("GEM", 0);
-        run.Play("""
+        run.Run("""
             [ { "press": "MainScript.Play" }, { "scene": "CharacterSelection" }, { "wait": 0.5 },
               { "swipe": -300 }, { "wait": 0.5 }, { "swipe": -300 }, { "wait": 0.5 },
               { "press": "CharactersScript.Buy_3" }, { "press": "CharactersScript.Yes" }, { "wait": 2.5 },

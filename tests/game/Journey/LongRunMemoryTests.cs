@@ -35,7 +35,7 @@ public class LongRunMemoryTests
         while (!script.Done && !script.Failed)
         {
             script.Step(run.Runtime);
-            run.Frames(1);
+            run.Tick(1);
             if (run.Runtime.SceneName != scene && (scene = run.Runtime.SceneName) == "LevelSelection" && ++trips == WarmUpTrips)
                 afterWarmUp = Heap();
         }

@@ -46,7 +46,7 @@ public class LevelPlayTests
     public void A_level_opened_before_any_patient_was_chosen_shows_patient_1(int level)
     {
         using var run = new GameRun($"Level{level}");
-        run.Frames(2);
+        run.Tick(2);
 
         var figures = run.Object("Level/Patient").Children;
         Assert.Equal(["Level/Patient/P01"], figures.Where(f => f.ActiveSelf).Select(f => f.Path));
@@ -57,7 +57,7 @@ public class LevelPlayTests
     public void Only_the_first_step_and_the_first_tool_are_live_when_the_level_starts(int level)
     {
         using var run = new GameRun($"Level{level}");
-        run.Frames(2);
+        run.Tick(2);
 
         var steps = run.Object("Steps").Children;
         Assert.True(steps[0].ActiveSelf, "the first step is hidden at the start");
@@ -104,7 +104,7 @@ public class LevelPlayTests
     public void The_buttons_click_pause_resume_and_lead_on_to_the_level_selection(int level)
     {
         using var run = new GameRun($"Level{level}");
-        var click = run.Component<AudioSource>("Audio/Click");
+        var click = run.Get<AudioSource>("Audio/Click");
         int clicks = click.PlayCount;
 
         Assert.True(Play(run, """[ { "wait": 0.5 }, { "press": "GAME_PANELS.Pause" } ]""").Done);
@@ -135,13 +135,13 @@ public class LevelPlayTests
         using var run = new GameRun($"Level{level}");
         var panel = run.Object("Level/Canvas/PausePanel");
         run.Runtime.Input.FeedEscape();
-        run.Frames(1);
+        run.Tick(1);
         Assert.True(panel.ActiveInHierarchy, "Escape on the first frame did not show the pause panel");
         Assert.Equal(0, run.Runtime.Time.Scale);
 
         Assert.True(Play(run, """[ { "press": "GAME_PANELS.Restart" } ]""").Done);
         run.Runtime.Input.FeedEscape();
-        run.Frames(1);
+        run.Tick(1);
         Assert.True(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape right after the restart did not show the pause panel");
         Assert.Equal(0, run.Runtime.Time.Scale);
         run.Seconds(1);
@@ -180,7 +180,7 @@ public class LevelPlayTests
         Play(run, """[ { "treat": 1, "finish": false } ]""", until: () => !last.ActiveSelf);
         Assert.False(last.ActiveSelf, "the last tool never reached its point");
         double dropped = run.Runtime.Time.RealTimeSinceStart;
-        while (!panel.ActiveInHierarchy && run.Runtime.Time.RealTimeSinceStart - dropped < 10) run.Frames(1);
+        while (!panel.ActiveInHierarchy && run.Runtime.Time.RealTimeSinceStart - dropped < 10) run.Tick(1);
 
         Assert.True(panel.ActiveInHierarchy, "the panel never showed");
         Assert.InRange(run.Runtime.Time.RealTimeSinceStart - dropped, 0, 2 + 2 * Dt);
@@ -233,16 +233,16 @@ public class LevelPlayTests
 
         run.Seconds(1);
         run.Runtime.Input.FeedEscape();
-        run.Frames(1);
+        run.Tick(1);
         Assert.True(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape did not pause the level");
         Assert.Equal(0, run.Runtime.Time.Scale);
         run.Seconds(Paused);
         Assert.False(next.ActiveInHierarchy, "the step went on while the level was paused");
         run.Runtime.Input.FeedEscape();
-        run.Frames(1);
+        run.Tick(1);
         Assert.False(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape did not resume the level");
 
-        while (!next.ActiveInHierarchy && run.Runtime.Time.RealTimeSinceStart - arrival < 20) run.Frames(1);
+        while (!next.ActiveInHierarchy && run.Runtime.Time.RealTimeSinceStart - arrival < 20) run.Tick(1);
         double took = run.Runtime.Time.RealTimeSinceStart - arrival;
         Assert.InRange(took, StepLength + Paused - 3 * Dt, StepLength + Paused + 3 * Dt);
         Assert.Empty(run.Services.Log.Errors);

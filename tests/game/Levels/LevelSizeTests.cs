@@ -76,7 +76,7 @@ public class LevelSizeTests
         bool handSeen = false;
         for (int frame = 0; frame < 60 * 9; frame++)
         {
-            run.Frames(1);
+            run.Tick(1);
             foreach (var guide in guides)
             {
                 if (!guide.ActiveInHierarchy) continue;

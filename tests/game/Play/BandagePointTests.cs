@@ -90,7 +90,7 @@ public class BandagePointTests
             var seen = Look(rig);
             Assert.True(expected == seen, $"at {t:0.#####} s after the arrival:\nexpected {expected}\nseen     {seen}");
             if (t >= end) break;
-            rig.Frame();
+            rig.Tick();
         }
         Assert.False(rig.Runtime.DelayedCalls.HasPending(rig.Get<MainPoint2>("Point")));
     }
@@ -104,7 +104,7 @@ public class BandagePointTests
         rig.Until(arrival + back - Dt);
         Assert.False(rig.Active("Tray"));
 
-        rig.Frame();
+        rig.Tick();
         Assert.True(rig.Active("Tray"));
         Assert.Equal("IN", rig.Clip("Tray"));
         // "IN" starts at y = -8 and rises 4 units in 0.5 s: one frame of it has run, not the 0.2 s away.

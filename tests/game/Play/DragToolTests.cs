@@ -53,7 +53,7 @@ public class DragToolTests
         AssertResting(rig, "Cotton", CottonRest);
         Assert.True(rig.Active("Arrow/Pointer"));
 
-        rig.Frames(3);
+        rig.Tick(3);
         AssertResting(rig, "Cotton", CottonRest);
     }
 
@@ -67,7 +67,7 @@ public class DragToolTests
         tool.Owner.Transform.Position = new Vector3(4, 4, 0);
         var seen = new List<(bool Dragging, bool CheckPos)>();
         rig.Probe(() => seen.Add((DragTransform.dragging, DragTransform.checkPos)));
-        rig.Frame();
+        rig.Tick();
         rig.Release(Away);
 
         // The probe updates after the tool: on the release frame the tool has already restored.
@@ -137,7 +137,7 @@ public class DragToolTests
         Assert.True(rig.Active("Cream/Held"));
         Assert.False(rig.Active("Cream/Rest"));
 
-        rig.Frames(2);
+        rig.Tick(2);
         PlayRig.Near(new Vector3(2, 2, 0), rig.Position("Cream"));
     }
 
@@ -166,9 +166,9 @@ public class DragToolTests
     public void Pausing_freezes_the_oscillators_but_not_the_dragging()
     {
         using var rig = Rig("""{ "path": "Guide", "position": [1, 1, 0], "components": [ { "type": "UP_DOWN" } ] }""");
-        rig.Frames(5);
+        rig.Tick(5);
         rig.Runtime.Time.Scale = 0;
-        rig.Frame();
+        rig.Tick();
         var frozen = rig.Position("Guide");
 
         rig.Press(rig.At("Cotton"));
@@ -182,7 +182,7 @@ public class DragToolTests
         PlayRig.Near(frozen, rig.Position("Guide"));
 
         rig.Runtime.Time.Scale = 1;
-        rig.Frame();
+        rig.Tick();
         Assert.NotEqual(frozen, rig.Position("Guide"));
     }
 
@@ -215,7 +215,7 @@ public class DragToolTests
         // The phase is the clock's since the run began, not the guide's own: its first frame may be anywhere in the swing.
         for (int frame = 0; frame < 40; frame++)
         {
-            rig.Frame();
+            rig.Tick();
             var expected = start + axis * MathF.Sin((float)rig.Now * speed);
             var at = rig.Position("Guide");
             Assert.Equal(expected.X, at.X, 4);

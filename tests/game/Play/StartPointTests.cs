@@ -40,7 +40,7 @@ public class StartPointTests
             if (t >= end) expected = expected with { Step2 = true, TrayClip = "IN" };
             var seen = Look(rig);
             Assert.True(expected == seen, $"at {t:0.#####} s after the arrival:\nexpected {expected}\nseen     {seen}");
-            rig.Frame();
+            rig.Tick();
         }
     }
 

@@ -112,12 +112,12 @@ public class TreatmentPointTests
                 rig.Runtime.Time.Scale = 0;
                 for (int i = 0; i < (int)(pause / Dt); i++)
                 {
-                    rig.Frame();
+                    rig.Tick();
                     Assert.Equal(seen, Look(rig));
                 }
                 rig.Runtime.Time.Scale = 1;
             }
-            rig.Frame();
+            rig.Tick();
         }
 
         // The pause lengthens the step by exactly the paused time.
@@ -135,7 +135,7 @@ public class TreatmentPointTests
 
         // The frame updates of the arrival frame run after the trigger: the arrival is done, the finish not yet.
         Assert.Equal((true, false), seenInUpdates[^1]);
-        rig.Frame();
+        rig.Tick();
         Assert.True(rig.Active("Point/Next"));
         // The finish's "B_OUT" came after the arrival's "B_IN", not inside it.
         Assert.Equal("B_OUT", rig.Clip("Machine"));
@@ -178,7 +178,7 @@ public class TreatmentPointTests
         Assert.False(rig.Active("Cotton"));
         rig.Until(second + 1 - Dt);
         Assert.True(rig.Active("Point/Treated"));
-        rig.Frame();
+        rig.Tick();
         Assert.False(rig.Active("Point/Treated"));
         Assert.True(rig.Active("Cotton"));
     }
@@ -197,7 +197,7 @@ public class TreatmentPointTests
         using var rig = Rig($"\"Tray_Start_Active\": {B(trayStart)}, \"Tray_ActiveTime\": {N(wait)}", trayActive: false);
         for (int i = 1; i <= 96; i++)
         {
-            rig.Frame();
+            rig.Tick();
             bool shown = frame > 0 && i >= frame;
             Assert.True(shown == rig.Active("Tray"), $"tray at frame {i}");
             Assert.True(shown == rig.Active("FirstArrow"), $"pointer at frame {i}");

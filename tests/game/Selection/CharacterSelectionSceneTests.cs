@@ -16,7 +16,7 @@ public class CharacterSelectionSceneTests
         var run = new GameRun(services: services);
         foreach (var (key, value) in stored) run.Prefs.SetInt(key, value);
         Assert.True(run.Runtime.LoadSceneNow("CharacterSelection"), string.Join("\n", run.Services.Log.Errors));
-        run.Frames(2);
+        run.Tick(2);
         return run;
     }
 
@@ -24,20 +24,20 @@ public class CharacterSelectionSceneTests
     {
         for (int i = 1; i < patient; i++) run.SwipeToNext();
         run.Seconds(1);
-        Assert.Equal(patient - 1, run.Component<ScrollView>("Pager").counter);
+        Assert.Equal(patient - 1, run.Get<ScrollView>("Pager").counter);
     }
 
     [Fact]
     public void Prices_rise_with_the_patient_and_the_buy_buttons_show_them()
     {
         using var run = Open();
-        var roster = run.Component<CharactersScript>("Roster");
+        var roster = run.Get<CharactersScript>("Roster");
         Assert.Equal(Gold, roster.Gold_Price);
         Assert.Equal(Gems, roster.Gems_Price);
         for (int p = 2; p <= 11; p++)
         {
-            Assert.Equal(Gold[p - 2].ToString(), run.Component<Text>(BuyButton(p) + "/Gold").Value);
-            Assert.Equal(Gems[p - 2].ToString(), run.Component<Text>(BuyButton(p) + "/Gems").Value);
+            Assert.Equal(Gold[p - 2].ToString(), run.Get<Text>(BuyButton(p) + "/Gold").Value);
+            Assert.Equal(Gems[p - 2].ToString(), run.Get<Text>(BuyButton(p) + "/Gems").Value);
         }
     }
 
@@ -52,9 +52,9 @@ public class CharacterSelectionSceneTests
             {
                 Assert.Equal(other == p, run.Object(Card(other) + "/Buttons").ActiveSelf);
                 Assert.Equal(other == p, run.Object($"Canvas/Dots/Dot{other - 1}/On").ActiveSelf);
-                Assert.Equal(other == p, run.Component<Animator>(Card(other) + "/Figure").Enabled);
+                Assert.Equal(other == p, run.Get<Animator>(Card(other) + "/Figure").Enabled);
             }
-            Assert.Equal(640, run.Centre(Card(p)).X, 0.5f);
+            Assert.Equal(640, run.ScreenPoint(Card(p)).X, 0.5f);
             Assert.Equal(p == 1, run.IsPressable(Choose(p)));
             if (p > 1) Assert.True(run.IsPressable(BuyButton(p)));
             run.SwipeToNext();
@@ -67,50 +67,46 @@ public class CharacterSelectionSceneTests
     [Fact]
     public void Buying_with_exact_funds_owns_the_patient_for_good()
     {
-        var folder = Directory.CreateTempSubdirectory("selection-").FullName;
-        try
+        using var folder = new TempFolder();
+        using (var run = Open(TestServices.Stored(folder.Path), ("GOLD", 200), ("GEM", 1)))
         {
-            using (var run = Open(GameServices.Create(folder, offline: true, "1.0.0", keepAwake: false, TextWriter.Null), ("GOLD", 200), ("GEM", 1)))
-            {
-                GoToPage(run, 4);
-                run.Tap(BuyButton(4));
-                Assert.True(run.Object("Canvas/Purchase").ActiveSelf);
-                Assert.Equal("200", run.Component<Text>("Canvas/Purchase/Card/Prices/Gold").Value);
-                Assert.Equal("1", run.Component<Text>("Canvas/Purchase/Card/Prices/Gems").Value);
-                Assert.Equal(2, run.Prefs.GetInt("Buy"));
+            GoToPage(run, 4);
+            run.Tap(BuyButton(4));
+            Assert.True(run.Object("Canvas/Purchase").ActiveSelf);
+            Assert.Equal("200", run.Get<Text>("Canvas/Purchase/Card/Prices/Gold").Value);
+            Assert.Equal("1", run.Get<Text>("Canvas/Purchase/Card/Prices/Gems").Value);
+            Assert.Equal(2, run.Prefs.GetInt("Buy"));
 
-                run.Seconds(0.5f);
-                run.Tap("Canvas/Purchase/Card/Yes");
-                Assert.Equal(0, run.Prefs.GetInt("GOLD"));
-                Assert.Equal(0, run.Prefs.GetInt("GEM"));
-                Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_2"));
-                Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
-                Assert.True(run.Object("Canvas/Congrats").ActiveSelf);
-                Assert.True(run.Object(Card(4) + "/New").ActiveSelf);
-                Assert.Equal("0", run.Component<Text>("Canvas/Wallet/Gold/Amount").Value);
-                Assert.Equal("0", run.Component<Text>("Canvas/Wallet/Gems/Amount").Value);
-                Assert.Equal(3, run.Component<ScrollView>("Pager").counter);
+            run.Seconds(0.5f);
+            run.Tap("Canvas/Purchase/Card/Yes");
+            Assert.Equal(0, run.Prefs.GetInt("GOLD"));
+            Assert.Equal(0, run.Prefs.GetInt("GEM"));
+            Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_2"));
+            Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
+            Assert.True(run.Object("Canvas/Congrats").ActiveSelf);
+            Assert.True(run.Object(Card(4) + "/New").ActiveSelf);
+            Assert.Equal("0", run.Get<Text>("Canvas/Wallet/Gold/Amount").Value);
+            Assert.Equal("0", run.Get<Text>("Canvas/Wallet/Gems/Amount").Value);
+            Assert.Equal(3, run.Get<ScrollView>("Pager").counter);
 
-                run.Seconds(2);
-                Assert.False(run.Object("Canvas/Congrats").ActiveSelf);
-                Assert.True(run.IsPressable(Choose(4)));
-                Assert.Empty(run.Services.Log.Errors);
-            }
-
-            // A new run of the game over the same store.
-            using (var run = Open(GameServices.Create(folder, offline: true, "1.0.0", keepAwake: false, TextWriter.Null)))
-            {
-                GoToPage(run, 4);
-                Assert.False(run.Object(BuyButton(4)).ActiveSelf);
-                Assert.False(run.Object(Card(4) + "/New").ActiveSelf);
-                Assert.True(run.IsPressable(Choose(4)));
-                run.Tap(Choose(4));
-                run.Frames(1);
-                Assert.Equal("LevelSelection", run.Runtime.SceneName);
-                Assert.Equal(1, run.Prefs.GetInt("Patient4"));
-            }
+            run.Seconds(2);
+            Assert.False(run.Object("Canvas/Congrats").ActiveSelf);
+            Assert.True(run.IsPressable(Choose(4)));
+            Assert.Empty(run.Services.Log.Errors);
         }
-        finally { Directory.Delete(folder, recursive: true); }
+
+        // A new run of the game over the same store.
+        using (var run = Open(TestServices.Stored(folder.Path)))
+        {
+            GoToPage(run, 4);
+            Assert.False(run.Object(BuyButton(4)).ActiveSelf);
+            Assert.False(run.Object(Card(4) + "/New").ActiveSelf);
+            Assert.True(run.IsPressable(Choose(4)));
+            run.Tap(Choose(4));
+            run.Tick(1);
+            Assert.Equal("LevelSelection", run.Runtime.SceneName);
+            Assert.Equal(1, run.Prefs.GetInt("Patient4"));
+        }
     }
 
     public static TheoryData<int, int, int> ShortFunds => new()
@@ -134,7 +130,7 @@ public class CharacterSelectionSceneTests
 
         run.Seconds(0.5f);
         run.Runtime.Input.FeedEscape();
-        run.Frames(1);
+        run.Tick(1);
         Assert.False(run.Object("Canvas/ShopPanel").ActiveSelf);
         Assert.Equal("CharacterSelection", run.Runtime.SceneName);
     }
@@ -152,7 +148,7 @@ public class CharacterSelectionSceneTests
         run.Tap(BuyButton(3));
         run.Seconds(0.5f);
         run.Runtime.Input.FeedEscape();
-        run.Frames(1);
+        run.Tick(1);
         Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
         Assert.Equal(500, run.Prefs.GetInt("GOLD"));
         Assert.Equal(0, run.Prefs.GetInt("BUY_Sucessful_1"));
@@ -166,13 +162,13 @@ public class CharacterSelectionSceneTests
         using (var run = Open())
         {
             run.Tap("Canvas/Nav/Back");
-            run.Frames(1);
+            run.Tick(1);
             Assert.Equal("MainScene", run.Runtime.SceneName);
         }
         using (var run = Open())
         {
             run.Runtime.Input.FeedEscape();
-            run.Frames(1);
+            run.Tick(1);
             Assert.Equal("MainScene", run.Runtime.SceneName);
         }
     }
@@ -189,7 +185,7 @@ public class CharacterSelectionSceneTests
         Assert.True(run.Object("Canvas/Purchase").ActiveSelf);
         for (int p = 2; p <= 11; p++)
             Assert.Equal(p == patient, run.Object($"Canvas/Purchase/Card/Plate/Patient{p}").ActiveSelf);
-        Assert.Equal($"patients/patient{patient:00}.svg", run.Component<Image>($"Canvas/Purchase/Card/Plate/Patient{patient}").Art);
-        Assert.Equal(run.Component<Image>(Card(patient) + "/Figure").Art, run.Component<Image>($"Canvas/Purchase/Card/Plate/Patient{patient}").Art);
+        Assert.Equal($"patients/patient{patient:00}.svg", run.Get<Image>($"Canvas/Purchase/Card/Plate/Patient{patient}").Art);
+        Assert.Equal(run.Get<Image>(Card(patient) + "/Figure").Art, run.Get<Image>($"Canvas/Purchase/Card/Plate/Patient{patient}").Art);
     }
 }

@@ -52,7 +52,7 @@ public class LevelPagerTests
         using var rig = Rig(nextLevel);
         rig.Settle();
         rig.Play(frames);
-        rig.Idle();
+        rig.Tick();
         AssertPage(rig, counter, pageCount, side);
 
         rig.Settle();
@@ -93,7 +93,7 @@ public class LevelPagerTests
         rig.Release(620);
         Assert.Equal(0, rig.Pager.lerpTimer);
         Assert.Equal(-20, rig.Cards[0].AnchoredPosition.X, 0.001f);
-        rig.Idle();
+        rig.Tick();
         Assert.Equal(0, rig.Pager.screenPosition, 0.001f);
     }
 
@@ -106,10 +106,10 @@ public class LevelPagerTests
         rig.Hold(600);
         rig.Release(600);
         // 20 frames of 1/60 s reach 0.333 s: the last of them no longer moves the strip.
-        rig.Idle(18);
+        rig.Tick(18);
         float beforeLast = rig.Pager.screenPosition;
         Assert.True(rig.Pager.lerpTimer < 0.333f);
-        rig.Idle();
+        rig.Tick();
         Assert.True(rig.Pager.lerpTimer >= 0.333f);
         Assert.Equal(beforeLast, rig.Pager.screenPosition);
         Assert.Equal(-PagerRig<ScrollPatient>.PageStep, rig.Pager.screenPosition, 0.01f);
@@ -149,7 +149,7 @@ public class LevelPagerTests
     public void Scale_moves_a_twelfth_of_the_way_per_frame_at_60_fps()
     {
         using var rig = Rig();
-        rig.Idle();
+        rig.Tick();
         Assert.Equal(1 + (1.2f - 1) / 12, rig.Cards[0].Owner.Transform.LocalScale.X, 0.0001f);
         Assert.Equal(1 + (0.7f - 1) / 12, rig.Cards[1].Owner.Transform.LocalScale.X, 0.0001f);
     }
@@ -212,7 +212,7 @@ public class LevelPagerTests
         using var rig = Rig(nextLevel);
         foreach (int expected in counters)
         {
-            rig.Idle();
+            rig.Tick();
             Assert.Equal(expected, rig.Pager.counter);
         }
         Assert.False(rig.Pager.goToDesiredPos);
@@ -245,7 +245,7 @@ public class LevelPagerTests
         // Three page turns, one frame that ends the move, then just long enough to ease onto the card.
         int easeFrames = (int)MathF.Ceiling(0.334f / dt);
         using var rig = Rig(3);
-        rig.Idle(4 + easeFrames, dt);
+        rig.Tick(4 + easeFrames, dt);
         Assert.Equal(3, rig.Pager.counter);
         Assert.Equal(-3 * PagerRig<ScrollPatient>.PageStep, rig.Pager.screenPosition, 0.01f);
         Assert.Equal(0, rig.Cards[3].AnchoredPosition.X, 0.01f);
@@ -253,7 +253,7 @@ public class LevelPagerTests
         rig.Press(640);
         rig.Hold(620);
         rig.Release(620);
-        rig.Idle(easeFrames, dt);
+        rig.Tick(easeFrames, dt);
         Assert.Equal(0, rig.Cards[3].AnchoredPosition.X, 0.01f);
     }
 
@@ -290,7 +290,7 @@ public class LevelPagerTests
         rig.Pager.GoToDesiredPos(target);
         foreach (int expected in counters)
         {
-            rig.Idle();
+            rig.Tick();
             Assert.Equal(expected, rig.Pager.counter);
         }
         Assert.False(rig.Pager.goToDesiredPos);
@@ -303,7 +303,7 @@ public class LevelPagerTests
         rig.Settle();
         rig.Pager.GoToDesiredPos(3);
         Assert.True(rig.Pager.isTapped);
-        rig.Idle();
+        rig.Tick();
         Assert.False(rig.Pager.goToDesiredPos);
         Assert.False(rig.Pager.isTapped);
         Assert.Equal(3, rig.Pager.counter);

@@ -37,7 +37,7 @@ public class LevelProgressTests
     public void Finished_levels_carry_a_tick_and_the_others_none(string[] flags, int[] done)
     {
         using var run = Open(flags);
-        var progress = run.Component<LevelProgress>("Progress");
+        var progress = run.Get<LevelProgress>("Progress");
         for (int level = 1; level <= 10; level++)
         {
             Assert.Equal(done.Contains(level), run.Object(Card(level) + "/Done").ActiveSelf);
@@ -71,7 +71,7 @@ public class LevelProgressTests
         Assert.False(run.Object("Canvas/Celebration").ActiveSelf);
 
         run.Runtime.LoadScene("LevelSelection");
-        run.Frames(2);
+        run.Tick(2);
         Assert.False(run.Object("Canvas/Celebration").ActiveSelf);
         Assert.True(run.Object(Card(10) + "/Done").ActiveSelf);
         Assert.Empty(run.Services.Log.Errors);
@@ -96,7 +96,7 @@ public class LevelProgressTests
         using var run = Open(AllDone);
         run.Seconds(0.5f);
         run.Runtime.Input.FeedEscape();
-        run.Frames(1);
+        run.Tick(1);
         Assert.False(run.Object("Canvas/Celebration").ActiveSelf);
         Assert.Equal("LevelSelection", run.Runtime.SceneName);
     }
@@ -113,11 +113,11 @@ public class LevelProgressTests
         run.Seconds(1);
 
         run.Tap(Card(2) + "/Lock");
-        Assert.Equal(LockedLevel.ShakeClip, run.Component<Animation>(Card(2) + "/Lock/Badge").Playing);
-        Assert.Equal(rattles, run.Component<AudioSource>(Card(2) + "/Lock").PlayCount);
-        Assert.Equal(1, run.Component<ScrollPatient>("Pager").counter);
+        Assert.Equal(LockedLevel.ShakeClip, run.Get<Animation>(Card(2) + "/Lock/Badge").Playing);
+        Assert.Equal(rattles, run.Get<AudioSource>(Card(2) + "/Lock").PlayCount);
+        Assert.Equal(1, run.Get<ScrollPatient>("Pager").counter);
         run.Seconds(1);
-        Assert.False(run.Component<Animation>(Card(2) + "/Lock/Badge").IsPlaying);
+        Assert.False(run.Get<Animation>(Card(2) + "/Lock/Badge").IsPlaying);
         Assert.Equal(0f, run.Object(Card(2) + "/Lock/Badge").Transform.LocalEulerAngles.Z, 0.01f);
     }
 
@@ -125,9 +125,9 @@ public class LevelProgressTests
     public void The_level_screen_shows_the_wallet()
     {
         using var run = Open(("GOLD", 1250), ("GEM", 7));
-        run.Frames(2);
-        Assert.Equal("1250", run.Component<Text>("Canvas/Wallet/Gold/Amount").Value);
-        Assert.Equal("7", run.Component<Text>("Canvas/Wallet/Gems/Amount").Value);
+        run.Tick(2);
+        Assert.Equal("1250", run.Get<Text>("Canvas/Wallet/Gold/Amount").Value);
+        Assert.Equal("7", run.Get<Text>("Canvas/Wallet/Gems/Amount").Value);
         run.Tap("Canvas/Wallet/Gems");
         Assert.True(run.Object("Canvas/ShopPanel").ActiveSelf);
         Assert.True(run.Object("Canvas/ShopPanel/Card/Pages/Gems").ActiveSelf);

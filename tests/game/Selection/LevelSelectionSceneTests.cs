@@ -74,8 +74,8 @@ public class LevelSelectionSceneTests
         var stored = Enumerable.Range(2, 9).Select(l => ($"Lock{l}", 1)).Append(("NextLevel", nextLevel)).ToArray();
         using var run = Open(stored);
         run.Seconds(1);
-        Assert.Equal(level - 1, run.Component<ScrollPatient>("Pager").counter);
-        Assert.Equal(640, run.Centre(Card(level)).X, 0.5f);
+        Assert.Equal(level - 1, run.Get<ScrollPatient>("Pager").counter);
+        Assert.Equal(640, run.ScreenPoint(Card(level)).X, 0.5f);
         Assert.True(run.IsPressable(Card(level) + "/Play"));
         Assert.Equal(nextLevel, run.Prefs.GetInt("NextLevel"));
     }
@@ -92,7 +92,7 @@ public class LevelSelectionSceneTests
             run.SwipeToNext();
             run.Seconds(0.5f);
         }
-        Assert.Equal(9, run.Component<ScrollPatient>("Pager").counter);
+        Assert.Equal(9, run.Get<ScrollPatient>("Pager").counter);
     }
 
     [Fact]
@@ -102,14 +102,14 @@ public class LevelSelectionSceneTests
         {
             run.Seconds(0.5f);
             run.Tap("Canvas/Back");
-            run.Frames(1);
+            run.Tick(1);
             Assert.Equal("CharacterSelection", run.Runtime.SceneName);
         }
         using (var run = Open())
         {
-            run.Frames(2);
+            run.Tick(2);
             run.Runtime.Input.FeedEscape();
-            run.Frames(1);
+            run.Tick(1);
             Assert.Equal("CharacterSelection", run.Runtime.SceneName);
         }
     }
@@ -118,7 +118,7 @@ public class LevelSelectionSceneTests
     public void Entering_sends_the_level_selection_event_once()
     {
         using var run = Open();
-        run.Frames(3);
+        run.Tick(3);
         Assert.Single(run.Services.Analytics.Events, e => e.Name == "Level_Selection_v_1.0.0");
         Assert.Empty(run.Services.Log.Errors);
     }

@@ -17,7 +17,7 @@ public class PatientChoiceTests
 
         Operations.Find(typeof(PatientSelect), "Select_Patient" + patient)!(choice);
         for (int p = 1; p <= 11; p++) Assert.Equal(p == patient ? 1 : 0, run.Prefs.GetInt("Patient" + p));
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal("LevelSelection", run.Runtime.SceneName);
     }
 }

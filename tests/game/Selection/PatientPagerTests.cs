@@ -70,10 +70,10 @@ public class PatientPagerTests
     {
         _ = gesture;
         using var rig = new Rig(activeDot: sceneDot);
-        rig.Pager.Idle();
+        rig.Pager.Tick();
         rig.AssertFocus(0);
         rig.Pager.Play(frames);
-        rig.Pager.Idle();
+        rig.Pager.Tick();
         rig.AssertFocus(page);
         rig.AssertDot(dot);
     }
@@ -94,18 +94,18 @@ public class PatientPagerTests
         using var rig = new Rig();
         rig.Pager.Settle();
         rig.View.GoToDesiredPos(3);
-        rig.Pager.Idle(10);
+        rig.Pager.Tick(10);
         rig.AssertFocus(0);
 
         // The tap's release frame already turns the first page.
         rig.Pager.Press(300, 300);
         rig.Pager.Release(300, 300);
         Assert.Equal(1, rig.View.counter);
-        rig.Pager.Idle();
+        rig.Pager.Tick();
         Assert.Equal(2, rig.View.counter);
-        rig.Pager.Idle();
+        rig.Pager.Tick();
         Assert.Equal(3, rig.View.counter);
-        rig.Pager.Idle();
+        rig.Pager.Tick();
         Assert.False(rig.View.goToDesiredPos);
         rig.AssertFocus(3);
         rig.AssertDot(3);
@@ -118,7 +118,7 @@ public class PatientPagerTests
         rig.Pager.Settle();
         rig.Pager.Play("P640,300 R640,300");
         rig.View.GoToDesiredPos(2);
-        rig.Pager.Idle();
+        rig.Pager.Tick();
         Assert.Equal(1, rig.View.counter);
     }
 
@@ -129,7 +129,7 @@ public class PatientPagerTests
         rig.Pager.Settle();
         rig.Pager.Play("P640,300 R640,300 P640,300 H500,300 R500,300");
         rig.View.GoToDesiredPos(4);
-        rig.Pager.Idle(5);
+        rig.Pager.Tick(5);
         Assert.Equal(1, rig.View.counter);
         Assert.True(rig.View.btnClicked);
     }
@@ -150,7 +150,7 @@ public class PatientPagerTests
         rig.Pager.Settle();
         rig.View.GoToDesiredPos(target);
         rig.Pager.Play("P300,300 R300,300");
-        rig.Pager.Idle(Pages + 1);
+        rig.Pager.Tick(Pages + 1);
         Assert.False(rig.View.goToDesiredPos);
         rig.AssertFocus(page);
     }

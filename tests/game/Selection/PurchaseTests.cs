@@ -44,7 +44,7 @@ public class PurchaseTests
                 BuyBotton = BuyButtons, Character = Badges,
             };
             rt.CreateObject("Roster").Add(Roster);
-            Run.Frames(1);
+            Run.Tick(1);
         }
 
         private Text Label(string name)

@@ -8,12 +8,12 @@ public class SelectionJourneyTests
         using var run = new GameRun("MainScene");
         run.Seconds(0.5f);
         run.Tap("Canvas/Play");
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal("CharacterSelection", run.Runtime.SceneName);
 
         run.Seconds(0.5f);
         run.Tap("Canvas/Window/Patient1/Buttons/Choose");
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal("LevelSelection", run.Runtime.SceneName);
         for (int p = 1; p <= 11; p++) Assert.Equal(p == 1 ? 1 : 0, run.Prefs.GetInt("Patient" + p));
 
@@ -27,7 +27,7 @@ public class SelectionJourneyTests
         Assert.True(run.IsPressable("Canvas/Window/Level1/Play"));
 
         run.Tap("Canvas/Window/Level1/Play");
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal("Level1", run.Runtime.SceneName);
         Assert.Empty(run.Services.Log.Errors);
     }
@@ -38,11 +38,11 @@ public class SelectionJourneyTests
         using var run = new GameRun("LevelSelection");
         run.Seconds(0.5f);
         run.Tap("Canvas/Back");
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal("CharacterSelection", run.Runtime.SceneName);
         run.Seconds(0.5f);
         run.Tap("Canvas/Nav/Back");
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal("MainScene", run.Runtime.SceneName);
     }
 }

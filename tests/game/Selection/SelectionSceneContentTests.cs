@@ -43,13 +43,13 @@ public class SelectionSceneContentTests
     public void The_patient_pager_has_one_entry_per_page_and_the_roster_one_per_purchase()
     {
         using var run = new GameRun("CharacterSelection");
-        var pager = run.Component<ScrollView>("Pager");
+        var pager = run.Get<ScrollView>("Pager");
         Assert.Equal(11, pager.introImages.Length);
         Assert.Equal(11, pager.Select.Length);
         Assert.Equal(11, pager.Clickable.Length);
         Assert.Equal(11, pager.Patients_Anim.Length);
         Assert.Equal(11, pager.Select_Dot.Length);
-        var roster = run.Component<CharactersScript>("Roster");
+        var roster = run.Get<CharactersScript>("Roster");
         Assert.Equal(10, roster.Gold_Price.Length);
         Assert.Equal(10, roster.Gems_Price.Length);
         Assert.Equal(10, roster.BuyBotton.Length);
@@ -67,7 +67,7 @@ public class SelectionSceneContentTests
     public void The_level_pager_has_one_entry_per_card()
     {
         using var run = new GameRun("LevelSelection");
-        var pager = run.Component<ScrollPatient>("Pager");
+        var pager = run.Get<ScrollPatient>("Pager");
         Assert.Equal(10, pager.introImages.Length);
         Assert.Equal(10, pager.Select.Length);
         for (int i = 0; i < 10; i++)

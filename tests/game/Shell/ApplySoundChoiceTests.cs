@@ -32,27 +32,27 @@ public class ApplySoundChoiceTests
     [Theory, MemberData(nameof(Choices))]
     public void Another_screen_applies_the_stored_pairs(int[]? music, int[]? sound, bool plays, bool clicks)
     {
-        using var scenes = new FixtureScenes([], ("Ward", Ward));
-        using var run = new ScenesRun(scenesFolder: scenes.Folder);
+        using var scenes = GameRun.Fixture([], ("Ward", Ward));
+        using var run = new GameRun(scenes: scenes);
         if (music is not null) { run.Prefs.SetInt("Music1", music[0]); run.Prefs.SetInt("Music2", music[1]); }
         if (sound is not null) { run.Prefs.SetInt("Sound1", sound[0]); run.Prefs.SetInt("Sound2", sound[1]); }
         run.Load("Ward");
-        run.Frames(2);
+        run.Tick(2);
 
-        var musicSource = run.Component<AudioSource>("Audio/Music");
+        var musicSource = run.Get<AudioSource>("Audio/Music");
         Assert.Equal(plays, musicSource.Enabled);
         // Music switched off must not even start for a moment as the screen opens.
         Assert.Equal(plays ? 1 : 0, musicSource.PlayCount);
 
         run.Tap("Canvas/Back");
-        Assert.Equal(clicks, run.Component<AudioSource>("Audio/Click").Enabled);
+        Assert.Equal(clicks, run.Get<AudioSource>("Audio/Click").Enabled);
     }
 
     [Fact]
     public void Sounds_switched_off_stay_off_after_a_restart_on_the_menu_and_on_the_next_screen()
     {
-        using var scenes = new FixtureScenes(["MainScene"], ("Ward", Ward));
-        using var game = new StoredGame(scenes.Folder);
+        using var scenes = GameRun.Fixture(["MainScene"], ("Ward", Ward));
+        using var game = new StoredGame(scenes);
         var run = game.Run.Load("MainScene");
         run.Seconds(0.2f);
         run.Tap("Canvas/Setting");
@@ -68,7 +68,7 @@ public class ApplySoundChoiceTests
         Assert.True(run.Object("Canvas/SettingPanel/Card/Sound/Off").ActiveSelf);
 
         run.Load("Ward");
-        run.Frames(2);
+        run.Tick(2);
         Assert.False(SoundSwitchTests.Hears(run, SoundSwitchTests.Pair.Music));
         Assert.False(SoundSwitchTests.Hears(run, SoundSwitchTests.Pair.Sound));
         Assert.Empty(run.Services.Log.Errors);
@@ -77,13 +77,13 @@ public class ApplySoundChoiceTests
     [Fact]
     public void Every_screen_but_the_menu_keeps_the_stored_sound_choices()
     {
-        using var catalogue = new ScenesRun();
+        using var catalogue = new GameRun();
         foreach (var name in catalogue.Runtime.Scenes.Names.Where(n => n is not ("MainScene" or "Loader")))
         {
-            using var run = new ScenesRun();
+            using var run = new GameRun();
             foreach (var key in new[] { "Music1", "Sound1" }) run.Prefs.SetInt(key, 1);
             run.Load(name);
-            run.Frames(1);
+            run.Tick(1);
             if (run.Runtime.SceneName != name) continue;
             foreach (var music in run.Runtime.Components.OfType<Audio_Setting>())
                 Assert.False(music.Owner.Get<AudioSource>()!.Enabled, $"music plays on {name}");

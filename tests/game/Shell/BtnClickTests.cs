@@ -5,11 +5,11 @@ namespace TreatmentRoom.Game.Tests.Shell;
 /// <summary>The click sound: on for 0.2 s of game time per click, only while the switch is on.</summary>
 public class BtnClickTests
 {
-    private static (ScenesRun Run, BTN_CLICK Click, AudioSource Source) Menu()
+    private static (GameRun Run, BTN_CLICK Click, AudioSource Source) Menu()
     {
-        var run = new ScenesRun().Load("MainScene");
-        run.Frames(1);
-        return (run, run.Component<BTN_CLICK>("Audio/Click"), run.Component<AudioSource>("Audio/Click"));
+        var run = new GameRun().Load("MainScene");
+        run.Tick(1);
+        return (run, run.Get<BTN_CLICK>("Audio/Click"), run.Get<AudioSource>("Audio/Click"));
     }
 
     [Fact]
@@ -66,12 +66,12 @@ public class BtnClickTests
     [Fact]
     public void The_click_of_the_play_button_is_not_cut_off_by_the_next_scene()
     {
-        using var run = new ScenesRun();
+        using var run = new GameRun();
         var audio = new RecordingAudio();
         run.Runtime.Audio = audio;
         run.Load("MainScene");
-        run.Frames(1);
-        var source = run.Component<AudioSource>("Audio/Click");
+        run.Tick(1);
+        var source = run.Get<AudioSource>("Audio/Click");
 
         run.Tap("Canvas/Play");
         Assert.Equal("CharacterSelection", run.Runtime.SceneName);

@@ -20,32 +20,25 @@ public class LevelRunTests
         }
         """;
 
-    private static ScenesRun Run(FixtureScenes scenes, Func<PreferenceStore, DateTime>? clock = null)
+    private static GameRun Run(SceneFiles scenes, Func<PreferenceStore, DateTime>? clock = null)
     {
-        var services = GameServices.InMemory("2.3");
-        if (clock is not null)
-        {
-            var prefs = services.Prefs;
-            services = new GameServices
-            {
-                Log = services.Log, Prefs = prefs, Analytics = new Analytics(null, services.Log, () => clock(prefs)), App = services.App,
-                Device = services.Device, Sleep = services.Sleep, Clipboard = services.Clipboard, Notices = services.Notices,
-            };
-        }
-        return new ScenesRun(services, scenes.Folder);
+        PreferenceStore? prefs = null;
+        var services = TestServices.InMemory("2.3", analyticsClock: clock is null ? null : () => clock(prefs!));
+        prefs = services.Prefs;
+        return new GameRun(services: services, scenes: scenes);
     }
 
-    private static List<AnalyticsEvent> Sent(ScenesRun run, string name) =>
+    private static List<AnalyticsEvent> Sent(GameRun run, string name) =>
         run.Services.Analytics.Events.Where(e => e.Name == name).ToList();
 
     [Fact]
     public void A_level_starts_at_normal_speed_and_reports_its_index_as_an_integer_at_each_activation()
     {
-        using var scenes = new FixtureScenes([], ("Level", Level));
+        using var scenes = GameRun.Fixture([], ("Level", Level));
         using var run = Run(scenes);
         run.Runtime.Time.Scale = 0;
         run.Load("Level");
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal(1, run.Runtime.Time.Scale);
 
         var panels = run.Object("Panels");
@@ -60,12 +53,12 @@ public class LevelRunTests
     [Fact]
     public void Pause_shows_its_panel_before_time_stops_and_resume_runs_time_before_the_panel_goes()
     {
-        using var scenes = new FixtureScenes([], ("Level", Level));
+        using var scenes = GameRun.Fixture([], ("Level", Level));
         using var run = Run(scenes).Load("Level");
-        run.Frames(1);
+        run.Tick(1);
         var seen = new List<(string Callback, float Scale)>();
         run.Object("Pause").Add(new PanelProbe { Seen = seen, Time = run.Runtime.Time });
-        var panels = run.Component<GAME_PANELS>("Panels");
+        var panels = run.Get<GAME_PANELS>("Panels");
 
         panels.Pause();
         Assert.True(run.Object("Pause").ActiveSelf);
@@ -82,15 +75,15 @@ public class LevelRunTests
     [InlineData(nameof(GAME_PANELS.Next), "LevelSelection")]
     public void Leaving_a_paused_level_restores_normal_speed_before_the_next_scene(string operation, string scene)
     {
-        using var scenes = new FixtureScenes(["LevelSelection"], ("Level", Level));
+        using var scenes = GameRun.Fixture(["LevelSelection"], ("Level", Level));
         using var run = Run(scenes).Load("Level");
-        run.Frames(1);
-        var panels = run.Component<GAME_PANELS>("Panels");
+        run.Tick(1);
+        var panels = run.Get<GAME_PANELS>("Panels");
         panels.Pause();
 
         typeof(GAME_PANELS).GetMethod(operation)!.Invoke(panels, null);
         Assert.Equal(1, run.Runtime.Time.Scale);
-        run.Frames(1);
+        run.Tick(1);
         Assert.Equal(scene, run.Runtime.SceneName);
         Assert.NotSame(panels.Owner, run.Runtime.Find("Panels"));
         Assert.Empty(run.Services.Log.Errors);
@@ -110,14 +103,14 @@ public class LevelRunTests
     {
         string scene = Level.Replace("\"Level_NB\": 5, \"LevelNumber_\": 4, \"Tray\": \"Tray\"",
             $"\"Level_NB\": {levelNb}, \"LevelNumber_\": {levelNumber}{(tray ? ", \"Tray\": \"Tray\"" : "")}");
-        using var scenes = new FixtureScenes([], ("Level", scene));
+        using var scenes = GameRun.Fixture([], ("Level", scene));
         var storedAtEvent = new List<(int Lock, int Next)>();
         using var run = Run(scenes, prefs =>
         {
             storedAtEvent.Add((prefs.GetInt(key), prefs.GetInt("NextLevel", -1)));
             return DateTime.UtcNow;
         }).Load("Level");
-        run.Frames(1);
+        run.Tick(1);
         storedAtEvent.Clear();
 
         for (int shown = 1; shown <= 2; shown++)
@@ -152,13 +145,13 @@ public class LevelRunTests
         string scene = time is { } t
             ? Level.Replace("\"ThisPanel\": \"Start\"", $"\"ThisPanel\": \"Start\", \"Time\": {t.ToString(System.Globalization.CultureInfo.InvariantCulture)}")
             : Level;
-        using var scenes = new FixtureScenes([], ("Level", scene));
+        using var scenes = GameRun.Fixture([], ("Level", scene));
         using var run = Run(scenes).Load("Level");
         var seen = new List<(string Callback, float Scale)>();
         var start = run.Object("Start");
         run.Object("Background").Add(new PanelProbe { Seen = seen, Time = run.Runtime.Time, Watched = start });
         // The level's own start sets normal speed in the first frame.
-        run.Frames(1);
+        run.Tick(1);
 
         run.Runtime.Time.Scale = 0;
         run.Seconds(expected + 1);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game.Tests.Shell;
@@ -7,14 +6,14 @@ namespace TreatmentRoom.Game.Tests.Shell;
 /// <summary>The main menu's buttons, panels, links, sharing, quitting and start event.</summary>
 public class MainMenuTests
 {
-    private static ScenesRun Menu(GameServices? services = null)
+    private static GameRun Menu(GameServices? services = null)
     {
-        var run = new ScenesRun(services).Load("MainScene");
+        var run = new GameRun("MainScene", services);
         run.Seconds(0.2f);
         return run;
     }
 
-    private static int StartEvents(ScenesRun run) => run.Services.Analytics.Events.Count(e => e.Name == "Start_Game_v_1.0.0");
+    private static int StartEvents(GameRun run) => run.Services.Analytics.Events.Count(e => e.Name == "Start_Game_v_1.0.0");
 
     [Fact]
     public void Each_activation_of_the_menu_sends_one_start_event_and_applies_the_store_again()
@@ -30,7 +29,7 @@ public class MainMenuTests
         menu.SetActive(true);
         Assert.Equal(2, StartEvents(run));
         run.Seconds(0.2f);
-        Assert.False(run.Component<AudioSource>("Audio/Music").Enabled);
+        Assert.False(run.Get<AudioSource>("Audio/Music").Enabled);
         Assert.True(run.Object("Canvas/SettingPanel/Card/Music/Off").ActiveSelf);
 
         run.Load("MainScene");
@@ -102,7 +101,7 @@ public class MainMenuTests
 
         // Every menu button lies under the dimmer now.
         foreach (var button in new[] { "Canvas/Play", "Canvas/Setting", "Canvas/Shop", "Canvas/Gift", "Canvas/Rate", "Canvas/More", "Canvas/Share", "Canvas/Quit", "Canvas/Wallet/Gold" })
-            Assert.True(run.Runtime.Ui.IsCovered(run.Component<Button>(button), Centre(run, button)), $"{button} can be pressed through {panel}");
+            Assert.True(run.Runtime.Ui.IsCovered(run.Get<Button>(button), run.ScreenPoint(button)), $"{button} can be pressed through {panel}");
         run.Tap("Canvas/Play");
         Assert.Equal("MainScene", run.Runtime.SceneName);
 
@@ -156,7 +155,7 @@ public class MainMenuTests
         using var run = Menu();
         run.Tap("Canvas/Share");
         run.AnswerTheGate();
-        var text = run.Component<MainScript>("Menu").Share;
+        var text = run.Get<MainScript>("Menu").Share;
         Assert.Contains("Treatment Room", text);
         Assert.Equal(text, run.Services.Clipboard.Text);
         Assert.Equal(["Copied to clipboard"], run.Services.Notices.Shown);
@@ -167,20 +166,11 @@ public class MainMenuTests
     public void The_rate_and_more_games_buttons_open_their_links()
     {
         var opened = new List<string>();
-        var log = new DebugLog(null, TextWriter.Null, false);
-        var services = new GameServices
-        {
-            Log = log,
-            Prefs = PreferenceStore.Open(null, log),
-            Analytics = new Analytics(null, log),
-            App = new AppInfo("1.0.0", false, log, start => { opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); }, () => false),
-            Device = new DeviceInfo(log),
-            Sleep = SleepGuard.Headless(log),
-            Clipboard = new Clipboard(),
-            Notices = new Notices(),
-        };
+        var services = TestServices.InMemory(openLink: start => { opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); },
+            network: () => false);
+        var log = services.Log;
         using var run = Menu(services);
-        var menu = run.Component<MainScript>("Menu");
+        var menu = run.Get<MainScript>("Menu");
 
         run.Tap("Canvas/Rate");
         run.AnswerTheGate();
@@ -195,7 +185,7 @@ public class MainMenuTests
     public void Every_button_of_the_menu_clicks_first()
     {
         using var run = Menu();
-        var click = run.Component<BTN_CLICK>("Audio/Click");
+        var click = run.Get<BTN_CLICK>("Audio/Click");
         var buttons = run.Runtime.Components.OfType<Button>().ToList();
         Assert.NotEmpty(buttons);
         foreach (var button in buttons)
@@ -205,6 +195,4 @@ public class MainMenuTests
             Assert.Equal(nameof(BTN_CLICK.Click), button.Listeners[0].Operation);
         }
     }
-
-    private static Vector2 Centre(ScenesRun run, string path) => run.Component<RectTransform>(path).ScreenRect().Center;
 }

@@ -51,7 +51,7 @@ public class PanelLayoutTests
     {
         using var run = new GameRun();
         Assert.True(run.Runtime.LoadSceneNow("MainScene"), string.Join("\n", run.Services.Log.Errors));
-        run.Frames(1);
+        run.Tick(1);
         var buttons = run.Runtime.Components.OfType<Button>().Where(b => b.Owner.ActiveInHierarchy).ToList();
         Assert.True(buttons.Count >= 10, "the menu's buttons are missing");
         foreach (var button in buttons)

@@ -17,30 +17,18 @@ public class ParentGateTests
 
         public Menu(int seed = 1)
         {
-            var log = new DebugLog(null, TextWriter.Null, false);
-            var clipboard = new Clipboard();
-            var notices = new Notices();
-            var services = new GameServices
-            {
-                Log = log,
-                Prefs = PreferenceStore.Open(null, log),
-                Analytics = new Analytics(null, log),
-                App = new AppInfo("1.0.0", false, log, start => { Opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); }, () => false),
-                Device = new DeviceInfo(log),
-                Sleep = SleepGuard.Headless(log),
-                Clipboard = clipboard,
-                Notices = notices,
-            };
-            Run = new ScenesRun(services).Load("MainScene");
+            var services = TestServices.InMemory(openLink: start => { Opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); },
+                network: () => false);
+            Run = new GameRun("MainScene", services);
             Run.Runtime.Random.Seed(seed);
             Run.Seconds(0.2f);
         }
 
-        public ScenesRun Run { get; }
-        public ParentGate Gate => Run.Component<ParentGate>("Gate");
-        public MainScript Script => Run.Component<MainScript>("Menu");
+        public GameRun Run { get; }
+        public ParentGate Gate => Run.Get<ParentGate>("Gate");
+        public MainScript Script => Run.Get<MainScript>("Menu");
         public bool GateOpen => Run.Object(Panel).ActiveInHierarchy;
-        public string Entry => Run.Component<Text>(Panel + "/Card/Entry/Value").Value;
+        public string Entry => Run.Get<Text>(Panel + "/Card/Entry/Value").Value;
 
         public void Type(int number)
         {
@@ -52,7 +40,7 @@ public class ParentGateTests
         /// <summary>Reads the question as a grown-up does and works out the answer.</summary>
         public int Solve()
         {
-            var words = Run.Component<Text>(Panel + "/Card/Question").Value.TrimEnd('?').Split(' ');
+            var words = Run.Get<Text>(Panel + "/Card/Question").Value.TrimEnd('?').Split(' ');
             Assert.Equal(["What", "is", words[2], "times", words[4]], words);
             return Array.IndexOf(Numbers, words[2]) * Array.IndexOf(Numbers, words[4]);
         }
@@ -104,7 +92,7 @@ public class ParentGateTests
         var asked = new HashSet<string>();
         for (int attempt = 0; attempt < 20; attempt++)
         {
-            asked.Add(menu.Run.Component<Text>(Panel + "/Card/Question").Value);
+            asked.Add(menu.Run.Get<Text>(Panel + "/Card/Question").Value);
             // No product of three to nine is 10, and 8 is not one either.
             menu.Type(menu.Solve() < 10 ? 8 : 10);
             Assert.True(menu.GateOpen);
@@ -166,23 +154,15 @@ public class ParentGateTests
     [Fact]
     public void A_link_that_cannot_be_opened_is_copied_and_shown_with_its_address()
     {
-        var log = new DebugLog(null, TextWriter.Null, false);
-        var clipboard = new Clipboard();
-        var notices = new Notices();
-        var app = new AppInfo("1.0.0", false, log, _ => Task.FromResult(3), () => false);
-        GameServices.TellOfFailedLinks(app, clipboard, notices);
-        var services = new GameServices
-        {
-            Log = log, Prefs = PreferenceStore.Open(null, log), Analytics = new Analytics(null, log), App = app,
-            Device = new DeviceInfo(log), Sleep = SleepGuard.Headless(log), Clipboard = clipboard, Notices = notices,
-        };
-        using var run = new ScenesRun(services).Load("MainScene");
+        var services = TestServices.InMemory(openLink: _ => Task.FromResult(3), network: () => false);
+        var (clipboard, notices) = (services.Clipboard, services.Notices);
+        using var run = new GameRun("MainScene", services);
         run.Seconds(0.2f);
         run.Tap("Canvas/More");
         run.AnswerTheGate();
-        run.Frames(2);
+        run.Tick(2);
 
-        var url = run.Component<MainScript>("Menu").More_US;
+        var url = run.Get<MainScript>("Menu").More_US;
         Assert.Equal(url, clipboard.Text);
         var notice = Assert.Single(notices.Shown);
         Assert.EndsWith("\n" + url, notice);

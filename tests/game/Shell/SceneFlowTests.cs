@@ -8,7 +8,7 @@ public class SceneFlowTests
     public void Loader_opens_the_main_scene_and_keeps_the_screen_awake()
     {
         using var run = new GameRun("Loader");
-        run.Frames(3);
+        run.Tick(3);
         Assert.Equal("MainScene", run.Runtime.SceneName);
         Assert.Equal(SleepTimeout.NeverSleep, run.Runtime.Screen.SleepTimeout);
         Assert.Empty(run.Services.Log.Errors);
@@ -30,7 +30,7 @@ public class SceneFlowTests
     public void Every_button_clicks_before_its_operations(string scene)
     {
         using var run = new GameRun(scene);
-        var click = run.Component<BTN_CLICK>("Audio/Click");
+        var click = run.Get<BTN_CLICK>("Audio/Click");
         var silent = new List<string>();
         foreach (var button in run.Runtime.Components.OfType<Button>())
         {

@@ -84,12 +84,12 @@ public class SoundSwitchTests
     }
 
     /// <summary>Music: its source is on. Sound: a click now switches the click source on.</summary>
-    internal static bool Hears(ScenesRun run, Pair pair)
+    internal static bool Hears(GameRun run, Pair pair)
     {
-        if (pair == Pair.Music) return run.Component<AudioSource>("Audio/Music").Enabled;
-        var source = run.Component<AudioSource>("Audio/Click");
+        if (pair == Pair.Music) return run.Get<AudioSource>("Audio/Music").Enabled;
+        var source = run.Get<AudioSource>("Audio/Click");
         Assert.False(source.Enabled, "a click is still sounding");
-        run.Component<BTN_CLICK>("Audio/Click").Click();
+        run.Get<BTN_CLICK>("Audio/Click").Click();
         return source.Enabled;
     }
 }

@@ -60,7 +60,7 @@ public class RewardPayoutTests
         Assert.Equal((gold0 + gold, gems0 + gems), (ward.Prefs.GetInt("GOLD"), ward.Prefs.GetInt("GEM")));
         Assert.True(ward.SmallBannerVisible, "the small banner did not come back");
         Assert.Equal(route, ward.Prefs.GetInt("ShowCondition"));
-        Assert.Empty(ward.Run.Services.Log.Errors);
+        Assert.Empty(ward.Services.Log.Errors);
     }
 
     [Fact]
@@ -76,8 +76,8 @@ public class RewardPayoutTests
 
         int gold = gold0 + VideoGold;
         Assert.Equal(gold, ward.Prefs.GetInt("GOLD"));
-        Assert.Equal(gold.ToString(), ward.Component<Text>(ShopCoins).Value);
-        Assert.Equal(gold.ToString(), ward.Component<Text>(WalletGold).Value);
+        Assert.Equal(gold.ToString(), ward.Get<Text>(ShopCoins).Value);
+        Assert.Equal(gold.ToString(), ward.Get<Text>(WalletGold).Value);
         Assert.Equal(1, ward.Prefs.GetInt("ShowCondition"));
     }
 
@@ -96,7 +96,7 @@ public class RewardPayoutTests
         ward.Seconds(1.5);
 
         Assert.Equal((gold0, gems0), (ward.Prefs.GetInt("GOLD"), ward.Prefs.GetInt("GEM")));
-        Assert.Equal(0, ward.Component<CreditVideoAdd>("Canvas/Prize/Watch").count);
+        Assert.Equal(0, ward.Get<CreditVideoAdd>("Canvas/Prize/Watch").count);
     }
 
     [Fact]
@@ -106,8 +106,8 @@ public class RewardPayoutTests
         int gold0 = ward.Prefs.GetInt("GOLD");
         ward.Press(Quick);
         Assert.Equal(gold0 + 50, ward.Prefs.GetInt("GOLD"));
-        Assert.Equal((gold0 + 50).ToString(), ward.Component<Text>(ShopCoins).Value);
-        Assert.Equal((gold0 + 50).ToString(), ward.Component<Text>(WalletGold).Value);
+        Assert.Equal((gold0 + 50).ToString(), ward.Get<Text>(ShopCoins).Value);
+        Assert.Equal((gold0 + 50).ToString(), ward.Get<Text>(WalletGold).Value);
         ward.Seconds(0.1);
         Assert.Equal("Mobile Rewarded video", ward.Showing);
         ward.WatchToTheEnd();
@@ -178,7 +178,7 @@ public class RewardPayoutTests
         using var ward = new AdsWard();
         ward.Ready();
         ward.Object("Canvas/Prize").SetActive(true);
-        var prize = ward.Component<CreditVideoAdd>("Canvas/Prize/Watch");
+        var prize = ward.Get<CreditVideoAdd>("Canvas/Prize/Watch");
         Assert.Equal((PrizeGold, PrizeGems), (ward.Prefs.GetInt("GOLD"), ward.Prefs.GetInt("GEM")));
         Assert.Equal(("10", "2"), (prize.Gold.Value, prize.Gems.Value));
 
@@ -203,7 +203,7 @@ public class RewardPayoutTests
     {
         using var ward = new AdsWard(prize: $""" "Start_Gold_Amount": {start}, "Gold_Amount": {end}, "Start_Gems_Amount": {start}, "Gems_Amount": {end} """);
         ward.Object("Canvas/Prize").SetActive(true);
-        var prize = ward.Component<CreditVideoAdd>("Canvas/Prize/Watch");
+        var prize = ward.Get<CreditVideoAdd>("Canvas/Prize/Watch");
         Assert.Equal((expected, expected), (prize.G_Gold, prize.G_Gems));
     }
 
@@ -216,7 +216,7 @@ public class RewardPayoutTests
             using var ward = new AdsWard(prize: """ "Start_Gold_Amount": 30, "Gold_Amount": 33, "Start_Gems_Amount": 1, "Gems_Amount": 3 """);
             ward.Runtime.Random.Seed(seed);
             ward.Object("Canvas/Prize").SetActive(true);
-            var prize = ward.Component<CreditVideoAdd>("Canvas/Prize/Watch");
+            var prize = ward.Get<CreditVideoAdd>("Canvas/Prize/Watch");
             Assert.InRange(prize.G_Gems, 1, 2);
             drawn.Add(prize.G_Gold);
         }
@@ -237,16 +237,16 @@ public class RewardPayoutTests
     {
         using var ward = ShopAndPrize();
         ward.Prefs.SetInt(key, stored);
-        var prize = ward.Component<CreditVideoAdd>("Canvas/Prize/Watch");
+        var prize = ward.Get<CreditVideoAdd>("Canvas/Prize/Watch");
         switch (payer)
         {
-            case "video": ward.Component<CreditVideoAdd2>(Video).Reward(); break;
-            case "quick": ward.Component<Admob>(Quick).Reward(); break;
+            case "video": ward.Get<CreditVideoAdd2>(Video).Reward(); break;
+            case "quick": ward.Get<Admob>(Quick).Reward(); break;
             default: prize.Reward(); break;
         }
         Assert.Equal(int.MaxValue, ward.Prefs.GetInt(key));
         // The prize shows its own totals, not the balances.
-        if (payer != "prize") Assert.Equal("2.1B", ward.Component<Text>(WalletGold).Value);
+        if (payer != "prize") Assert.Equal("2.1B", ward.Get<Text>(WalletGold).Value);
     }
 
     [Fact]

@@ -26,13 +26,13 @@ public class WalletTests
         }
         """;
 
-    private static ScenesRun Menu(int? gold = null, int? gems = null)
+    private static GameRun Menu(int? gold = null, int? gems = null)
     {
-        var run = new ScenesRun();
+        var run = new GameRun();
         if (gold is { } g) run.Prefs.SetInt("GOLD", g);
         if (gems is { } m) run.Prefs.SetInt("GEM", m);
         run.Load("MainScene");
-        run.Frames(1);
+        run.Tick(1);
         return run;
     }
 
@@ -48,21 +48,21 @@ public class WalletTests
     public void The_wallet_shows_the_stored_amounts_in_labels_that_fit(int? gold, int? gems, string goldText, string gemsText)
     {
         using var run = Menu(gold, gems);
-        Assert.Equal(goldText, run.Component<Text>("Canvas/Wallet/Gold/Amount").Value);
-        Assert.Equal(gemsText, run.Component<Text>("Canvas/Wallet/Gems/Amount").Value);
+        Assert.Equal(goldText, run.Get<Text>("Canvas/Wallet/Gold/Amount").Value);
+        Assert.Equal(gemsText, run.Get<Text>("Canvas/Wallet/Gems/Amount").Value);
     }
 
     [Fact]
     public void A_refresh_shows_new_amounts_at_once_and_only_on_the_latest_wallet()
     {
-        using var scenes = new FixtureScenes([], ("Ward", Ward));
-        using var run = new ScenesRun(scenesFolder: scenes.Folder).Load("Ward");
-        run.Frames(1);
-        var first = run.Component<CredtScript>("Canvas/Wallet");
+        using var scenes = GameRun.Fixture([], ("Ward", Ward));
+        using var run = new GameRun(scenes: scenes).Load("Ward");
+        run.Tick(1);
+        var first = run.Get<CredtScript>("Canvas/Wallet");
         Assert.Same(first, CredtScript.Instance);
 
         run.Object("Canvas/LaterWallet").SetActive(true);
-        var later = run.Component<CredtScript>("Canvas/LaterWallet");
+        var later = run.Get<CredtScript>("Canvas/LaterWallet");
         Assert.Same(later, CredtScript.Instance);
         run.Prefs.SetInt("GOLD", 90);
         run.Prefs.SetInt("GEM", 4);
@@ -112,7 +112,7 @@ public class WalletTests
         foreach (var press in presses.Split(", ")) run.Tap(Taps[press]);
 
         Assert.True(run.Object(Shop).ActiveSelf);
-        var shop = run.Component<ShopScript>(Shop);
+        var shop = run.Get<ShopScript>(Shop);
         var shown = new[] { shop.Gold_P, shop.Gems_P, shop.Bundle_P, shop.Gold_G, shop.Gems_G, shop.Bundle_G }.Select(o => o!.ActiveSelf);
         Assert.Equal(expected, shown);
     }
@@ -120,9 +120,9 @@ public class WalletTests
     [Fact]
     public void Closing_the_shop_gives_back_the_navigation_when_the_screen_has_one()
     {
-        using var scenes = new FixtureScenes([], ("Ward", Ward));
-        using var run = new ScenesRun(scenesFolder: scenes.Folder).Load("Ward");
-        run.Frames(1);
+        using var scenes = GameRun.Fixture([], ("Ward", Ward));
+        using var run = new GameRun(scenes: scenes).Load("Ward");
+        run.Tick(1);
         run.Tap("Canvas/Wallet/Gems");
         Assert.True(run.Object(Shop).ActiveSelf);
         run.Tap(Shop + "/Card/Close");
@@ -162,17 +162,17 @@ public class WalletTests
         Assert.Equal(gold, run.Object(Shop + "/Card/Pages/Gold/Balance").ActiveInHierarchy);
         Assert.Equal(gems, run.Object(Shop + "/Card/Pages/Gems/Balance").ActiveInHierarchy);
         Assert.Equal(both, run.Object(Shop + "/Card/Pages/Bundle/Balance").ActiveInHierarchy);
-        if (gems) Assert.Equal("12", run.Component<Text>(Shop + "/Card/Pages/Gems/Balance/Amount").Value);
+        if (gems) Assert.Equal("12", run.Get<Text>(Shop + "/Card/Pages/Gems/Balance/Amount").Value);
         if (both)
-            Assert.Equal(("1250", "12"), (run.Component<Text>(Shop + "/Card/Pages/Bundle/Balance/Gold").Value,
-                run.Component<Text>(Shop + "/Card/Pages/Bundle/Balance/Gems").Value));
+            Assert.Equal(("1250", "12"), (run.Get<Text>(Shop + "/Card/Pages/Bundle/Balance/Gold").Value,
+                run.Get<Text>(Shop + "/Card/Pages/Bundle/Balance/Gems").Value));
     }
 
     [Fact]
     public void The_shop_shows_the_coins_it_finds_each_time_it_opens()
     {
         using var run = Menu(gold: 75);
-        var coins = run.Component<Text>(Shop + "/Card/Pages/Gold/Balance/Amount");
+        var coins = run.Get<Text>(Shop + "/Card/Pages/Gold/Balance/Amount");
         run.Tap("Canvas/Wallet/Gold");
         Assert.Equal("75", coins.Value);
 
@@ -212,20 +212,20 @@ public class WalletTests
     [InlineData("Canvas/Wallet/Gems", true)]
     public void A_wallet_shop_button_opens_the_panel_of_a_shop_that_never_loaded_without_a_tab_change(string button, bool shopOfAnEarlierScreen)
     {
-        using var scenes = new FixtureScenes(["MainScene"], ("Ward", HiddenShop));
-        using var run = new ScenesRun(scenesFolder: scenes.Folder);
+        using var scenes = GameRun.Fixture(["MainScene"], ("Ward", HiddenShop));
+        using var run = new GameRun(scenes: scenes);
         ShopScript? earlier = null;
         if (shopOfAnEarlierScreen)
         {
             run.Load("MainScene");
-            run.Frames(1);
+            run.Tick(1);
             run.Tap("Canvas/Shop");
             earlier = ShopScript.Instance;
             Assert.True(earlier.Exists());
         }
         else ShopScript.Instance = null;
         run.Load("Ward");
-        run.Frames(1);
+        run.Tick(1);
 
         run.Tap(button);
         var panel = run.Object("Canvas/Hidden/ShopPanel");
@@ -235,7 +235,7 @@ public class WalletTests
         Assert.Empty(run.Services.Log.Errors);
     }
 
-    private static Dictionary<string, bool> Activity(ScenesRun run)
+    private static Dictionary<string, bool> Activity(GameRun run)
     {
         var all = new Dictionary<string, bool>();
         void Visit(SceneObject o)

@@ -1,4 +1,4 @@
-namespace TreatmentRoom.Engine.Tests.Services;
+namespace TreatmentRoom.TestKit;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it on Dispose.</summary>
 public sealed class TempFolder : IDisposable

@@ -1,0 +1,38 @@
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Game.Tests.Shell;
+
+/// <summary>
+/// A game whose store lives in a temporary data folder, so a test can end the run and start the
+/// game again over the same store, as a player closing and reopening the app does.
+/// </summary>
+public sealed class StoredGame : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly SceneFiles? _scenes;
+
+    /// <param name="scenes">Fixture scenes instead of the game's own, or null.</param>
+    public StoredGame(SceneFiles? scenes = null)
+    {
+        _scenes = scenes;
+        Run = Open();
+    }
+
+    public GameRun Run { get; private set; }
+
+    /// <summary>Ends the run (the store is committed and closed) and starts a new one over the same store.</summary>
+    public GameRun Restart()
+    {
+        Run.Dispose();
+        Run = Open();
+        return Run;
+    }
+
+    private GameRun Open() => new(services: TestServices.Stored(_folder.Path), scenes: _scenes);
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        _folder.Dispose();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.TestKit;
+
+/// <summary>The services a test's run uses: in memory unless the test keeps a store on disk, with the parts a test may swap.</summary>
+public static class TestServices
+{
+    /// <summary>Everything in memory; the log is silent unless <paramref name="terminal"/> is given.</summary>
+    /// <param name="openLink">Stands in for the system's link opener; by default every link opens (exit code 0).</param>
+    /// <param name="network">Whether the device's network is usable; by default, when not <paramref name="offline"/>.</param>
+    /// <param name="analyticsClock">The time events are stamped with; by default the wall clock.</param>
+    /// <param name="device">The device's facts over the run's log; by default the machine's own.</param>
+    /// <param name="noticeClock">The notices' clock in seconds; by default the wall clock.</param>
+    public static GameServices InMemory(string version = "1.0.0", bool offline = false, TextWriter? terminal = null,
+        Func<ProcessStartInfo, Task<int>?>? openLink = null, Func<bool>? network = null, Func<DateTime>? analyticsClock = null,
+        Func<DebugLog, DeviceInfo>? device = null, Clipboard? clipboard = null, Func<double>? noticeClock = null)
+    {
+        var log = new DebugLog(null, terminal ?? TextWriter.Null, false);
+        var notices = noticeClock is null ? new Notices() : new Notices(noticeClock);
+        clipboard ??= new Clipboard();
+        var app = new AppInfo(version, offline, log, openLink ?? (_ => Task.FromResult(0)), network ?? (() => !offline));
+        GameServices.TellOfFailedLinks(app, clipboard, notices);
+        return new GameServices
+        {
+            Log = log,
+            Prefs = PreferenceStore.Open(null, log),
+            Analytics = analyticsClock is null ? new Analytics(null, log) : new Analytics(null, log, analyticsClock),
+            App = app,
+            Device = device?.Invoke(log) ?? new DeviceInfo(log),
+            Sleep = SleepGuard.Headless(log),
+            Clipboard = clipboard,
+            Notices = notices,
+        };
+    }
+
+    /// <summary>Services over a data folder, as an offline headless run of the game has them: what the store keeps there
+    /// outlives the run, so a test can start the game again over it.</summary>
+    public static GameServices Stored(string dataFolder) =>
+        GameServices.Create(dataFolder, offline: true, "1.0.0", keepAwake: false, terminal: TextWriter.Null);
+}
