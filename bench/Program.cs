@@ -9,7 +9,7 @@ using TreatmentRoom.Engine;
 using TreatmentRoom.Game;
 using TreatmentRoom.Game.Tests.Journey;
 
-// treatment-room-bench [frame|scenes|load|ads]...   (no argument: all four)
+// treatment-room-bench [frame|scenes|load|ads|damage]...   (no argument: all five)
 // treatment-room-bench random [RUNS [FRAMES]]         the long random-input run: RUNS seeds per scene, FRAMES each
 // The "--cold SCENES NAME" form is the child process that times one scene's first load.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -20,7 +20,7 @@ if (args.Length >= 1 && args[0] == "random")
     return RandomInput(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20,
         args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30_000);
 
-var parts = args.Length == 0 ? new[] { "frame", "scenes", "load", "ads" } : args;
+var parts = args.Length == 0 ? new[] { "frame", "scenes", "load", "ads", "damage" } : args;
 Machine();
 foreach (var part in parts)
 {
@@ -30,8 +30,9 @@ foreach (var part in parts)
         case "scenes": GameSceneFrames(); break;
         case "load": SceneLoads(); break;
         case "ads": BannerFrames(); break;
+        case "damage": SceneDamage(); break;
         default:
-            Console.Error.WriteLine($"unknown part '{part}' (frame, scenes, load, ads)");
+            Console.Error.WriteLine($"unknown part '{part}' (frame, scenes, load, ads, damage)");
             return 2;
     }
 }
@@ -129,6 +130,43 @@ static void GameSceneFrames()
         var shown = runtime.SceneName == name ? name : $"{name} → {runtime.SceneName}";
         Console.WriteLine($"| {shown} | {tick.MedianUs:0.0} | {tick.P99Us:0.0} | {Bytes(tick)} | {drawn.MedianUs:0.0} | {Bytes(drawn)} | {CountObjects(runtime.Roots)} |");
         if (runtime.Log.Errors.Count > 0) Console.WriteLine($"|   errors in {name}: {runtime.Log.Errors[0]} | | | | | | |");
+    }
+    Console.WriteLine();
+}
+
+// How much of the canvas a window redraws per frame when it redraws only what changed: items'
+// turned rectangles as their bounds (the window adds shadows and text extents, a little more).
+static void SceneDamage()
+{
+    var catalogue = new SceneCatalogue(GameScenes(), Types());
+    Console.WriteLine("## Game scenes: share of the canvas damaged per frame, frames 120 to 720 at 60 fps, no input");
+    Console.WriteLine();
+    Console.WriteLine("| scene | frames with damage | mean share damaged | largest share | rectangles per damaged frame |");
+    Console.WriteLine("|---|---|---|---|---|");
+    var canvas = new System.Drawing.RectangleF(0, 0, Screen.Size.X, Screen.Size.Y);
+    foreach (var name in catalogue.Names)
+    {
+        using var runtime = NewRuntime(GameScenes());
+        if (!runtime.LoadSceneNow(name)) continue;
+        var list = new DrawList();
+        var damage = new Damage(new DesignBounds());
+        int damaged = 0, rects = 0;
+        double share = 0, largest = 0;
+        for (int frame = 1; frame <= 720; frame++)
+        {
+            runtime.Tick(1 / 60f);
+            runtime.Draw(list);
+            damage.Compare(list, canvas);
+            if (frame < 120) continue;
+            double area = 0;
+            foreach (var r in damage.Rects) area += r.Width * r.Height;
+            area /= canvas.Width * canvas.Height;
+            if (damage.Rects.Length > 0) { damaged++; rects += damage.Rects.Length; }
+            share += area;
+            largest = Math.Max(largest, area);
+        }
+        var shown = runtime.SceneName == name ? name : $"{name} → {runtime.SceneName}";
+        Console.WriteLine($"| {shown} | {damaged} of 601 | {share / 601:P1} | {largest:P1} | {(damaged > 0 ? rects / (double)damaged : 0):0.0} |");
     }
     Console.WriteLine();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TreatmentRoom.Engine;
 using Color = Raylib_cs.Color;
@@ -9,12 +10,23 @@ namespace TreatmentRoom.Desktop;
 /// <summary>
 /// Draws the engine's <see cref="DrawList"/> (design pixels, back to front) at the window's real
 /// resolution through the letterbox: SVG art rasterised for the drawn size, rounded rectangles
-/// with soft shadows, text in the system font. A frame is never shown without art it draws: when
-/// some art has no texture yet, the renderer waits for it and draws the frame again. Nothing is
-/// allocated per frame.
+/// with soft shadows, text in the system font. The picture is kept in a texture at the window's
+/// size and only what changed since the last frame is drawn again into it (<see cref="Damage"/>,
+/// each damaged rectangle a clipped pass over the items that touch it), then the whole picture is
+/// copied to the window: on a software GL driver filling every pixel of every frame is what costs.
+/// A frame is never shown without art it draws: when some art has no texture yet, the renderer
+/// waits for it and draws the frame again. Nothing is allocated per frame.
 /// </summary>
-internal sealed class Renderer : IDisposable
+internal sealed class Renderer : IDisposable, IDrawBounds
 {
+    /// <summary>Set to 1, every frame draws the whole picture again (to compare against what drawing only the changes gives).</summary>
+    public const string RedrawAllVariable = "TREATMENT_ROOM_REDRAW_ALL";
+
+    // Filtering and rounding reach a pixel past an item's rectangle.
+    private const float BoundsPad = 2;
+
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
+
     /// <summary>The bars around the 16:9 canvas: the navy of the outlines, darkened, so they read as "not the game".</summary>
     public static readonly Color BarColor = new(22, 29, 46, 255);
 
@@ -31,12 +43,25 @@ internal sealed class Renderer : IDisposable
     private readonly Fonts _fonts;
     private readonly RoundedRects _rounded = new();
     private readonly List<(int Start, int Length, float Width)> _lines = new();
+    private readonly Damage _damage;
+    private readonly bool _redrawAll = Environment.GetEnvironmentVariable(RedrawAllVariable) == "1";
+    private RenderTexture2D _kept;
+    private Letterbox _box;
+    private int _artChanges = -1;
+    private string? _notice;
+    private Rectangle _noticeBounds;
+
+    /// <summary>Draws so far that drew the whole picture, only parts of it, and nothing new.</summary>
+    public (int Whole, int Parts, int Unchanged) Draws => (_whole, _parts, _unchanged);
+
+    private int _whole, _parts, _unchanged;
 
     /// <summary>Needs the window (it makes the texture rounded corners are cut from).</summary>
     public Renderer(SvgTextures art, Fonts fonts)
     {
         _art = art;
         _fonts = fonts;
+        _damage = new Damage(this);
     }
 
     /// <summary>
@@ -62,31 +87,119 @@ internal sealed class Renderer : IDisposable
         (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
 
     /// <summary>
-    /// Draws the bars, the canvas background and every item, clipped to the canvas. When art the
-    /// list draws has no texture yet, waits for it and draws everything again, so the frame is whole.
+    /// Draws the frame: the bars, the canvas background, every item and <paramref name="notice"/>,
+    /// into the kept picture where it changed, then shows the picture. When art the list draws has
+    /// no texture yet, waits for it and draws everything again, so the frame is whole.
     /// </summary>
-    public void Draw(DrawList list, in Letterbox box)
+    public void Draw(DrawList list, in Letterbox box, string? notice = null)
     {
-        _art.BeginPass();
-        Pass(list, box);
-        if (!_art.Missed) return;
-        _art.Finish(ArtWait);
-        _art.BeginPass();
-        Pass(list, box);
+        _box = box;
+        if (Keep(box) || _redrawAll || _art.Changes != _artChanges) _damage.Invalidate();
+        var canvas = Clip(box.Viewport);
+        _damage.Compare(list, ToBounds(canvas));
+        DamageNotice(notice, box);
+        var rects = _damage.Rects;
+        if (rects.Length == 0) _unchanged++;
+        else if (_damage.Everything) _whole++;
+        else _parts++;
+        if (rects.Length > 0)
+        {
+            Raylib.BeginTextureMode(_kept);
+            _art.BeginPass();
+            foreach (var rect in rects) Pass(list, box, Clip(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height)), _damage.Everything);
+            if (_art.Missed)
+            {
+                _art.Finish(ArtWait);
+                _art.BeginPass();
+                Pass(list, box, canvas, everything: true);
+            }
+            Raylib.EndTextureMode();
+        }
+        _artChanges = _art.Changes;
+        if (!_damage.Everything) KeepArt(list, box);
+        Show(box);
     }
 
-    private void Pass(DrawList list, in Letterbox box)
+    /// <summary>The kept picture at the window's size; true when it had to be made anew (its old content is gone).</summary>
+    private bool Keep(in Letterbox box)
+    {
+        if (_kept.Id != 0 && _kept.Texture.Width == box.WindowWidth && _kept.Texture.Height == box.WindowHeight) return false;
+        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+        _kept = Raylib.LoadRenderTexture(box.WindowWidth, box.WindowHeight);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the kept picture to the window unchanged, every frame: the window's own buffer is not
+    /// kept between frames (a swap may hand over any buffer; an uncovered window needs repainting).
+    /// </summary>
+    private void Show(in Letterbox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _kept.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, box.WindowWidth, box.WindowHeight, 0, 0, box.WindowWidth, box.WindowHeight, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>
+    /// Keeps the art of items no pass touched this frame wanted: they are still on screen, and art
+    /// not asked for in a while is unloaded.
+    /// </summary>
+    private void KeepArt(DrawList list, in Letterbox box)
+    {
+        var items = list.Items;
+        var rects = _damage.Rects;
+        var canvas = new Vector2(box.Viewport.Width, box.Viewport.Height);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind != DrawKind.Sprite || item.Art is null || item.Color.A <= 0) continue;
+            var bounds = _damage.BoundsOf(i);
+            bool drawn = false;
+            foreach (var rect in rects) drawn |= rect.IntersectsWith(bounds);
+            if (drawn) continue;
+            float w = MathF.Abs(item.Size.X * box.Scale), h = MathF.Abs(item.Size.Y * box.Scale);
+            if (w >= 0.5f && h >= 0.5f) _art.Prefetch(item.Art, w, h, canvas);
+        }
+    }
+
+    /// <summary>A notice that came, went or changed damages where it was and where it is.</summary>
+    private void DamageNotice(string? notice, in Letterbox box)
+    {
+        if (string.Equals(notice, _notice, StringComparison.Ordinal) && !_damage.Everything) return;
+        if (_notice is not null) _damage.Add(ToBounds(_noticeBounds));
+        _notice = notice;
+        if (notice is null) return;
+        var rect = NoticeRect(notice, box, out _);
+        float grow = (ShadowBlur + ShadowOffset) * box.Scale + BoundsPad;
+        _noticeBounds = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+        _damage.Add(ToBounds(_noticeBounds));
+    }
+
+    private static System.Drawing.RectangleF ToBounds(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>
+    /// One pass over the part <paramref name="clip"/> of the picture: for <paramref name="everything"/>
+    /// the bars and every item, else only the items and the notice that touch it.
+    /// </summary>
+    private void Pass(DrawList list, in Letterbox box, Rectangle clip, bool everything)
     {
         var view = box.Viewport;
         // Clears, not a drawn rectangle: a clear costs a software driver next to nothing, a
         // full-window fill costs it a blended pass over every pixel.
-        bool bars = view.X >= 0.5f || view.Y >= 0.5f;
-        if (bars) Raylib.ClearBackground(BarColor);
-        BeginClip(view);
+        if (everything && (view.X >= 0.5f || view.Y >= 0.5f)) Raylib.ClearBackground(BarColor);
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
         Raylib.ClearBackground(ToRaylib(list.Background));
+        var area = ToBounds(clip);
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
+            if (!everything && !_damage.BoundsOf(i).IntersectsWith(area)) continue;
             ref readonly var item = ref items[i];
             switch (item.Kind)
             {
@@ -95,7 +208,37 @@ internal sealed class Renderer : IDisposable
                 case DrawKind.Text: Text(item, box); break;
             }
         }
+        if (_notice is not null && (everything || ToBounds(_noticeBounds).IntersectsWith(area))) Notice(_notice, box);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>A rectangle of window pixels widened to whole pixels and cut to the canvas (itself widened to whole pixels).</summary>
+    private Rectangle Clip(Rectangle r)
+    {
+        var view = _box.Viewport;
+        float left = MathF.Max(MathF.Floor(r.X), (int)view.X), top = MathF.Max(MathF.Floor(r.Y), (int)view.Y);
+        float right = MathF.Min(MathF.Ceiling(r.X + r.Width), (int)view.X + MathF.Ceiling(view.Width));
+        float bottom = MathF.Min(MathF.Ceiling(r.Y + r.Height), (int)view.Y + MathF.Ceiling(view.Height));
+        return new Rectangle(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
+    }
+
+    /// <summary>Where an item's pixels can fall in the window: its turned rectangle, with its shadow, or its laid-out text.</summary>
+    public System.Drawing.RectangleF Bounds(in DrawItem item)
+    {
+        System.Drawing.RectangleF r;
+        if (item.Kind == DrawKind.Text) r = TextBounds(item, _box);
+        else
+        {
+            var grown = item;
+            // The shadow is drawn in the item's turned frame, moved down and blurred outward.
+            if (item.Kind == DrawKind.Rect && item.Shadow)
+                grown.Size = new Vector2(MathF.Abs(item.Size.X), MathF.Abs(item.Size.Y)) + new Vector2(2 * (ShadowBlur + ShadowOffset));
+            var d = grown.Bounds();
+            var at = _box.ToWindow(new Vector2(d.X, d.Y));
+            r = new System.Drawing.RectangleF(at.X, at.Y, d.Width * _box.Scale, d.Height * _box.Scale);
+        }
+        r.Inflate(BoundsPad, BoundsPad);
+        return r;
     }
 
     /// <summary>Clips drawing to the canvas, <paramref name="view"/> in window pixels, widened to whole pixels.</summary>
@@ -103,30 +246,42 @@ internal sealed class Renderer : IDisposable
         Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
 
     /// <summary>A short message to the player in a pill near the bottom edge of the canvas, over everything.</summary>
-    public void Notice(string text, in Letterbox box)
+    private void Notice(string text, in Letterbox box)
     {
-        const float size = 30, padX = 36, height = 72, lineGap = 38, bottomGap = 96;
+        const float size = NoticeSize;
         float s = box.Scale;
-        ReadOnlySpan<char> all = text;
-        int lines = all.Count('\n') + 1;
-        float widest = 0;
-        foreach (var range in all.Split('\n'))
-            widest = MathF.Max(widest, _fonts.Measure(all[range], size * s, bold: true).X);
-        float w = widest + 2 * padX * s, h = (height + (lines - 1) * lineGap) * s;
-        // The pill grows upward from its place above the bottom edge, so a longer notice covers no more of it.
-        var bottom = box.ToWindow(new Vector2(Letterbox.DesignSize.X / 2, Letterbox.DesignSize.Y - bottomGap + height / 2));
-        var rect = new Rectangle(bottom.X - w / 2, bottom.Y - h, w, h);
-        Shadow(rect, height * s / 2, s, 1, opaquePanel: false);
-        _rounded.Draw(rect, (lines == 1 ? 1f : 0.6f) * MathF.Min(w, h) / 2, new Color(46, 58, 89, 235));
-        float top = rect.Y + (h - (lines - 1) * lineGap * s) / 2;
+        var rect = NoticeRect(text, box, out int lines);
+        Shadow(rect, NoticeHeight * s / 2, s, 1, opaquePanel: false);
+        _rounded.Draw(rect, (lines == 1 ? 1f : 0.6f) * MathF.Min(rect.Width, rect.Height) / 2, new Color(46, 58, 89, 235));
+        float top = rect.Y + (rect.Height - (lines - 1) * NoticeLineGap * s) / 2;
+        float middle = rect.X + rect.Width / 2;
         int line = 0;
+        ReadOnlySpan<char> all = text;
         foreach (var range in all.Split('\n'))
         {
             var piece = all[range];
             var measured = _fonts.Measure(piece, size * s, bold: true);
-            _fonts.Draw(piece, Snap(new Vector2(bottom.X - measured.X / 2, top + line * lineGap * s - measured.Y / 2)), size * s, Color.White, bold: true);
+            _fonts.Draw(piece, Snap(new Vector2(middle - measured.X / 2, top + line * NoticeLineGap * s - measured.Y / 2)), size * s, Color.White, bold: true);
             line++;
         }
+    }
+
+    private const float NoticeSize = 30, NoticeHeight = 72, NoticeLineGap = 38;
+
+    /// <summary>The notice's pill in window pixels, and its number of lines.</summary>
+    private Rectangle NoticeRect(string text, in Letterbox box, out int lines)
+    {
+        const float padX = 36, bottomGap = 96;
+        float s = box.Scale;
+        ReadOnlySpan<char> all = text;
+        lines = all.Count('\n') + 1;
+        float widest = 0;
+        foreach (var range in all.Split('\n'))
+            widest = MathF.Max(widest, _fonts.Measure(all[range], NoticeSize * s, bold: true).X);
+        float w = widest + 2 * padX * s, h = (NoticeHeight + (lines - 1) * NoticeLineGap) * s;
+        // The pill grows upward from its place above the bottom edge, so a longer notice covers no more of it.
+        var bottom = box.ToWindow(new Vector2(Letterbox.DesignSize.X / 2, Letterbox.DesignSize.Y - bottomGap + NoticeHeight / 2));
+        return new Rectangle(bottom.X - w / 2, bottom.Y - h, w, h);
     }
 
     private void Sprite(in DrawItem item, in Letterbox box)
@@ -208,32 +363,81 @@ internal sealed class Renderer : IDisposable
 
     private void Text(in DrawItem item, in Letterbox box)
     {
-        if (string.IsNullOrEmpty(item.Text) || item.Color.A <= 0 || item.FontSize <= 0) return;
-        float s = box.Scale;
-        float size = item.FontSize * s;
-        float w = MathF.Abs(item.Size.X) * s;
-        var center = box.ToWindow(item.Center);
+        if (!LayOut(item, box, out var center, out float size, out float top)) return;
         bool turned = BeginTurn(ref center, item.Rotation);
-
+        float lineHeight = size * LineHeight;
         var text = item.Text.AsSpan();
-        // A label with no width of its own is one line per paragraph, never one word per line.
-        Layout(text, size, item.Bold, w > 0 ? w : float.PositiveInfinity);
-        float lineHeight = size * 1.15f;
-        float top = center.Y - (_lines.Count * lineHeight - (lineHeight - size)) / 2;
         var color = ToRaylib(item.Color);
         for (int i = 0; i < _lines.Count; i++)
         {
             var (start, length, width) = _lines[i];
-            float x = item.Align switch
-            {
-                TextAlign.Left => center.X - w / 2,
-                TextAlign.Right => center.X + w / 2 - width,
-                _ => center.X - width / 2,
-            };
-            var at = new Vector2(x, top + i * lineHeight);
+            var at = new Vector2(LineLeft(item, center.X, width, box), center.Y + top + i * lineHeight);
             _fonts.Draw(text.Slice(start, length), turned ? at : Snap(at), size, color, item.Bold);
         }
         if (turned) Rlgl.PopMatrix();
+    }
+
+    private const float LineHeight = 1.15f;
+
+    /// <summary>
+    /// Lays out a text item into its lines: false when it draws nothing. The centre is in window
+    /// pixels; <paramref name="top"/> is the first line's top relative to it.
+    /// </summary>
+    private bool LayOut(in DrawItem item, in Letterbox box, out Vector2 center, out float size, out float top)
+    {
+        center = default;
+        size = top = 0;
+        if (string.IsNullOrEmpty(item.Text) || item.Color.A <= 0 || item.FontSize <= 0) return false;
+        size = item.FontSize * box.Scale;
+        float w = MathF.Abs(item.Size.X) * box.Scale;
+        center = box.ToWindow(item.Center);
+        // A label with no width of its own is one line per paragraph, never one word per line.
+        Layout(item.Text, size, item.Bold, w > 0 ? w : float.PositiveInfinity);
+        float lineHeight = size * LineHeight;
+        top = -(_lines.Count * lineHeight - (lineHeight - size)) / 2;
+        return true;
+    }
+
+    private static float LineLeft(in DrawItem item, float centerX, float width, in Letterbox box)
+    {
+        float w = MathF.Abs(item.Size.X) * box.Scale;
+        return item.Align switch
+        {
+            TextAlign.Left => centerX - w / 2,
+            TextAlign.Right => centerX + w / 2 - width,
+            _ => centerX - width / 2,
+        };
+    }
+
+    /// <summary>
+    /// Where a text item's glyphs can fall: its lines' extents, widened by a quarter of the size
+    /// for glyphs that reach past their advance and below the line (and the font's padding), turned
+    /// with the item.
+    /// </summary>
+    private System.Drawing.RectangleF TextBounds(in DrawItem item, in Letterbox box)
+    {
+        if (!LayOut(item, box, out var center, out float size, out float top)) return System.Drawing.RectangleF.Empty;
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var (_, _, width) in _lines)
+        {
+            float x = LineLeft(item, center.X, width, box);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+        float margin = size / 4;
+        float bottom = top + (_lines.Count - 1) * size * LineHeight + size;
+        var local = new System.Drawing.RectangleF(left - center.X - margin, top - margin, right - left + 2 * margin, bottom - top + 2 * margin);
+        if (!(MathF.Abs(item.Rotation) > 0.01f)) return new(center.X + local.X, center.Y + local.Y, local.Width, local.Height);
+        // Turned about the centre: the upright box around the turned corners.
+        float rad = item.Rotation * (MathF.PI / 180), cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int c = 0; c < 4; c++)
+        {
+            float x = (c & 1) == 0 ? local.Left : local.Right, y = (c & 2) == 0 ? local.Top : local.Bottom;
+            float tx = x * cos - y * sin, ty = x * sin + y * cos;
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, tx), MathF.Max(maxX, tx), MathF.Min(minY, ty), MathF.Max(maxY, ty));
+        }
+        return new(center.X + minX, center.Y + minY, maxX - minX, maxY - minY);
     }
 
     /// <summary>Splits text into lines at newlines and, where a line is wider than <paramref name="maxWidth"/>, at spaces.</summary>
@@ -272,5 +476,10 @@ internal sealed class Renderer : IDisposable
 
     private static Vector2 Snap(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 
-    public void Dispose() => _rounded.Dispose();
+    public void Dispose()
+    {
+        _rounded.Dispose();
+        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+        _kept = default;
+    }
 }

@@ -60,6 +60,9 @@ internal sealed class SvgTextures : IDisposable
     /// <summary>True when some art asked for since the last <see cref="BeginPass"/> had no texture at all yet.</summary>
     public bool Missed { get; private set; }
 
+    /// <summary>Counts every texture that art drawn from now on may use instead of another: what was drawn with the old one is stale.</summary>
+    public int Changes { get; private set; }
+
     /// <summary>Starts a drawing pass: forgets what the last one missed.</summary>
     public void BeginPass() => Missed = false;
 
@@ -149,6 +152,7 @@ internal sealed class SvgTextures : IDisposable
             }
             if (result.Error is not null)
             {
+                Changes++;
                 if (_broken.Add(target.Art))
                     _log.Error($"Art '{target.Art}' cannot be drawn, showing a placeholder: {result.Error}");
                 _sizes.Remove((target.Art, target.Width, target.Height));
@@ -168,6 +172,7 @@ internal sealed class SvgTextures : IDisposable
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             target.State = ArtState.Ready;
             _latest[target.Art] = target;
+            Changes++;
         }
     }
 

@@ -104,6 +104,8 @@ internal sealed class WindowHost : IGameHost
                 double ms = Stopwatch.GetElapsedTime(_steadyTicks).TotalMilliseconds;
                 runtime.Log.Info($"Frames drawn: {_frame}; the main thread allocated {bytes} bytes in frames {SteadyFrom} to {_frame - 1} ({bytes / (double)(_frame - SteadyFrom):0.#} per frame); frames {SteadyFrom} on took {ms / (_frame - SteadyFrom + 1):0.000} ms each.");
             }
+            var (whole, parts, unchanged) = _renderer.Draws;
+            runtime.Log.Info($"Pictures drawn: {whole} whole, {parts} only where they changed, {unchanged} unchanged.");
             return code;
         }
         finally
@@ -250,11 +252,7 @@ internal sealed class WindowHost : IGameHost
         while (!automated && !Raylib.WindowShouldClose());
     }
 
-    private void DrawFrame(Notices notices)
-    {
-        _renderer.Draw(_list, _box);
-        if (notices.Current is { } notice) _renderer.Notice(notice, _box);
-    }
+    private void DrawFrame(Notices notices) => _renderer.Draw(_list, _box, notices.Current);
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 

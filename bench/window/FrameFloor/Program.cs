@@ -41,7 +41,8 @@ if (given is null)
     publish.WaitForExit();
     if (publish.ExitCode != 0) return publish.ExitCode;
 }
-File.WriteAllText(Path.Combine(scratch.FullName, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+// No null ALSA sink in HOME: its device never blocks, so the audio thread would spin a whole core
+// and count as the game's CPU. Without a sound card the game runs silent; with one, it paces.
 using var display = PrivateDisplay.TryStart(out var problem) ?? throw new InvalidOperationException(problem);
 string self = Environment.ProcessPath!;
 

@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Numerics;
 
 namespace TreatmentRoom.Engine;
@@ -23,6 +24,26 @@ public struct DrawItem
     public float FontSize;
     public bool Bold;
     public TextAlign Align;
+
+    /// <summary>The item's rectangle turned by its rotation, as the upright rectangle around it, in design pixels.</summary>
+    public readonly RectangleF Bounds()
+    {
+        float w = MathF.Abs(Size.X), h = MathF.Abs(Size.Y);
+        if (MathF.Abs(Rotation) > 0.01f)
+        {
+            float rad = Rotation * (MathF.PI / 180);
+            float cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
+            (w, h) = (w * cos + h * sin, w * sin + h * cos);
+        }
+        return new RectangleF(Center.X - w / 2, Center.Y - h / 2, w, h);
+    }
+
+    /// <summary>Whether the two draw exactly the same thing.</summary>
+    public readonly bool Same(in DrawItem other) =>
+        Kind == other.Kind && Layer == other.Layer && Center == other.Center && Size == other.Size && Rotation == other.Rotation
+        && Color == other.Color && string.Equals(Art, other.Art, StringComparison.Ordinal) && Radius == other.Radius
+        && Shadow == other.Shadow && string.Equals(Text, other.Text, StringComparison.Ordinal) && FontSize == other.FontSize
+        && Bold == other.Bold && Align == other.Align;
 }
 
 public enum DrawKind : byte { Sprite, Rect, Text }

@@ -1,0 +1,85 @@
+using System.Text.RegularExpressions;
+using TreatmentRoom.Desktop.Tests.Harness;
+
+namespace TreatmentRoom.Desktop.Tests;
+
+/// <summary>
+/// The window draws again only where the picture changed: after changes that move, open, close
+/// and animate things, the last frame must be exactly the picture a run that draws everything
+/// every frame shows, with no stale region left behind.
+/// </summary>
+public sealed class RedrawTests(WindowFixture fixture) : WindowTests(fixture)
+{
+    private static readonly Dictionary<string, string?> RedrawAll = new() { [Renderer.RedrawAllVariable] = "1" };
+
+    public static TheoryData<string, string, string> Changes => new()
+    {
+        // The tool flies back to the tray, the dirt fades, the patient reacts.
+        { "a tool dragged onto the patient", "Level1", """[{"wait": 0.5}, {"treat": 1, "finish": false}, {"wait": 0.4}]""" },
+        // The idle hint swings over the tray.
+        { "the hint swinging", "Level1", """[{"wait": 5}]""" },
+        // The panel's region must show the menu again.
+        { "the settings panel opened and closed", "MainScene", """[{"press": "MainScript.Setting"}, {"wait": 0.5}, {"press": "MainScript.Setting_Close"}, {"wait": 0.5}]""" },
+        { "paging through the patients", "CharacterSelection", """[{"wait": 0.5}, {"swipe": -400}, {"wait": 0.3}]""" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Changes))]
+    public void After_a_change_the_picture_is_the_one_drawing_everything_gives(string change, string scene, string steps)
+    {
+        Fixture.RequireDisplay();
+        var folder = Fixture.NewFolder("redraw");
+        var script = Path.Combine(folder, "script.json");
+        File.WriteAllText(script, steps);
+        string[] args = ["--scene", scene, "--offline", "--fixed-step", $"{1f / 60:R}", "--script", script];
+
+        var parts = Fixture.Run([.. args, "--screenshot", Path.Combine(folder, "parts.png")]);
+        var whole = Fixture.Run([.. args, "--screenshot", Path.Combine(folder, "whole.png")], RedrawAll);
+
+        Assert.True(parts.ExitCode == 0, parts.ToString());
+        Assert.True(whole.ExitCode == 0, whole.ToString());
+        var (_, partly, _) = Draws(parts);
+        Assert.True(partly > 0, $"{change}: no frame drew only what changed\n{parts.LogText}");
+        Assert.Equal(0, Draws(whole).Parts);
+        Same(change, Picture.Load(Path.Combine(folder, "whole.png")), Picture.Load(Path.Combine(folder, "parts.png")));
+    }
+
+    [SkippableFact]
+    public void After_a_resize_the_whole_window_is_drawn_at_the_new_size()
+    {
+        Fixture.RequireDisplay();
+        Skip.IfNot(XdoTool.Installed, "xdotool is not installed (apt-get install xdotool)");
+        var folder = Fixture.NewFolder("resize");
+        var resized = Path.Combine(folder, "resized.png");
+        using (var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--frames", "300", "--data-dir", Fixture.NewFolder("data"), "--screenshot", resized]))
+        {
+            game.Xdo.Run("windowsize", "--sync", game.Window, "1000", "800");
+            Assert.Equal(0, game.WaitForExit());
+        }
+        var fresh = Path.Combine(folder, "fresh.png");
+        var run = Fixture.Run(["--scene", "MainScene", "--offline", "--frames", "300", "--size", "1000x800", "--screenshot", fresh], RedrawAll);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var picture = Picture.Load(resized);
+        Assert.Equal((1000, 800), (picture.Width, picture.Height));
+        Same("resized to 1000x800", Picture.Load(fresh), picture);
+    }
+
+    private static (int Whole, int Parts, int Unchanged) Draws(RunResult run)
+    {
+        var m = Regex.Match(run.LogText, @"Pictures drawn: (\d+) whole, (\d+) only where they changed, (\d+) unchanged");
+        Assert.True(m.Success, run.ToString());
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+    }
+
+    private static void Same(string change, Picture expected, Picture actual)
+    {
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        var wrong = new List<string>();
+        for (int y = 0; y < expected.Height; y++)
+            for (int x = 0; x < expected.Width; x++)
+                if (expected[x, y] != actual[x, y] && wrong.Count < 10)
+                    wrong.Add($"({x}, {y}): {actual[x, y]} instead of {expected[x, y]}");
+        Assert.True(wrong.Count == 0, $"{change}: stale pixels\n{string.Join("\n", wrong)}");
+    }
+}
