@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -28,8 +27,7 @@ internal sealed class SceneBinder
     };
 
     private static readonly Func<SceneObject[], object?> Nothing = static _ => null;
-    private static readonly Action<object, object?> SetEnabled =
-        MemberAccess.Setter(typeof(Component).GetProperty(nameof(Component.Enabled))!);
+    private static readonly SceneMember EnabledMember = new(typeof(Component).GetProperty(nameof(Component.Enabled))!);
 
     private readonly SceneDefinition _definition;
     private readonly SceneCatalogue _catalogue;
@@ -38,7 +36,7 @@ internal sealed class SceneBinder
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
     private string _where = "";
     private string _basePath = "";
-    private MemberInfo? _member;
+    private SceneMember? _member;
 
     private SceneBinder(SceneDefinition definition, SceneCatalogue catalogue, List<string> problems)
     {
@@ -221,7 +219,7 @@ internal sealed class SceneBinder
             foreach (var c in p.Components)
             {
                 var component = components[next++];
-                foreach (var field in c.Fields) field.Set(component, field.Value(objects));
+                foreach (var field in c.Fields) field.Member.Set(component, field.Value(objects));
             }
         foreach (var c in plan.Connections)
         {
@@ -289,7 +287,7 @@ internal sealed class SceneBinder
     {
         var where = _where;
         _where = $"{where}, component '{target.GetType().Name}'";
-        var setCounts = new Dictionary<MemberInfo, int>();
+        var setCounts = new Dictionary<SceneMember, int>();
         foreach (var kv in fields)
         {
             if (kv.Key == "type") continue;
@@ -299,7 +297,7 @@ internal sealed class SceneBinder
                 {
                     bool enabled = kv.Value.GetValue<bool>();
                     target.Enabled = enabled;
-                    plan.Fields.Add(new FieldPlan(SetEnabled, Constant(enabled)));
+                    plan.Fields.Add(new FieldPlan(EnabledMember, Constant(enabled)));
                 }
                 else Problem("field 'enabled' must be true or false");
                 continue;
@@ -312,16 +310,15 @@ internal sealed class SceneBinder
         _where = where;
     }
 
-    private void CheckRequired(Component target, Dictionary<MemberInfo, int> setCounts)
+    private void CheckRequired(Component target, Dictionary<SceneMember, int> setCounts)
     {
         foreach (var member in MemberAccess.Members(target.GetType()))
         {
-            var req = member.GetCustomAttribute<RequiredAttribute>();
-            if (req is null) continue;
+            if (member.Required is not { } req) continue;
             if (req.When is { } when)
             {
                 var flags = when.Split('|', StringSplitOptions.TrimEntries);
-                var unknown = flags.FirstOrDefault(flag => MemberAccess.Find(target.GetType(), flag, ignoreCase: false) is not { } m || MemberAccess.TypeOf(m) != typeof(bool));
+                var unknown = flags.FirstOrDefault(flag => MemberAccess.Find(target.GetType(), flag, ignoreCase: false) is not { } m || m.Type != typeof(bool));
                 if (unknown is not null)
                 {
                     Problem($"field '{member.Name}' is required when '{unknown}' is set, but {target.GetType().Name} has no such true/false field");
@@ -339,21 +336,20 @@ internal sealed class SceneBinder
     }
 
     /// <summary>Checks one value and plans it; returns how many references it set (for requiredness).</summary>
-    private int BindMember(Component target, MemberInfo member, string key, JsonNode? value, ObjectEntry entry, ComponentPlan plan)
+    private int BindMember(Component target, SceneMember member, string key, JsonNode? value, ObjectEntry entry, ComponentPlan plan)
     {
-        var type = MemberAccess.TypeOf(member);
+        var type = member.Type;
         var fieldWhere = _where;
         _where = $"{fieldWhere}, field '{key}'";
         try
         {
-            if (member.GetCustomAttribute<NotInSceneAttribute>() is not null) { Problem("is run-time state, not a scene field"); return 0; }
+            if (member.NotInScene) { Problem("is run-time state, not a scene field"); return 0; }
             _member = member;
             if (!TryConvert(value, type, out var sample, out var make, out int set, out var error)) { Problem(error!); return 0; }
             CheckClips(sample, entry);
-            var setter = MemberAccess.Setter(member);
             // The component made for checking takes plain values, so requiredness can read its flags.
-            if (!IsReference(type)) setter(target, sample);
-            plan.Fields.Add(new FieldPlan(setter, make));
+            if (!IsReference(type)) member.Set(target, sample);
+            plan.Fields.Add(new FieldPlan(member, make));
             return set;
         }
         finally { _where = fieldWhere; }
@@ -392,19 +388,9 @@ internal sealed class SceneBinder
                 if (!TryConvert(items[i], element, out values[i], out parts[i], out var s, out var e)) { error = $"entry {i}: {e}"; return false; }
                 set += s;
             }
-            if (type.IsArray)
-            {
-                var array = Array.CreateInstance(element, values.Length);
-                if (!IsReference(element)) for (int i = 0; i < values.Length; i++) array.SetValue(values[i], i);
-                sample = array;
-            }
-            else
-            {
-                var list = (System.Collections.IList)Activator.CreateInstance(type)!;
-                foreach (var v in values) list.Add(v);
-                sample = list;
-            }
-            make = MemberAccess.Container(type, element, parts);
+            // References are left empty in the sample: TryConvert gives null for each.
+            sample = MemberAccess.Fill(type, values);
+            make = MemberAccess.Container(type, parts);
             return true;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string)
@@ -436,10 +422,9 @@ internal sealed class SceneBinder
                 }
             }
             else { error = "must be an object of named entries"; return false; }
-            var dict = (System.Collections.IDictionary)Activator.CreateInstance(type)!;
-            foreach (var (key, v) in entries) dict[key] = v;
-            sample = dict;
-            make = MemberAccess.Map(element, entries.ToArray());
+            var planned = entries.ToArray();
+            sample = MemberAccess.FillMap(type, planned);
+            make = MemberAccess.Map(type, planned);
             return true;
         }
         if (IsReference(type))
@@ -457,17 +442,20 @@ internal sealed class SceneBinder
     {
         make = Nothing; set = 0; error = null;
         if (!_entries.TryGetValue(path, out var entry)) { error = $"refers to '{path}', which is not in the scene"; return false; }
-        var needs = _member!.GetCustomAttributes<NeedsAttribute>().Select(n => n.Component).ToList();
-        if (type != typeof(SceneObject) && type != typeof(Transform)) needs.Add(type);
-        foreach (var need in needs)
-            if (!entry.ComponentTypes.Any(need.IsAssignableFrom))
-            {
-                error = $"refers to '{path}', which has no {SceneValues.Describe(need)}";
-                return false;
-            }
+        if (type != typeof(SceneObject) && type != typeof(Transform) && Lacks(entry, type, path, out error)) return false;
+        foreach (var need in _member!.Needs)
+            if (Lacks(entry, need, path, out error)) return false;
         set = 1;
         int index = _index[path];
         make = objects => FirstAssignable(objects[index], type);
+        return true;
+    }
+
+    private static bool Lacks(ObjectEntry entry, Type need, string path, out string? error)
+    {
+        foreach (var t in entry.ComponentTypes)
+            if (need.IsAssignableFrom(t)) { error = null; return false; }
+        error = $"refers to '{path}', which has no {SceneValues.Describe(need)}";
         return true;
     }
 
@@ -533,13 +521,12 @@ internal sealed class SceneBinder
         : o["polygon"] is not null ? typeof(PolygonCollider2D)
         : null;
 
-    private static MemberInfo ShapeMember(Component collider, string key) =>
+    private static SceneMember ShapeMember(Component collider, string key) =>
         MemberAccess.Find(collider.GetType(), key switch { "box" => "Size", "circle" => "Radius", _ => "Points" }, ignoreCase: false)!;
 
     private static bool ReadBool(object target, string name)
     {
-        var m = MemberAccess.Find(target.GetType(), name, ignoreCase: false);
-        return m is FieldInfo f ? (bool)f.GetValue(target)! : m is PropertyInfo p && (bool)p.GetValue(target)!;
+        return MemberAccess.Find(target.GetType(), name, ignoreCase: false) is { } m && (bool)m.Get(target)!;
     }
 
     private void CheckTransformKeys(JsonObject d)

@@ -37,8 +37,10 @@ internal sealed class ComponentPlan(Func<Component> create)
     public List<FieldPlan> Fields { get; } = new();
 }
 
-/// <summary>One field to set: its setter and the value for the objects built (a constant, a fresh copy, or a reference).</summary>
-internal readonly record struct FieldPlan(Action<object, object?> Set, Func<SceneObject[], object?> Value);
+/// <summary>One field to set and its value for the objects built (a constant, a fresh copy, or a reference).</summary>
+/// <remarks>A class, not a struct: lists of the engine's own structs are generic code that ahead-of-time
+/// compiled runtime libraries do not hold, which a first load would wait for the JIT to make.</remarks>
+internal sealed record FieldPlan(SceneMember Member, Func<SceneObject[], object?> Value);
 
 /// <summary>A click of the button on object <see cref="From"/> calling <see cref="Operation"/> of the <see cref="Component"/> on <see cref="To"/>.</summary>
 internal sealed record ConnectionPlan(int From, int To, Type Component, string Operation, Type? ArgType, object? Arg);
