@@ -20,5 +20,8 @@ public sealed class Fields : Component
     public Rigidbody2D? Body;
     public SceneObject?[] Many = [];
     public List<int> Numbers = new();
+    public Vector2[] Route = [];
+    public Dictionary<string, int> Counts = new();
+    public Color Shade { get; set; } = Color.White;
     [NotInScene] public int State;
 }
