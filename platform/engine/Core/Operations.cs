@@ -10,28 +10,35 @@ namespace TreatmentRoom.Engine;
 public static class Operations
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> NoArg = new();
-    private static readonly ConcurrentDictionary<(Type, string, Type), Delegate?> OneArg = new();
+
+    // Keyed by type, then name (and per argument type, its own table): a tuple key would be generic code over a
+    // value type, which the ahead-of-time compiled libraries do not hold and a first scene load would wait to JIT.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Action<Component>?>> NoArg = new();
+
+    private static class OneArg<T>
+    {
+        public static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Action<Component, T>?>> Cache = new();
+    }
 
     /// <summary>An operation without arguments, or null when the type has none of that name.</summary>
     public static Action<Component>? Find(Type type, string name) =>
-        NoArg.GetOrAdd((type, name), static key =>
+        NoArg.GetOrAdd(type, static _ => new()).GetOrAdd(name, static (name, type) =>
         {
-            var method = FindMethod(key.Item1, key.Item2, Type.EmptyTypes);
+            var method = FindMethod(type, name, Type.EmptyTypes);
             if (method is null) return null;
             return (Action<Component>)typeof(Operations).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { method })!;
-        });
+        }, type);
 
     /// <summary>An operation taking one argument of type <typeparamref name="T"/>, or null.</summary>
     public static Action<Component, T>? Find<T>(Type type, string name) =>
-        (Action<Component, T>?)OneArg.GetOrAdd((type, name, typeof(T)), static key =>
+        OneArg<T>.Cache.GetOrAdd(type, static _ => new()).GetOrAdd(name, static (name, type) =>
         {
-            var method = FindMethod(key.Item1, key.Item2, new[] { key.Item3 });
+            var method = FindMethod(type, name, new[] { typeof(T) });
             if (method is null) return null;
-            return (Delegate)typeof(Operations).GetMethod(nameof(Wrap1), BindingFlags.Static | BindingFlags.NonPublic)!
-                .MakeGenericMethod(method.DeclaringType!, key.Item3).Invoke(null, new object[] { method })!;
-        });
+            return (Action<Component, T>)typeof(Operations).GetMethod(nameof(Wrap1), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(method.DeclaringType!, typeof(T)).Invoke(null, new object[] { method })!;
+        }, type);
 
     /// <summary>The parameter type of a one-argument operation (string or int), or null when there is none.</summary>
     public static Type? ArgumentType(Type type, string name)

@@ -26,6 +26,15 @@ internal sealed class SceneBinder
         "path", "tag", "active", "position", "rotation", "scale", "keep", "components", "about",
     };
 
+    private static readonly HashSet<string> BuiltInKeys = KeysOf(BuiltIns);
+
+    private static HashSet<string> KeysOf((string Key, Type Type)[] builtIns)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, _) in builtIns) keys.Add(key);
+        return keys;
+    }
+
     private static readonly Func<SceneObject[], object?> Nothing = static _ => null;
     private static readonly SceneMember EnabledMember = new(typeof(Component).GetProperty(nameof(Component.Enabled))!);
 
@@ -89,7 +98,7 @@ internal sealed class SceneBinder
             Problem($"its parent '{p}' must be listed before it");
 
         foreach (var kv in entry.Data)
-            if (!ObjectKeys.Contains(kv.Key) && !BuiltIns.Any(b => b.Key == kv.Key))
+            if (!ObjectKeys.Contains(kv.Key) && !BuiltInKeys.Contains(kv.Key))
                 Problem($"unknown key '{kv.Key}'");
         var d = entry.Data;
         CheckTransformKeys(d);
@@ -552,13 +561,13 @@ internal sealed class SceneBinder
             case Camera { Size: <= 0 } camera:
                 Problem($"must be more than 0 (half the view's height in world units; got {camera.Size})", "size");
                 break;
-            case SpriteRenderer { Art.Length: > 0 } sprite when _catalogue.Art is { } art && SceneCatalogue.NotInFolder(art, sprite.Art, "art") is { } why:
+            case SpriteRenderer { Art.Length: > 0 } sprite when _catalogue.Art is { } art && _catalogue.NotInFolder(art, sprite.Art, "art") is { } why:
                 Problem(why, "art");
                 break;
-            case Image { Art.Length: > 0 } image when _catalogue.Art is { } art && SceneCatalogue.NotInFolder(art, image.Art, "art") is { } why:
+            case Image { Art.Length: > 0 } image when _catalogue.Art is { } art && _catalogue.NotInFolder(art, image.Art, "art") is { } why:
                 Problem(why, "art");
                 break;
-            case AudioSource { Clip.Length: > 0 } source when _catalogue.Audio is { } audio && SceneCatalogue.NotInFolder(audio, source.Clip + ".wav", "sound") is { } why:
+            case AudioSource { Clip.Length: > 0 } source when _catalogue.Audio is { } audio && _catalogue.NotInFolder(audio, source.Clip + ".wav", "sound") is { } why:
                 Problem(why, "clip");
                 break;
             case Collider2D when FlatScale(entry) is { } flat:

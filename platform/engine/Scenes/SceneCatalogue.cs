@@ -13,6 +13,7 @@ public sealed class SceneCatalogue
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDefinition> _validated = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonObject> _prefabs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _found = new(StringComparer.Ordinal);
     private readonly string _folder;
 
     public SceneCatalogue(string folder, ComponentTypes types)
@@ -39,13 +40,17 @@ public sealed class SceneCatalogue
     public bool Contains(string name) => _scenes.ContainsKey(name);
 
     /// <summary>Why <paramref name="name"/> names no file under <paramref name="folder"/> (outside it, or not there),
-    /// or null when it does.</summary>
-    public static string? NotInFolder(string folder, string name, string what)
+    /// or null when it does. A file found is taken as there for the rest of the run: the game's content does not
+    /// change while it runs, and a busy screen names the same art many times.</summary>
+    internal string? NotInFolder(string folder, string name, string what)
     {
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, name));
         if (!full.StartsWith(folder + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
             return $"'{name}' leads outside the {what} folder";
-        return File.Exists(full) ? null : $"no {what} file '{name}' (looked for {full})";
+        if (_found.Contains(full)) return null;
+        if (!File.Exists(full)) return $"no {what} file '{name}' (looked for {full})";
+        _found.Add(full);
+        return null;
     }
 
     private static string? ContentFolder(string scenes, string name)

@@ -84,7 +84,12 @@ internal static class SceneValues
 
     /// <summary>Whether a JSON number fits a float: 1e39 would read as infinity, 1e309 even as a double.</summary>
     public static bool IsFinite(JsonNode number) =>
-        double.TryParse(number.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && Math.Abs(d) <= float.MaxValue;
+        double.TryParse(Text(number), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && Math.Abs(d) <= float.MaxValue;
+
+    /// <summary>A number as the file writes it. Read from the parsed element where there is one: writing the node out
+    /// again would make a JSON writer (and, the first time, its encoder tables) for every number of the scene.</summary>
+    private static string Text(JsonNode number) =>
+        number is JsonValue v && v.TryGetValue(out JsonElement element) ? element.GetRawText() : number.ToJsonString();
 
     /// <summary>The numbers of a number or an array of them.</summary>
     public static IEnumerable<JsonNode> Numbers(JsonNode node) =>
@@ -93,7 +98,7 @@ internal static class SceneValues
 
     public static bool IsInt(JsonNode node) =>
         node.GetValueKind() == JsonValueKind.Number && node is JsonValue v && v.TryGetValue(out int _)
-        || (node.GetValueKind() == JsonValueKind.Number && double.TryParse(node.ToJsonString(), CultureInfo.InvariantCulture, out var d)
+        || (node.GetValueKind() == JsonValueKind.Number && double.TryParse(Text(node), CultureInfo.InvariantCulture, out var d)
             && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue);
 
     public static bool IsVector(JsonNode node, int min, int max) =>
