@@ -12,7 +12,7 @@ namespace TreatmentRoom.Game;
 /// gate (internet, total memory, available memory, the format's switch, its request state) and
 /// starts the SDK, or the format's set-up, when they are missing.
 /// </summary>
-public sealed class AdsManager_Applovin : Component
+public sealed partial class AdsManager_Applovin : Component
 {
     public enum MemoryThreshold { _NoThreshold = 0, _512MB = 1, _1024MB = 2, _1536MB = 3, _2048MB = 4, _3072MB = 5, _4096MB = 6 }
 
@@ -131,8 +131,10 @@ public sealed class AdsManager_Applovin : Component
     /// <summary>The last MemAvailable figure read from the memory report, in kB (0 until a read succeeds).</summary>
     public static int memoryAvailable { get; internal set; }
 
-    // ECMAScript keeps "\d" to the ASCII digits the kernel writes; a run of other digits is no figure.
-    private static readonly Regex re = new(@"\d+", RegexOptions.ECMAScript | RegexOptions.CultureInvariant);
+    // ECMAScript keeps "\d" to the ASCII digits the kernel writes; a run of other digits is no figure. Generated
+    // at build time: building the pattern at run time would cost the first load of the scene holding the manager.
+    [GeneratedRegex(@"\d+", RegexOptions.ECMAScript | RegexOptions.CultureInvariant)]
+    private static partial Regex Digits();
 
     // Managers built so far, so that Instance can find a loaded one before any has claimed the instance.
     private static readonly List<WeakReference<AdsManager_Applovin>> Built = new();
@@ -281,7 +283,7 @@ public sealed class AdsManager_Applovin : Component
                 {
                     var squeezed = line.ToLowerInvariant().Replace(" ", "");
                     if (!squeezed.Contains("memavailable", StringComparison.Ordinal)) continue;
-                    var digits = re.Match(squeezed);
+                    var digits = Digits().Match(squeezed);
                     if (!digits.Success) return false;
                     figure = int.Parse(digits.Value, System.Globalization.CultureInfo.InvariantCulture);
                 }
