@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// Finds a component's operations by name (delayed calls, button wiring, animation events) and
-/// keeps them as cached open delegates, so calling one allocates nothing.
+/// keeps them as cached open delegates, so calling one allocates nothing (but for one-argument
+/// calls in a natively compiled build, see Invoke1).
 /// </summary>
 public static class Operations
 {
@@ -36,6 +38,7 @@ public static class Operations
         {
             var method = FindMethod(type, name, new[] { typeof(T) });
             if (method is null) return null;
+            if (!RuntimeFeature.IsDynamicCodeSupported) return Invoke1<T>(method);
             return (Action<Component, T>)typeof(Operations).GetMethod(nameof(Wrap1), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(method.DeclaringType!, typeof(T)).Invoke(null, new object[] { method })!;
         }, type);
@@ -60,6 +63,11 @@ public static class Operations
         var typed = method.CreateDelegate<Action<TOwner, TArg>>();
         return (c, a) => typed((TOwner)c, a);
     }
+
+    // Natively compiled code holds no instantiation of Wrap1 over a component class and a value-type argument, so
+    // there the call goes through reflection: an operation runs on a press or an event, never every frame.
+    private static Action<Component, TArg> Invoke1<TArg>(MethodInfo method) =>
+        (c, a) => method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, [a], null);
 
     public static bool Exists(Type type, string name) => FindMethod(type, name, Type.EmptyTypes) is not null;
 
