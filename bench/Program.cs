@@ -11,11 +11,11 @@ using TreatmentRoom.Game.Tests.Journey;
 
 // treatment-room-bench [frame|scenes|load|ads|damage]...   (no argument: all five)
 // treatment-room-bench random [RUNS [FRAMES]]         the long random-input run: RUNS seeds per scene, FRAMES each
-// The "--cold SCENES NAME" form is the child process that times one scene's first load.
+// The "--cold SCENES NAME [FIRST]" form is the child process that times one scene's first load (after loading FIRST).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-if (args.Length == 3 && args[0] == "--cold") return ColdLoad(args[1], args[2]);
+if (args.Length is 3 or 4 && args[0] == "--cold") return ColdLoad(args[1], args[2], args.Length == 4 ? args[3] : null);
 if (args.Length >= 1 && args[0] == "random")
     return RandomInput(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20,
         args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30_000);
@@ -174,32 +174,54 @@ static void SceneDamage()
 static void SceneLoads()
 {
     var catalogue = new SceneCatalogue(GameScenes(), Types());
-    Console.WriteLine("## Scene loads: cold (first load in a fresh process) and warm (the same scene again, median of 20)");
+    var first = TreatmentRoomGame.Description.FirstScene;
+    Console.WriteLine($"## Scene loads, {CompiledAs()}: cold (the first load in a fresh process), after {first} (the first load in a " +
+        $"process that loaded {first} first, as a window run does), warm (the same scene again, median of 20)");
     Console.WriteLine();
-    Console.WriteLine("| scene | cold ms | warm ms | peak working set MB |");
-    Console.WriteLine("|---|---|---|---|");
+    Console.WriteLine($"| scene | cold ms | after {first} ms | warm ms | peak working set MB |");
+    Console.WriteLine("|---|---|---|---|---|");
     foreach (var name in catalogue.Names)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(BenchSpin).Assembly.Location);
-        foreach (var a in new[] { "--cold", GameScenes(), name }) start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
-        var line = child.StandardOutput.ReadToEnd().Trim();
-        child.WaitForExit();
-        Console.WriteLine($"| {name} | {line} |");
+        var cold = ColdChild(name, null).Split(" | ");
+        var after = name == first ? "–" : ColdChild(name, first).Split(" | ")[0];
+        Console.WriteLine(cold.Length == 3 ? $"| {name} | {cold[0]} | {after} | {cold[1]} | {cold[2]} |" : $"| {name} | {cold[0]} | | | |");
     }
     Console.WriteLine();
 }
 
-static int ColdLoad(string scenes, string name)
+// Whether the engine was compiled ahead of time (published ReadyToRun, as the game ships) or is left to the JIT.
+static string CompiledAs()
+{
+    using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(typeof(Runtime).Assembly.Location));
+    return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0 ? "ReadyToRun (published)" : "JIT";
+}
+
+static string ColdChild(string name, string? first)
+{
+    var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(BenchSpin).Assembly.Location);
+    foreach (var a in new[] { "--cold", GameScenes(), name }) start.ArgumentList.Add(a);
+    if (first is not null) start.ArgumentList.Add(first);
+    using var child = Process.Start(start)!;
+    var line = child.StandardOutput.ReadToEnd().Trim();
+    child.WaitForExit();
+    return line;
+}
+
+static int ColdLoad(string scenes, string name, string? first)
 {
     using var runtime = NewRuntime(scenes);
+    if (first is not null && !runtime.LoadSceneNow(first))
+    {
+        Console.WriteLine($"{first} does not load: {runtime.Log.Errors.FirstOrDefault()}");
+        return 1;
+    }
     long t0 = Stopwatch.GetTimestamp();
     bool loaded = runtime.LoadSceneNow(name);
     var cold = Stopwatch.GetElapsedTime(t0);
     if (!loaded)
     {
-        Console.WriteLine($"does not load: {runtime.Log.Errors.FirstOrDefault()} | | |");
+        Console.WriteLine($"does not load: {runtime.Log.Errors.FirstOrDefault()}");
         return 1;
     }
     var warm = new double[20];
