@@ -38,16 +38,14 @@ public sealed class FullScreenTests
         // Before the countdown has run out neither the pointer nor Escape reaches the game, and the ad stays.
         rig.Tap(Middle);
         rig.Tap(CloseButton(rig));
-        rig.Runtime.Input.FeedEscape();
-        rig.Tick();
+        rig.Escape();
         Assert.Equal(["focus lost"], game.Seen);
         Assert.Equal(AdUnitState.Showing, rig.Mediation.Interstitial.State("inter"));
 
         rig.Run(rig.Mediation.Network[AdFormat.Interstitial].Countdown);
         if (closing == "escape")
         {
-            rig.Runtime.Input.FeedEscape();
-            rig.Tick();
+            rig.Escape();
         }
         else rig.Tap(CloseButton(rig));
         rig.Tick();
@@ -84,8 +82,7 @@ public sealed class FullScreenTests
             Assert.Equal(["focus lost"], game.Seen);
         }
         rig.Run(rig.Mediation.Network[AdFormat.Interstitial].Countdown);
-        rig.Runtime.Input.FeedEscape();
-        rig.Tick();
+        rig.Escape();
         rig.Tick();
         Assert.NotEqual(AdUnitState.Showing, rig.Mediation.Interstitial.State("inter"));
         if (story.EndsWith("comes back", StringComparison.Ordinal))

@@ -102,10 +102,7 @@ public sealed class ViewTests
         var game = rig.Get<Recorder>("Game");
         foreach (var at in new Vector2[] { new(640, 700), new(640, 300) })
         {
-            rig.Runtime.Input.FeedPointer(true, at);
-            rig.Tick();
-            rig.Runtime.Input.FeedPointer(false, at);
-            rig.Tick();
+            rig.Tap(at);
         }
         // Raw pointer queries still see both presses; only the press away from the banner clicks.
         Assert.Equal(["press", "press", "click"], game.Seen);

@@ -5,12 +5,12 @@ namespace TreatmentRoom.Desktop.Tests;
 /// <summary>The raster cache: what it hands back is what was stored, and anything else in its folder is a miss, never garbage.</summary>
 public sealed class ArtCacheTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("art-cache-").FullName;
+    private readonly TempFolder _folder = new();
 
     [Fact]
     public void A_stored_raster_comes_back_with_its_pixels_and_only_at_its_own_size()
     {
-        var cache = new ArtCache(_folder);
+        var cache = new ArtCache(_folder.Path);
         var key = ArtCache.KeyOf("<svg/>"u8);
         var stored = Pixels(3, 2, seed: 7);
         var other = Pixels(2, 3, seed: 1);
@@ -40,12 +40,12 @@ public sealed class ArtCacheTests : IDisposable
     [MemberData(nameof(Damaged))]
     public void A_damaged_file_is_a_miss(string what, Func<byte[], byte[]> damage)
     {
-        var cache = new ArtCache(_folder);
+        var cache = new ArtCache(_folder.Path);
         var key = ArtCache.KeyOf("<svg/>"u8);
         var stored = Pixels(4, 4, seed: 3);
         cache.Write(key, 4, 4, stored);
         Free(stored);
-        var file = Assert.Single(Directory.GetFiles(_folder));
+        var file = Assert.Single(Directory.GetFiles(_folder.Path));
         File.WriteAllBytes(file, damage(File.ReadAllBytes(file)));
         Assert.True(cache.TryRead(key, 4, 4) == 0, what);
     }
@@ -53,7 +53,7 @@ public sealed class ArtCacheTests : IDisposable
     [Fact]
     public void A_cache_that_cannot_be_written_is_only_a_miss()
     {
-        var blocked = Path.Combine(_folder, "file");
+        var blocked = Path.Combine(_folder.Path, "file");
         File.WriteAllText(blocked, "not a folder");
         var cache = new ArtCache(Path.Combine(blocked, "art"));
         var stored = Pixels(2, 2, seed: 5);
@@ -81,5 +81,5 @@ public sealed class ArtCacheTests : IDisposable
 
     private static unsafe void Free(nint p) => Raylib.MemFree((void*)p);
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 }

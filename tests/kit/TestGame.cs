@@ -13,7 +13,7 @@ public class TestGame : IDisposable
 {
     public const float Dt = 1f / 60;
 
-    private readonly GameServices _services;
+    private GameServices? _services;
     private readonly SceneFiles? _files;
     private readonly bool _ownsFiles;
     private Runtime? _runtime;
@@ -41,7 +41,7 @@ public class TestGame : IDisposable
     private TestGame(GameDescription game, GameServices? services, SceneFiles? files, bool owns)
     {
         Game = game;
-        _services = services ?? TestServices.InMemory();
+        _services = services;
         _files = files;
         _ownsFiles = owns;
     }
@@ -49,7 +49,7 @@ public class TestGame : IDisposable
     public GameDescription Game { get; }
 
     /// <summary>The running game's services (until it runs, those it will run with).</summary>
-    public GameServices Services => _runtime?.Services ?? _services;
+    public GameServices Services => _runtime?.Services ?? (_services ??= TestServices.InMemory());
 
     /// <summary>The length of one frame, in seconds of real time.</summary>
     public float Step { get; init; } = Dt;
@@ -63,12 +63,22 @@ public class TestGame : IDisposable
     public IReadOnlyList<string> Errors => Services.Log.Errors;
     public IReadOnlyList<string> Warnings => Services.Log.Warnings;
 
-    /// <summary>Makes the runtime: over the scenes folder by default; a run made the way a host makes it overrides this.</summary>
-    protected virtual Runtime Open()
+    private Runtime Open()
     {
         _files?.Close();
         var scenes = _files?.ScenesFolder ?? Game.ScenesFolder;
         return new Runtime(Services, new SceneCatalogue(scenes, new ComponentTypes(Game.Components)), Game.ArtFolder);
+    }
+
+    /// <summary>Starts the run the way a host does, as a <see cref="GameSession"/> over <paramref name="options"/> (its own
+    /// services over the options' data folder), and loads its first scene: for tests of the hosting itself.</summary>
+    public void Start(RunOptions options, TextWriter? terminal = null)
+    {
+        if (_runtime is not null) throw new InvalidOperationException("the run has started already");
+        _files?.Close();
+        var session = new GameSession(options, Game, terminal: terminal);
+        _runtime = session.Runtime;
+        Assert.True(session.LoadFirstScene(out var error), error);
     }
 
     /// <summary>Runs frames of <see cref="Step"/> (or of <paramref name="dt"/>) with the input as it is.</summary>
@@ -177,8 +187,8 @@ public class TestGame : IDisposable
 
     public virtual void Dispose()
     {
-        if (_runtime is not null) _runtime.Dispose();
-        else _services.Dispose();
+        _runtime?.Dispose();
+        if (_services != _runtime?.Services) _services?.Dispose();
         if (_ownsFiles) _files!.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -9,20 +9,16 @@ namespace TreatmentRoom.Desktop.Tests.Harness;
 /// the engine asks to be drawn after N frames, and where its objects' UI rectangles are. The
 /// window tests compare screenshots against it.
 /// </summary>
-public sealed class HeadlessLayout : IDisposable
+public sealed class HeadlessLayout : TestGame
 {
-    private readonly GameSession _session;
-
     public HeadlessLayout(GameInstall install, string scene, int frames, float step, string dataDir)
+        : base(TreatmentRoomGame.Description)
     {
-        _session = new GameSession(new RunOptions { Scene = scene, DataDir = dataDir, Offline = true, ScenesDir = install.Scenes, FixedStep = step },
-            TreatmentRoomGame.Description, terminal: TextWriter.Null);
-        Assert.True(_session.LoadFirstScene(out var error), error);
-        for (int i = 0; i < frames; i++) Runtime.Tick(step);
+        Start(new RunOptions { Scene = scene, DataDir = dataDir, Offline = true, ScenesDir = install.Scenes, FixedStep = step }, TextWriter.Null);
+        Tick(frames, step);
         Runtime.Draw(List);
     }
 
-    public Runtime Runtime => _session.Runtime;
     public DrawList List { get; } = new();
 
     /// <summary>
@@ -76,6 +72,4 @@ public sealed class HeadlessLayout : IDisposable
         }
         return false;
     }
-
-    public void Dispose() => _session.Dispose();
 }

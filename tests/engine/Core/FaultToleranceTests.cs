@@ -82,8 +82,7 @@ public class FaultToleranceTests
 
         for (int i = 0; i < 5; i++)
         {
-            rig.Runtime.Input.FeedPointer(true, Centre);
-            rig.Tick();
+            rig.Pointer(true, Centre);
             rig.Runtime.Input.FeedPointer(false, Centre);
             bad.Later(nameof(Thrower.Fail), 0);
             rig.Tick(10);

@@ -72,8 +72,7 @@ public class FrameOrderTests
         panel.Start = _ => log.Add("panel start");
         panel.Update = _ => log.Add("panel update");
 
-        rig.Runtime.Input.FeedPointer(true, new Vector2(640, 360));
-        rig.Tick();
+        rig.Pointer(true, new Vector2(640, 360));
 
         Assert.Equal(["pad start", "pad press", "panel start", "panel update"], log);
     }

@@ -9,8 +9,7 @@ public class InputTests
 
     private static Input Frame(EngineRig rig, bool down, Vector2 at)
     {
-        rig.Runtime.Input.FeedPointer(down, at);
-        rig.Tick();
+        rig.Pointer(down, at);
         return rig.Runtime.Input;
     }
 

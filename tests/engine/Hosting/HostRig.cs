@@ -3,14 +3,11 @@ using TreatmentRoom.Game;
 namespace TreatmentRoom.Engine.Tests.Hosting;
 
 /// <summary>
-/// The kit's run over fixture scenes, built by <see cref="GameSession"/> the way a host builds it, with this
+/// The kit's run over fixture scenes, started the way a host starts it, with this
 /// assembly's fixture components, the game's treat step and a fresh data folder.
 /// </summary>
 public sealed class HostRig : TestGame
 {
-    private GameSession? _session;
-    private string? _scene;
-
     public HostRig()
         : base(files => files.Game(typeof(HostRig).Assembly, TreatmentRoomGame.Description.ScriptSteps) with { FirstScene = "Level" })
     {
@@ -30,15 +27,7 @@ public sealed class HostRig : TestGame
     /// <summary>Opens the session and loads <paramref name="scene"/>, failing the test if it does not load.</summary>
     public HostRig Start(string scene)
     {
-        _scene = scene;
-        _ = Runtime; // opens the session
-        Assert.True(_session!.LoadFirstScene(out var error), error);
+        Start(Options(scene), Terminal);
         return this;
-    }
-
-    protected override Runtime Open()
-    {
-        _session = new GameSession(Options(_scene ?? throw new InvalidOperationException("Start a scene first.")), Game, terminal: Terminal);
-        return _session.Runtime;
     }
 }

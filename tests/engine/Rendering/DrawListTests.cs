@@ -182,8 +182,7 @@ public class DrawListTests
     {
         var (rig, list) = Drawn(r => r.Runtime.Input.FeedPointer(true, new Vector2(490, 285)));
         using var _ = rig;
-        rig.Runtime.Input.FeedPointer(true, new Vector2(1000, 600));
-        rig.Tick();
+        rig.Pointer(true, new Vector2(1000, 600));
 
         rig.Runtime.Draw(list);
 

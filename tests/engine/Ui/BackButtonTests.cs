@@ -44,8 +44,7 @@ public class BackButtonTests
         arrange(rig);
         rig.ClearCalls();
 
-        rig.Runtime.Input.FeedEscape();
-        rig.Tick();
+        rig.Escape();
         rig.Tick();
 
         var said = rig.Calls.Where(c => c.StartsWith("Log.Say")).ToList();

@@ -66,7 +66,7 @@ public class EarningJourneyTests
     [Fact]
     public void Offline_every_screen_still_plays_nothing_is_shown_and_only_the_level_prize_and_the_quick_offer_pay()
     {
-        using var run = new GameRun("Loader", GameServices.InMemory("1.0.0", offline: true));
+        using var run = new GameRun("Loader", TestServices.InMemory(offline: true));
         run.Run("""
             [ { "scene": "MainScene" }, { "wait": 1 },
               { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },

@@ -6,12 +6,12 @@ namespace TreatmentRoom.Game.Tests.Journey;
 /// <summary>Whole headless runs of the game, as the command line starts them: data files, dumps and exit codes.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("treatment-room-run-").FullName;
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
-    private string Data => Path.Combine(_folder, "data");
-    private string DumpFile => Path.Combine(_folder, "dump.json");
+    private string Data => _folder.File("data");
+    private string DumpFile => _folder.File("dump.json");
 
     private (int Code, JsonElement Dump, string Terminal) Run(RunOptions options)
     {

@@ -25,7 +25,7 @@ public class LongRunMemoryTests
         run.Prefs.SetInt("NextLevel", 9);
         // The one-off celebration of all ten levels would cover the level screen after the first trip.
         run.Prefs.SetInt(LevelProgress.CelebratedKey, 1);
-        Assert.True(run.Runtime.LoadSceneNow("LevelSelection"));
+        run.Load("LevelSelection");
         var json = "[" + string.Join(",", Enumerable.Repeat(Trip, WarmUpTrips + MeasuredTrips)) + "]";
         Assert.True(ScriptRunner.TryParse(json, "trips.json", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error), error);
 

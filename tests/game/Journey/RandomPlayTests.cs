@@ -23,7 +23,7 @@ public class RandomPlayTests
         {
             using var run = new GameRun();
             RandomPlay.PrepareStore(run.Prefs, scene, gold: 1200, gems: 12);
-            Assert.True(run.Runtime.LoadSceneNow(scene), string.Join("\n", run.Services.Log.Errors));
+            run.Load(scene);
             var play = new RandomPlay(run.Runtime, seed * 7919 + scene.Length);
 
             play.Run(frames: 2500);

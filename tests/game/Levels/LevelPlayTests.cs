@@ -134,14 +134,12 @@ public class LevelPlayTests
     {
         using var run = new GameRun($"Level{level}");
         var panel = run.Object("Level/Canvas/PausePanel");
-        run.Runtime.Input.FeedEscape();
-        run.Tick(1);
+        run.Escape();
         Assert.True(panel.ActiveInHierarchy, "Escape on the first frame did not show the pause panel");
         Assert.Equal(0, run.Runtime.Time.Scale);
 
         Assert.True(Play(run, """[ { "press": "GAME_PANELS.Restart" } ]""").Done);
-        run.Runtime.Input.FeedEscape();
-        run.Tick(1);
+        run.Escape();
         Assert.True(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape right after the restart did not show the pause panel");
         Assert.Equal(0, run.Runtime.Time.Scale);
         run.Seconds(1);
@@ -232,14 +230,12 @@ public class LevelPlayTests
         double arrival = run.Runtime.Time.RealTimeSinceStart;
 
         run.Seconds(1);
-        run.Runtime.Input.FeedEscape();
-        run.Tick(1);
+        run.Escape();
         Assert.True(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape did not pause the level");
         Assert.Equal(0, run.Runtime.Time.Scale);
         run.Seconds(Paused);
         Assert.False(next.ActiveInHierarchy, "the step went on while the level was paused");
-        run.Runtime.Input.FeedEscape();
-        run.Tick(1);
+        run.Escape();
         Assert.False(run.Object("Level/Canvas/PausePanel").ActiveInHierarchy, "Escape did not resume the level");
 
         while (!next.ActiveInHierarchy && run.Runtime.Time.RealTimeSinceStart - arrival < 20) run.Tick(1);

@@ -15,7 +15,7 @@ public class CharacterSelectionSceneTests
     {
         var run = new GameRun(services: services);
         foreach (var (key, value) in stored) run.Prefs.SetInt(key, value);
-        Assert.True(run.Runtime.LoadSceneNow("CharacterSelection"), string.Join("\n", run.Services.Log.Errors));
+        run.Load("CharacterSelection");
         run.Tick(2);
         return run;
     }
@@ -129,8 +129,7 @@ public class CharacterSelectionSceneTests
         Assert.Equal(gold, run.Prefs.GetInt("GOLD"));
 
         run.Seconds(0.5f);
-        run.Runtime.Input.FeedEscape();
-        run.Tick(1);
+        run.Escape();
         Assert.False(run.Object("Canvas/ShopPanel").ActiveSelf);
         Assert.Equal("CharacterSelection", run.Runtime.SceneName);
     }
@@ -147,8 +146,7 @@ public class CharacterSelectionSceneTests
 
         run.Tap(BuyButton(3));
         run.Seconds(0.5f);
-        run.Runtime.Input.FeedEscape();
-        run.Tick(1);
+        run.Escape();
         Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
         Assert.Equal(500, run.Prefs.GetInt("GOLD"));
         Assert.Equal(0, run.Prefs.GetInt("BUY_Sucessful_1"));
@@ -167,8 +165,7 @@ public class CharacterSelectionSceneTests
         }
         using (var run = Open())
         {
-            run.Runtime.Input.FeedEscape();
-            run.Tick(1);
+            run.Escape();
             Assert.Equal("MainScene", run.Runtime.SceneName);
         }
     }

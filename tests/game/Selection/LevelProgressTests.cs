@@ -14,7 +14,7 @@ public class LevelProgressTests
     {
         var run = new GameRun();
         foreach (var (key, value) in stored) run.Prefs.SetInt(key, value);
-        Assert.True(run.Runtime.LoadSceneNow("LevelSelection"), string.Join("\n", run.Services.Log.Errors));
+        run.Load("LevelSelection");
         return run;
     }
 
@@ -95,8 +95,7 @@ public class LevelProgressTests
     {
         using var run = Open(AllDone);
         run.Seconds(0.5f);
-        run.Runtime.Input.FeedEscape();
-        run.Tick(1);
+        run.Escape();
         Assert.False(run.Object("Canvas/Celebration").ActiveSelf);
         Assert.Equal("LevelSelection", run.Runtime.SceneName);
     }

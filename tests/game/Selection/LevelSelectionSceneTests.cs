@@ -12,7 +12,7 @@ public class LevelSelectionSceneTests
     {
         var run = new GameRun();
         foreach (var (key, value) in stored) run.Prefs.SetInt(key, value);
-        Assert.True(run.Runtime.LoadSceneNow("LevelSelection"), string.Join("\n", run.Services.Log.Errors));
+        run.Load("LevelSelection");
         return run;
     }
 
@@ -108,8 +108,7 @@ public class LevelSelectionSceneTests
         using (var run = Open())
         {
             run.Tick(2);
-            run.Runtime.Input.FeedEscape();
-            run.Tick(1);
+            run.Escape();
             Assert.Equal("CharacterSelection", run.Runtime.SceneName);
         }
     }

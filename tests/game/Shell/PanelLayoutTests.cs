@@ -22,7 +22,7 @@ public class PanelLayoutTests
     public void No_sits_left_of_yes_on_every_panel(string scene)
     {
         using var run = new GameRun();
-        Assert.True(run.Runtime.LoadSceneNow(scene), string.Join("\n", run.Services.Log.Errors));
+        run.Load(scene);
         var images = run.Runtime.Components.OfType<Image>().ToList();
         var noButtons = images.Where(i => i.Art == "ui/no.svg").Select(ButtonOf).OfType<Button>().ToList();
         foreach (var no in noButtons)
@@ -50,7 +50,7 @@ public class PanelLayoutTests
     public void The_menus_buttons_leave_the_sun_the_ambulance_and_the_banner_bands_clear()
     {
         using var run = new GameRun();
-        Assert.True(run.Runtime.LoadSceneNow("MainScene"), string.Join("\n", run.Services.Log.Errors));
+        run.Load("MainScene");
         run.Tick(1);
         var buttons = run.Runtime.Components.OfType<Button>().Where(b => b.Owner.ActiveInHierarchy).ToList();
         Assert.True(buttons.Count >= 10, "the menu's buttons are missing");
