@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using TreatmentRoom.Engine;
 using Color = Raylib_cs.Color;
@@ -25,8 +24,6 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     // Filtering and rounding reach a pixel past an item's rectangle.
     private const float BoundsPad = 2;
 
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
-
     /// <summary>The bars around the 16:9 canvas: the navy of the outlines, darkened, so they read as "not the game".</summary>
     public static readonly Color BarColor = new(22, 29, 46, 255);
 
@@ -45,7 +42,7 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     private readonly List<(int Start, int Length, float Width)> _lines = new();
     private readonly Damage _damage;
     private readonly bool _redrawAll = Environment.GetEnvironmentVariable(RedrawAllVariable) == "1";
-    private RenderTexture2D _kept;
+    private readonly KeptPicture _kept = new();
     private Letterbox _box;
     private int _artChanges = -1;
     private string? _notice;
@@ -94,7 +91,7 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     public void Draw(DrawList list, in Letterbox box, string? notice = null)
     {
         _box = box;
-        if (Keep(box) || _redrawAll || _art.Changes != _artChanges) _damage.Invalidate();
+        if (_kept.Fit(box.WindowWidth, box.WindowHeight) || _redrawAll || _art.Changes != _artChanges) _damage.Invalidate();
         var canvas = Clip(box.Viewport);
         _damage.Compare(list, ToBounds(canvas));
         DamageNotice(notice, box);
@@ -104,7 +101,7 @@ internal sealed class Renderer : IDisposable, IDrawBounds
         else _parts++;
         if (rects.Length > 0)
         {
-            Raylib.BeginTextureMode(_kept);
+            _kept.Begin();
             _art.BeginPass();
             foreach (var rect in rects) Pass(list, box, Clip(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height)), _damage.Everything);
             if (_art.Missed)
@@ -113,38 +110,12 @@ internal sealed class Renderer : IDisposable, IDrawBounds
                 _art.BeginPass();
                 Pass(list, box, canvas, everything: true);
             }
-            Raylib.EndTextureMode();
+            _kept.End();
         }
         _artChanges = _art.Changes;
         if (!_damage.Everything) KeepArt(list, box);
-        Show(box);
+        _kept.Show();
     }
-
-    /// <summary>The kept picture at the window's size; true when it had to be made anew (its old content is gone).</summary>
-    private bool Keep(in Letterbox box)
-    {
-        if (_kept.Id != 0 && _kept.Texture.Width == box.WindowWidth && _kept.Texture.Height == box.WindowHeight) return false;
-        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
-        _kept = Raylib.LoadRenderTexture(box.WindowWidth, box.WindowHeight);
-        return true;
-    }
-
-    /// <summary>
-    /// Copies the kept picture to the window unchanged, every frame: the window's own buffer is not
-    /// kept between frames (a swap may hand over any buffer; an uncovered window needs repainting).
-    /// </summary>
-    private void Show(in Letterbox box)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _kept.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, box.WindowWidth, box.WindowHeight, 0, 0, box.WindowWidth, box.WindowHeight, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
-    }
-
-    // Raylib-cs binds rlBlitFramebuffer without its arguments.
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>
     /// Keeps the art of items no pass touched this frame wanted: they are still on screen, and art
@@ -193,7 +164,7 @@ internal sealed class Renderer : IDisposable, IDrawBounds
         // Clears, not a drawn rectangle: a clear costs a software driver next to nothing, a
         // full-window fill costs it a blended pass over every pixel.
         if (everything && (view.X >= 0.5f || view.Y >= 0.5f)) Raylib.ClearBackground(BarColor);
-        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+        KeptPicture.Clip((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
         Raylib.ClearBackground(ToRaylib(list.Background));
         var area = ToBounds(clip);
         var items = list.Items;
@@ -479,7 +450,6 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     public void Dispose()
     {
         _rounded.Dispose();
-        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
-        _kept = default;
+        _kept.Dispose();
     }
 }

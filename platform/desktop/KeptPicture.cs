@@ -1,0 +1,131 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>
+/// The window's picture, kept from frame to frame in a texture of the window's size, so a frame
+/// draws only what changed and then shows the whole of it: the window's own buffer is not kept
+/// (a swap may hand over any buffer; an uncovered window needs repainting). Showing it is one blit.
+/// A software GL driver does that blit as a plain copy of rows only when the texture's pixels lie
+/// in memory as the window's do: bytes in BGRA order and rows from the top. So the texture is
+/// made BGRA and is drawn into with the clip origin at the upper left (top row first, and the same
+/// rasterisation rules as for the window, so the same pixels), and the blit turns it back; anything
+/// else makes the driver convert every pixel, which at 1920×1080 costs as much as a whole frame.
+/// Where clip control is missing the projection is turned upside down instead (rows on exact
+/// half pixels may then fall one row off).
+/// </summary>
+internal sealed class KeptPicture : IDisposable
+{
+    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
+    private const int GlLowerLeft = 0x8CA1, GlUpperLeft = 0x8CA2, GlNegativeOneToOne = 0x935E, GlClipOrigin = 0x935C;
+
+    private RenderTexture2D _target;
+    private bool? _clipControl;
+
+    public int Width => _target.Texture.Width;
+    public int Height => _target.Texture.Height;
+
+    /// <summary>Makes the picture <paramref name="width"/>×<paramref name="height"/>; true when it was made anew (its content is gone).</summary>
+    public unsafe bool Fit(int width, int height)
+    {
+        if (_target.Id != 0 && Width == width && Height == height) return false;
+        Unload();
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        // raylib names only RGBA layouts; the size stays, the layout becomes the window's.
+        Rlgl.EnableTexture(texture);
+        TexImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, 0);
+        Rlgl.DisableTexture();
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        _target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        return true;
+    }
+
+    /// <summary>Draws into the picture from here on, in window pixels (origin top-left, y down) as on the screen.</summary>
+    public void Begin()
+    {
+        Raylib.BeginTextureMode(_target);
+        _clipControl ??= ProbeClipControl();
+        if (_clipControl == true)
+        {
+            ClipControl(GlUpperLeft, GlNegativeOneToOne);
+            return;
+        }
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Width, 0, Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        // Upside down, every quad winds the other way round.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Whether the driver has clip control (GL 4.5): the origin it reports after being set, nothing where the query is unknown.</summary>
+    private static bool ProbeClipControl()
+    {
+        ClipControl(GlUpperLeft, GlNegativeOneToOne);
+        int origin = 0;
+        GetIntegerv(GlClipOrigin, ref origin);
+        ClipControl(GlLowerLeft, GlNegativeOneToOne);
+        while (GetError() != 0) { }
+        return origin == GlUpperLeft;
+    }
+
+    /// <summary>Clips drawing to a rectangle of window pixels (raylib's scissor assumes rows from the bottom).</summary>
+    public static void Clip(int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_clipControl == true) ClipControl(GlLowerLeft, GlNegativeOneToOne);
+        else Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the whole picture to the window's buffer (scissor off).</summary>
+    public void Show()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, Width, Height, 0, Height, Width, 0, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments; raylib passes them to glBlitFramebuffer as corners.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static extern void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, nint pixels);
+
+    [DllImport("libGL.so.1", EntryPoint = "glClipControl")]
+    private static extern void ClipControl(int origin, int depth);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern void GetIntegerv(int name, ref int value);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetError")]
+    private static extern int GetError();
+
+    private void Unload()
+    {
+        if (_target.Id == 0) return;
+        Rlgl.UnloadFramebuffer(_target.Id);
+        Rlgl.UnloadTexture(_target.Texture.Id);
+        _target = default;
+    }
+
+    public void Dispose() => Unload();
+}
