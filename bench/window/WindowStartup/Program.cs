@@ -6,7 +6,7 @@ using TreatmentRoom.Desktop.Tests.Harness;
 // Start-up and peak memory of treatment-room against the bare reference menus (the anchors: a
 // Raylib-cs menu, and the same menu in LÖVE when `love` is installed), whole processes that show
 // one frame and exit, in rounds whose order rotates, after a warm-up round. treatment-room is
-// published the way it ships (`dotnet publish -c Release`: ReadyToRun) into a scratch folder, and
+// published the way it ships (`dotnet publish -c Release`: NativeAOT) into a scratch folder, and
 // runs twice a round: with its art cache from the earlier runs (every start after the first) and
 // with an empty cache folder (the first start on a machine). Each run has a fresh data folder.
 //
@@ -86,7 +86,7 @@ static string Ms(IEnumerable<double> values)
     return v.Length == 0 ? "–" : $"{Median(v):0} ms ({v.Min():0}–{v.Max():0})";
 }
 
-Console.WriteLine($"{runs} rounds, --frames {frames}, {given ?? "published Release (ReadyToRun)"}, display {display.Name}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
+Console.WriteLine($"{runs} rounds, --frames {frames}, {given ?? "published Release (NativeAOT)"}, display {display.Name}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
 Console.WriteLine();
 Console.WriteLine("| program | whole process, median (min–max) | first frame on screen | first scene frame on screen | peak memory, median |");
 Console.WriteLine("|---|---|---|---|---|");
