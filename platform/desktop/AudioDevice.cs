@@ -7,7 +7,9 @@ namespace TreatmentRoom.Desktop;
 /// The engine's audio sources played through raylib's audio device: looping clips as music
 /// streams, short clips as sounds with aliases for overlapping plays. Clips are the WAV files of
 /// the game's audio folder, loaded on first use. Without an audio device every call is a silent
-/// no-op and one warning says so.
+/// no-op and one warning says so. The device itself is opened on a worker thread from the start
+/// (<see cref="StartOpening"/>): it needs no window, and so the main thread never waits for the
+/// sound system.
 /// </summary>
 internal sealed class AudioDevice : IAudioBackend, IDisposable
 {
@@ -17,28 +19,37 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
     private readonly Dictionary<string, StreamedMusic> _music = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly List<AudioSource> _waiting = new();
-    private bool _opened;
+    private readonly Task<bool> _device;
+    private bool _opened, _closed;
 
-    public AudioDevice(string audioFolder, DebugLog log)
+    /// <param name="device">The device being opened, from <see cref="StartOpening"/>.</param>
+    public AudioDevice(string audioFolder, DebugLog log, Task<bool> device)
     {
         _folder = Path.GetFullPath(audioFolder);
         _log = log;
+        _device = device;
     }
+
+    /// <summary>Opens raylib's audio device on a worker thread; true when it works.</summary>
+    public static Task<bool> StartOpening() => Task.Run(() =>
+    {
+        Raylib.InitAudioDevice();
+        return (bool)Raylib.IsAudioDeviceReady();
+    });
 
     /// <summary>True once the device is open and working.</summary>
     public bool Ready { get; private set; }
 
     /// <summary>
-    /// Opens the device. Until then, sources that ask to play are remembered and those still
-    /// active start here, so the host can open the device after its first frame is on screen
-    /// and the first scene's sounds are only that much late.
+    /// Takes the device into use, waiting for it if it is still opening. Until then, sources that
+    /// ask to play are remembered and those still active start here, so the host can start sound
+    /// after its first frame is on screen and the first scene's sounds are only that much late.
     /// </summary>
     public void Open()
     {
         if (_opened) return;
         _opened = true;
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
+        Ready = _device.GetAwaiter().GetResult();
         if (!Ready)
             _log.Warning("No audio device could be opened; the game runs without sound.");
         foreach (var source in _waiting)
@@ -183,12 +194,14 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        if (!_opened) return;
+        if (_closed) return;
+        _closed = true;
+        // The device is closed on this thread once it has finished opening, whether or not it was used.
+        _device.GetAwaiter().GetResult();
         foreach (var music in _music.Values) Raylib.UnloadMusicStream(music.Music);
         foreach (var voices in _sounds.Values) voices.Unload();
         _music.Clear();
         _sounds.Clear();
         Raylib.CloseAudioDevice();
-        _opened = false;
     }
 }

@@ -59,13 +59,15 @@ internal sealed class WindowHost : IGameHost
         }
 
         // Opening the window is the slowest step of start-up and needs none of the rest, so fonts,
-        // the services, the first scene and its art are prepared on other threads meanwhile.
+        // the sound device, the services, the first scene and its art are prepared on other threads meanwhile.
+        ComposeTable.LeaveOut();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var device = AudioDevice.StartOpening();
         var faces = Fonts.StartPreparing();
         var rasterizer = new SvgRasterizer(_game.ArtFolder, ArtCache.ForUser());
         using var windowOpen = new CancellationTokenSource();
-        var starting = Task.Run(() => Start(loop, rasterizer, windowOpen.Token));
+        var starting = Task.Run(() => Start(loop, rasterizer, device, windowOpen.Token));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the art is textures and rounded shapes are antialiased by their
         // texture, while 4x MSAA would multiply the fill cost of every frame on a software driver.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -126,11 +128,11 @@ internal sealed class WindowHost : IGameHost
     /// frame, so nothing here calls raylib. Left-over time validates the other scene files, which
     /// makes their later loads warm.
     /// </summary>
-    private StartedGame Start(GameLoop loop, SvgRasterizer rasterizer, CancellationToken windowOpen)
+    private StartedGame Start(GameLoop loop, SvgRasterizer rasterizer, Task<bool> device, CancellationToken windowOpen)
     {
         var session = loop.NewSession(keepAwake: true, clipboard: new Clipboard(SetClipboard));
         var runtime = session.Runtime;
-        var audio = new AudioDevice(_game.AudioFolder, runtime.Log);
+        var audio = new AudioDevice(_game.AudioFolder, runtime.Log, device);
         runtime.Audio = audio;
         var art = new SvgTextures(rasterizer, runtime.Log);
         bool loaded = session.LoadFirstScene(out _);
