@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Raylib_cs;
 using TreatmentRoom.Engine;
 
@@ -124,9 +125,9 @@ internal sealed class WindowHost : IGameHost
     /// <summary>
     /// The session and its first scene, built while the main thread opens the window; the main
     /// thread waits for this before it touches the engine, so the engine still sees one thread at a
-    /// time. The audio device only records what should play until it is opened after the first
-    /// frame, so nothing here calls raylib. Left-over time validates the other scene files, which
-    /// makes their later loads warm.
+    /// time. The audio device only records what should play until the host takes it into use after
+    /// the first frame, so nothing here calls raylib. Left-over time validates the scenes that the
+    /// first one names, which makes their loads warm: the loader opens the menu in its first frame.
     /// </summary>
     private StartedGame Start(GameLoop loop, SvgRasterizer rasterizer, Task<bool> device, CancellationToken windowOpen)
     {
@@ -144,12 +145,32 @@ internal sealed class WindowHost : IGameHost
             runtime.Draw(list);
             Renderer.Prefetch(list, new Letterbox(_options.Width, _options.Height), art);
         }
-        foreach (var name in runtime.Scenes.Names)
-        {
-            if (windowOpen.IsCancellationRequested) break;
-            runtime.Scenes.TryGet(name, out _, out _);
-        }
+        // Not every scene: validating all of them held about 20 MiB more at start for loads that
+        // may never come, and a first load as shipped costs only milliseconds.
+        if (loaded && runtime.Scenes.TryGet(session.FirstScene, out var first, out _))
+            foreach (var name in ScenesNamedBy(first, runtime.Scenes))
+            {
+                if (windowOpen.IsCancellationRequested) break;
+                runtime.Scenes.TryGet(name, out _, out _);
+            }
         return new StartedGame(session, audio, art, loaded);
+    }
+
+    /// <summary>The other scenes whose names appear among a scene's settings: the ones it is likely to open first.</summary>
+    private static HashSet<string> ScenesNamedBy(SceneDefinition scene, SceneCatalogue catalogue)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        void Visit(JsonNode? node)
+        {
+            switch (node)
+            {
+                case JsonObject map: foreach (var (_, value) in map) Visit(value); break;
+                case JsonArray list: foreach (var item in list) Visit(item); break;
+                case JsonValue value when value.TryGetValue(out string? text) && text != scene.Name && catalogue.Contains(text): names.Add(text); break;
+            }
+        }
+        foreach (var entry in scene.Objects) Visit(entry.Data);
+        return names;
     }
 
     /// <summary>
