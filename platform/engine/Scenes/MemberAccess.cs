@@ -12,25 +12,39 @@ namespace TreatmentRoom.Engine;
 /// </summary>
 internal static class MemberAccess
 {
-    private static readonly ConcurrentDictionary<Type, SceneMember[]> MembersOf = new();
+    private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
+
+    /// <summary>A class's members in order, and by name as scene files name them: game fields exactly, engine
+    /// fields in any case. Where two names differ only in case, the first (fields before properties) is found.</summary>
+    private sealed class Shape
+    {
+        public readonly SceneMember[] All;
+        public readonly Dictionary<string, SceneMember> Exact = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, SceneMember> AnyCase = new(StringComparer.OrdinalIgnoreCase);
+
+        public Shape(Type type)
+        {
+            var members = new List<SceneMember>();
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public)) members.Add(new SceneMember(f));
+            foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+                if (p.CanWrite && p.SetMethod!.IsPublic) members.Add(new SceneMember(p));
+            All = members.ToArray();
+            foreach (var m in All)
+            {
+                if (m.Name == nameof(Component.Owner)) continue;
+                Exact.TryAdd(m.Name, m);
+                AnyCase.TryAdd(m.Name, m);
+            }
+        }
+    }
 
     /// <summary>Public instance fields and publicly settable properties, fields first.</summary>
-    public static SceneMember[] Members(Type type) => MembersOf.GetOrAdd(type, static t =>
-    {
-        var members = new List<SceneMember>();
-        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public)) members.Add(new SceneMember(f));
-        foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-            if (p.CanWrite && p.SetMethod!.IsPublic) members.Add(new SceneMember(p));
-        return members.ToArray();
-    });
+    public static SceneMember[] Members(Type type) => ShapeOf(type).All;
 
-    public static SceneMember? Find(Type type, string name, bool ignoreCase)
-    {
-        var cmp = ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        foreach (var m in Members(type))
-            if (string.Equals(m.Name, name, cmp) && m.Name != nameof(Component.Owner)) return m;
-        return null;
-    }
+    public static SceneMember? Find(Type type, string name, bool ignoreCase) =>
+        (ignoreCase ? ShapeOf(type).AnyCase : ShapeOf(type).Exact).GetValueOrDefault(name);
+
+    private static Shape ShapeOf(Type type) => Shapes.GetOrAdd(type, static t => new Shape(t));
 
     public static Func<Component> Factory(Type type) => () => (Component)Activator.CreateInstance(type)!;
 

@@ -43,7 +43,11 @@ internal sealed class SceneBinder
     private readonly List<string> _problems;
     private readonly Dictionary<string, ObjectEntry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    // Where a problem is: the object or connection, and the component and field being checked. Put together only
+    // when there is a problem, not for each field of a scene that has none.
     private string _where = "";
+    private string? _component;
+    private string? _field;
     private string _basePath = "";
     private SceneMember? _member;
 
@@ -94,7 +98,7 @@ internal sealed class SceneBinder
         _where = $"{entry.File}: object '{entry.Path}'";
         if (entry.ParentPath is { } parent && !_entries.ContainsKey(parent))
             Problem($"its parent '{parent}' is not in the scene (list parents before children)");
-        else if (entry.ParentPath is { } p && _definition.Objects.IndexOf(_entries[p]) > _definition.Objects.IndexOf(entry))
+        else if (entry.ParentPath is { } p && _index[p] > _index[entry.Path])
             Problem($"its parent '{p}' must be listed before it");
 
         foreach (var kv in entry.Data)
@@ -261,8 +265,7 @@ internal sealed class SceneBinder
 
     private void BindBuiltIn(Component target, string key, JsonNode node, ObjectEntry entry, ComponentPlan plan)
     {
-        var where = _where;
-        _where = $"{where}, component '{target.GetType().Name}'";
+        _component = target.GetType().Name;
         JsonObject? fields = node as JsonObject;
         if (fields is null)
         {
@@ -271,7 +274,7 @@ internal sealed class SceneBinder
             if (shorthand is null || node.GetValueKind() != JsonValueKind.String)
             {
                 Problem($"\"{key}\" must be an object of fields");
-                _where = where;
+                _component = null;
                 return;
             }
             fields = new JsonObject { [shorthand] = node.DeepClone() };
@@ -289,13 +292,12 @@ internal sealed class SceneBinder
         }
         if (target is PolygonCollider2D polygon) CheckPolygon(polygon.Points);
         CheckBuiltIn(target, entry);
-        _where = where;
+        _component = null;
     }
 
     private void BindGame(Component target, JsonObject fields, ObjectEntry entry, ComponentPlan plan)
     {
-        var where = _where;
-        _where = $"{where}, component '{target.GetType().Name}'";
+        _component = target.GetType().Name;
         var setCounts = new Dictionary<SceneMember, int>();
         foreach (var kv in fields)
         {
@@ -316,7 +318,7 @@ internal sealed class SceneBinder
             setCounts[member] = BindMember(target, member, kv.Key, kv.Value, entry, plan);
         }
         CheckRequired(target, setCounts);
-        _where = where;
+        _component = null;
     }
 
     private void CheckRequired(Component target, Dictionary<SceneMember, int> setCounts)
@@ -348,8 +350,7 @@ internal sealed class SceneBinder
     private int BindMember(Component target, SceneMember member, string key, JsonNode? value, ObjectEntry entry, ComponentPlan plan)
     {
         var type = member.Type;
-        var fieldWhere = _where;
-        _where = $"{fieldWhere}, field '{key}'";
+        _field = key;
         try
         {
             if (member.NotInScene) { Problem("is run-time state, not a scene field"); return 0; }
@@ -361,7 +362,7 @@ internal sealed class SceneBinder
             plan.Fields.Add(new FieldPlan(member, make));
             return set;
         }
-        finally { _where = fieldWhere; }
+        finally { _field = null; }
     }
 
     private static Func<SceneObject[], object?> Constant(object? value) => value is null ? Nothing : _ => value;
@@ -587,6 +588,12 @@ internal sealed class SceneBinder
         return null;
     }
 
-    private void Problem(string message, string? field = null) =>
-        _problems.Add(field is null ? $"{_where}: {message}." : $"{_where}, field '{field}': {message}.");
+    private void Problem(string message, string? field = null)
+    {
+        var where = _where;
+        if (_component is not null) where += $", component '{_component}'";
+        if (_field is not null) where += $", field '{_field}'";
+        if (field is not null) where += $", field '{field}'";
+        _problems.Add($"{where}: {message}.");
+    }
 }
