@@ -189,9 +189,10 @@ static void SceneLoads()
     Console.WriteLine();
 }
 
-// Whether the engine was compiled ahead of time (published ReadyToRun, as the game ships) or is left to the JIT.
+// How the engine's code was compiled: natively or ReadyToRun when published (as the game ships), or left to the JIT.
 static string CompiledAs()
 {
+    if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) return "NativeAOT (published)";
     using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(typeof(Runtime).Assembly.Location));
     return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0 ? "ReadyToRun (published)" : "JIT";
 }
