@@ -14,7 +14,7 @@ public static class GeneratedScene
     public const string Name = "Bench200";
     public const string ButtonPath = "Canvas/Panel/B0";
 
-    private static readonly string[] Art = { "tools/cotton.svg", "tools/cream.svg", "fx/glow.svg", "ui/star.svg" };
+    private static readonly string[] Art = { "tools/cotton.svg", "tools/cream.svg", "fx/glow.svg", "fx/star.svg" };
 
     /// <summary>Writes the scene and its clip into a new scenes folder and returns the folder. Without
     /// <paramref name="fallingBody"/> the crate is a plain sprite, which leaves the physics world with no dynamic body to step.</summary>
@@ -26,7 +26,7 @@ public static class GeneratedScene
         // The game's art beside the scenes, as in the game's own layout, so sprites get their real sizes.
         Directory.CreateSymbolicLink(Path.Combine(folder, "art"), Path.Combine(AppContext.BaseDirectory, "game", "art"));
         File.WriteAllText(Path.Combine(scenes, "clips", "bench-pulse.json"),
-            """{ "length": 1, "loop": true, "tracks": [ { "path": "", "property": "scale", "keys": [[0, 1], [0.5, 1.2], [1, 1]] } ] }""");
+            """{ "length": 1, "loop": true, "tracks": [ { "path": ".", "property": "scale", "keys": [[0, 1], [0.5, 1.2], [1, 1]] } ] }""");
         File.WriteAllText(Path.Combine(scenes, Name + ".json"), Json(fallingBody, out int count));
         if (count != 200) throw new InvalidOperationException($"the generated scene has {count} objects, not 200");
         return scenes;
