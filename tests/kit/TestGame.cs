@@ -26,8 +26,8 @@ public class TestGame : IDisposable
     {
     }
 
-    /// <summary>A run over scene files of its own, which the test writes (<see cref="Scene"/>) before the run starts and
-    /// which go with the run; <paramref name="game"/> says which game it is, given that folder.</summary>
+    /// <summary>A run over scene files of its own, which the test writes (<see cref="SetUp.Scene{T}"/>) before the run
+    /// starts and which go with the run; <paramref name="game"/> says which game it is, given that folder.</summary>
     public TestGame(Func<SceneFiles, GameDescription> game, GameServices? services = null)
         : this(new SceneFiles(), game, services)
     {
