@@ -34,6 +34,7 @@ public sealed class PlayRig : TestGame
         foreach (var (name, json) in Clips) Files.Clip(name, json);
         Files.Scene(SceneName, sceneJson);
         store?.Invoke(Prefs);
+        // The pointer rests mid-screen until a test presses it.
         Runtime.Input.FeedPointer(false, new Vector2(640, 360));
     }
 

@@ -16,6 +16,7 @@ public sealed class PagerRig<TPager> : TestGame where TPager : SwipePager, new()
         : base(TreatmentRoomGame.Description, TestServices.InMemory(offline: true, terminal: log))
     {
         store?.Invoke(Prefs);
+        // The pointer rests mid-screen until a test presses it.
         Runtime.Input.FeedPointer(false, new Vector2(640, Middle));
 
         var window = Runtime.CreateObject("Window");
