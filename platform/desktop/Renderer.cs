@@ -38,7 +38,7 @@ internal sealed class Renderer : IDisposable, IDrawBounds
 
     private readonly SvgTextures _art;
     private readonly Fonts _fonts;
-    private readonly RoundedRects _rounded = new();
+    private readonly RoundedRects _rounded;
     private readonly List<(int Start, int Length, float Width)> _lines = new();
     private readonly Damage _damage;
     private readonly bool _redrawAll = Environment.GetEnvironmentVariable(RedrawAllVariable) == "1";
@@ -53,11 +53,12 @@ internal sealed class Renderer : IDisposable, IDrawBounds
 
     private int _whole, _parts, _unchanged;
 
-    /// <summary>Needs the window (it makes the texture rounded corners are cut from).</summary>
-    public Renderer(SvgTextures art, Fonts fonts)
+    /// <summary>Needs the window (it uploads the texture rounded corners are cut from, <paramref name="discs"/> of <see cref="RoundedRects.MakeDiscs"/>).</summary>
+    public Renderer(SvgTextures art, Fonts fonts, Raylib_cs.Image discs)
     {
         _art = art;
         _fonts = fonts;
+        _rounded = new RoundedRects(discs);
         _damage = new Damage(this);
     }
 

@@ -17,12 +17,10 @@ internal sealed class RoundedRects : IDisposable
 
     private Texture2D _discs;
 
-    /// <summary>Makes the discs and hands them to raylib's shape drawing. Needs the window.</summary>
-    public RoundedRects()
+    /// <summary>The discs' pixels, without the window: made on a worker thread while the window opens.</summary>
+    public static Image MakeDiscs()
     {
-        int width = 0;
-        for (int r = Smallest; r <= Largest; r *= 2) width += 2 * r + Gap;
-        var image = Raylib.GenImageColor(width, 2 * Largest, Color.Blank);
+        var image = Raylib.GenImageColor(Width, 2 * Largest, Color.Blank);
         unsafe
         {
             var pixels = (Color*)image.Data;
@@ -32,15 +30,31 @@ internal sealed class RoundedRects : IDisposable
                     {
                         float dx = x + 0.5f - r, dy = y + 0.5f - r;
                         float coverage = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0, 1);
-                        pixels[y * width + left + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(coverage * 255 + 0.5f));
+                        pixels[y * Width + left + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(coverage * 255 + 0.5f));
                     }
         }
+        return image;
+    }
+
+    private static int Width
+    {
+        get
+        {
+            int width = 0;
+            for (int r = Smallest; r <= Largest; r *= 2) width += 2 * r + Gap;
+            return width;
+        }
+    }
+
+    /// <summary>Takes over the discs from <see cref="MakeDiscs"/> and hands them to raylib's shape drawing. Needs the window.</summary>
+    public RoundedRects(Image image)
+    {
         _discs = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_discs, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_discs, TextureWrap.Clamp);
         // A patch from the middle of the largest disc.
-        Raylib.SetShapesTexture(_discs, new Rectangle(width - Gap - Largest - 2, Largest - 2, 4, 4));
+        Raylib.SetShapesTexture(_discs, new Rectangle(Width - Gap - Largest - 2, Largest - 2, 4, 4));
     }
 
     /// <summary>

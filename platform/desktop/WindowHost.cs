@@ -65,6 +65,7 @@ internal sealed class WindowHost : IGameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var device = AudioDevice.StartOpening();
         var faces = Fonts.StartPreparing();
+        var discs = Task.Run(RoundedRects.MakeDiscs);
         var rasterizer = new SvgRasterizer(_game.ArtFolder, ArtCache.ForUser());
         using var windowOpen = new CancellationTokenSource();
         var starting = Task.Run(() => Start(loop, rasterizer, device, windowOpen.Token));
@@ -82,7 +83,7 @@ internal sealed class WindowHost : IGameHost
         var fonts = new Fonts(runtime.Log, faces);
         _art = game.Art;
         _audio = game.Audio;
-        _renderer = new Renderer(_art, fonts);
+        _renderer = new Renderer(_art, fonts, discs.GetAwaiter().GetResult());
         try
         {
             if (!windowReady)
