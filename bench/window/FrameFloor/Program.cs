@@ -13,12 +13,15 @@ using TreatmentRoom.Game;
 // alternates; each reports the mean frame time from frame 120 on. Then the game's CPU use at its
 // normal 60 fps cap. The game is published the way it ships into a scratch folder first.
 //
-//   frame-floor [--pairs N] [--frames N] [--game EXE]          the whole comparison (EXE: another build of the game)
+//   frame-floor [--pairs N] [--frames N] [--game EXE] [--cpu-scenes all|A,B]
+//                                                              the whole comparison (EXE: another build of the game;
+//                                                              CPU use for these scenes, default MainScene and Level1)
 //   frame-floor --replay SCENE WxH FRAMES                      one floor run (a child of the above)
 if (args.Length == 4 && args[0] == "--replay") return ReplayRun(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
 
 int pairs = 3, frames = 720;
 string? given = null;
+string cpuScenes = "MainScene,Level1";
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -26,7 +29,8 @@ for (int i = 0; i < args.Length; i++)
         case "--pairs": pairs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--game": given = Path.GetFullPath(args[++i]); break;
-        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --pairs N --frames N --game EXE"); return 2;
+        case "--cpu-scenes": cpuScenes = args[++i]; break;
+        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --pairs N --frames N --game EXE --cpu-scenes all|A,B"); return 2;
     }
 }
 
@@ -82,13 +86,16 @@ foreach (var size in new[] { "1280x720", "1920x1080" })
 Console.WriteLine();
 Console.WriteLine("CPU use at the 60 fps cap, 600 frames from start to exit (user + system CPU seconds per wall second):");
 Console.WriteLine();
-Console.WriteLine("| scene | size | wall s | CPU s | cores busy |");
-Console.WriteLine("|---|---|---|---|---|");
+Console.WriteLine("| scene | size | wall s | CPU s | cores busy | load average after |");
+Console.WriteLine("|---|---|---|---|---|---|");
+var measured = cpuScenes == "all"
+    ? Directory.GetFiles(Path.Combine(Path.GetDirectoryName(gameExe)!, "game", "scenes"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray()
+    : cpuScenes.Split(',');
 foreach (var size in new[] { "1280x720", "1920x1080" })
-    foreach (var scene in new[] { "MainScene", "Level1" })
+    foreach (var scene in measured)
     {
         Run(gameExe, ["--data-dir", Path.Combine(scratch.FullName, $"cpu-{scene}-{size}"), "--scene", scene, "--size", size, "--frames", "600"], uncapped: false, out var usage);
-        Console.WriteLine($"| {scene} | {size} | {usage.Wall:0.00} | {usage.Cpu:0.00} | {usage.Cpu / usage.Wall:0.00} |");
+        Console.WriteLine($"| {scene} | {size} | {usage.Wall:0.00} | {usage.Cpu:0.00} | {usage.Cpu / usage.Wall:0.00} | {LoadAverage()} |");
     }
 Console.WriteLine();
 Console.WriteLine($"load average {LoadAverage()} at the end");
