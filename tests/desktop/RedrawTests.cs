@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using TreatmentRoom.Desktop.Tests.Harness;
+using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Desktop.Tests;
 
@@ -21,6 +22,8 @@ public sealed class RedrawTests(WindowFixture fixture) : WindowTests(fixture)
         // The panel's region must show the menu again.
         { "the settings panel opened and closed", "MainScene", """[{"press": "MainScript.Setting"}, {"wait": 0.5}, {"press": "MainScript.Setting_Close"}, {"wait": 0.5}]""" },
         { "paging through the patients", "CharacterSelection", """[{"wait": 0.5}, {"swipe": -400}, {"wait": 0.3}]""" },
+        // Online: the SDKs start, the interstitial covers the scene and its close button takes it away.
+        { "an interstitial closed", "AdTest", """[{"wait": 2.5}, {"press": "Canvas/ShowInterstitial"}, {"wait": 5.5}, {"ad": "close"}, {"wait": 0.5}]""" },
     };
 
     [SkippableTheory]
@@ -28,10 +31,13 @@ public sealed class RedrawTests(WindowFixture fixture) : WindowTests(fixture)
     public void After_a_change_the_picture_is_the_one_drawing_everything_gives(string change, string scene, string steps)
     {
         Fixture.RequireDisplay();
+        bool ads = scene == "AdTest";
+        // The game asks the machine whether it is online; without a network interface the SDKs rightly never start.
+        if (ads) Skip.IfNot(AppInfo.HasUsableNetwork(), "no network interface: the game plays offline and shows no ads");
         var folder = Fixture.NewFolder("redraw");
         var script = Path.Combine(folder, "script.json");
         File.WriteAllText(script, steps);
-        string[] args = ["--scene", scene, "--offline", "--fixed-step", $"{1f / 60:R}", "--script", script];
+        string[] args = ["--scene", scene, "--fixed-step", $"{1f / 60:R}", "--script", script, .. (ads ? Array.Empty<string>() : new[] { "--offline" })];
 
         var parts = Fixture.Run([.. args, "--screenshot", Path.Combine(folder, "parts.png")]);
         var whole = Fixture.Run([.. args, "--screenshot", Path.Combine(folder, "whole.png")], RedrawAll);
