@@ -19,7 +19,12 @@ internal static partial class ComposeTable
         if (!OperatingSystem.IsLinux()) return;
         var empty = Path.Combine(AppContext.BaseDirectory, FileName);
         // The input method falls back to the locale's table when the file is missing, so a missing one costs only the time.
-        if (File.Exists(empty)) SetEnv(Variable, empty, 1);
+        if (!File.Exists(empty)) return;
+        // Programs the game starts (the browser for a link, fc-match) take the runtime's copy of the
+        // environment, which it reads from the C one the first time it is asked for all of it. Asked
+        // now, it keeps the player's own table for them.
+        Environment.GetEnvironmentVariables();
+        SetEnv(Variable, empty, 1);
     }
 
     // The runtime keeps its own copy of the environment; the X library reads the C one.

@@ -108,6 +108,29 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
         Assert.True(picture.Share(new SKRectI(140, 48, 1140, 168), Navy, 10) > 0.02, "the label's text is on screen");
     }
 
+    public static TheoryData<string?> ComposeTables => new() { null, "/home/player/.XCompose" };
+
+    /// <summary>The empty compose table is the game's window's alone: a program it starts (here the
+    /// fc-match that finds its font, standing in for the browser a link opens) gets the player's.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(ComposeTables))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Programs_the_game_starts_keep_the_players_compose_table(string? players)
+    {
+        Fixture.RequireDisplay();
+        var bin = Fixture.NewFolder("bin");
+        var seen = Path.Combine(bin, "seen.txt");
+        var recorder = Path.Combine(bin, "fc-match");
+        File.WriteAllText(recorder, $"#!/bin/sh\necho \"XCOMPOSEFILE=${{XCOMPOSEFILE-unset}}\" >> '{seen}'\nPATH=/usr/local/bin:/usr/bin:/bin exec fc-match \"$@\"\n");
+        File.SetUnixFileMode(recorder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var run = Fixture.Run(["--scene", Scene, "--frames", "3"],
+            new Dictionary<string, string?> { ["PATH"] = $"{bin}:/usr/local/bin:/usr/bin:/bin", ["XCOMPOSEFILE"] = players }, Prepared());
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = File.ReadAllLines(seen);
+        Assert.NotEmpty(lines);
+        Assert.All(lines, line => Assert.Equal($"XCOMPOSEFILE={players ?? "unset"}", line));
+    }
+
     public static TheoryData<string, bool> Devices => new()
     {
         { "pcm.!default { type null }\nctl.!default { type hw card 0 }\n", true },
