@@ -383,31 +383,31 @@ public sealed class Runtime : IDisposable
     /// <summary>The window gained or lost focus.</summary>
     public void SetFocus(bool focused)
     {
+        bool had = HasFocus;
         _windowFocused = focused;
-        FocusChanged();
+        FocusChanged(had);
     }
 
     /// <summary>Something above the game owns the screen and the input (a full-screen ad) or has let them go:
     /// meanwhile the app has no focus, whatever the window does, as on a phone.</summary>
     public void SetCovered(bool covered)
     {
+        bool had = HasFocus;
         _covered = covered;
-        FocusChanged();
+        FocusChanged(had);
     }
 
     /// <summary>Whether the app has focus now: its window has it and nothing covers the game. Components hear of
     /// every change through OnApplicationFocus.</summary>
-    public bool HasFocus { get; private set; } = true;
+    public bool HasFocus => _windowFocused && !_covered;
 
     private bool _windowFocused = true, _covered;
 
-    private void FocusChanged()
+    private void FocusChanged(bool had)
     {
-        bool focused = _windowFocused && !_covered;
-        if (focused == HasFocus) return;
+        if (HasFocus == had) return;
         using var current = Enter();
-        HasFocus = focused;
-        Broadcast(focused ? CallFocusOn : CallFocusOff, "OnApplicationFocus");
+        Broadcast(HasFocus ? CallFocusOn : CallFocusOff, "OnApplicationFocus");
     }
 
     /// <summary>The app went to the background (or came back); going there, the store is committed after the components have had their say.</summary>
