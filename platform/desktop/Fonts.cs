@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using TreatmentRoom.Engine;
@@ -107,6 +108,7 @@ internal sealed class Fonts : IDisposable
             }
             font.Texture = Raylib.LoadTextureFromImage(p.Atlas);
             Raylib.UnloadImage(p.Atlas);
+            ReadCoverageAsAlpha(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             if (Raylib.IsFontValid(font))
             {
@@ -154,10 +156,49 @@ internal sealed class Fonts : IDisposable
                 // Mipmaps keep small text smooth; made here on the CPU because glGenerateMipmap on a
                 // software GL driver costs more than the whole rest of the first frame.
                 Raylib.ImageMipmaps(&atlas);
+                KeepCoverageOnly(ref atlas);
                 return new PreparedFace(file, atlas, (nint)glyphs, (nint)recs, codepoints.Length, null);
             }
         }
     }
+
+    /// <summary>
+    /// raylib's atlas is white in every pixel with the glyphs' coverage as alpha: two bytes a pixel of
+    /// which one says anything. Keeping only the coverage halves the atlas in memory and in the upload;
+    /// the texture reads it back as white with that alpha (<see cref="ReadCoverageAsAlpha"/>), so text
+    /// draws the same. Mip levels lie one after another and each halves with the pixels, so one pass
+    /// over the whole buffer keeps them all.
+    /// </summary>
+    internal static unsafe void KeepCoverageOnly(ref Raylib_cs.Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
+        int size = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+        for (int m = 1, w = atlas.Width, h = atlas.Height; m < atlas.Mipmaps; m++)
+        {
+            w = Math.Max(w / 2, 1);
+            h = Math.Max(h / 2, 1);
+            size += Raylib.GetPixelDataSize(w, h, atlas.Format);
+        }
+        var pixels = (byte*)atlas.Data;
+        for (int i = 0, n = size / 2; i < n; i++) pixels[i] = pixels[2 * i + 1];
+        atlas.Data = Raylib.MemRealloc(atlas.Data, (uint)(size / 2));
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>Makes a one-channel texture read as white with that channel as alpha.</summary>
+    private static void ReadCoverageAsAlpha(Texture2D texture)
+    {
+        if (texture.Format != PixelFormat.UncompressedGrayscale) return;
+        Span<int> swizzle = [GlOne, GlOne, GlOne, GlRed];
+        Rlgl.EnableTexture(texture.Id);
+        TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, ref swizzle[0]);
+        Rlgl.DisableTexture();
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern void TexParameteriv(int target, int name, ref int values);
 
     private static string? FindWithFontconfig(string pattern, out string problem)
     {

@@ -61,6 +61,7 @@ internal sealed class WindowHost : IGameHost
 
         // Opening the window is the slowest step of start-up and needs none of the rest, so fonts,
         // the sound device, the services, the first scene and its art are prepared on other threads meanwhile.
+        NativeHeap.KeepLargeBlocksApart();
         ComposeTable.LeaveOut();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var device = AudioDevice.StartOpening();
