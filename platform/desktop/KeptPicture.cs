@@ -32,8 +32,10 @@ internal sealed class KeptPicture : IDisposable
     {
         if (_target.Id != 0 && Width == width && Height == height) return false;
         Unload();
-        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        // raylib names only RGBA layouts; the size stays, the layout becomes the window's.
+        // raylib names only RGBA layouts, so it makes the texture (filters, wrap) at 1×1 and the
+        // storage comes once, in the window's layout: a software driver clears every buffer it
+        // allocates, which for a window-sized one is milliseconds of the first frame.
+        uint texture = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.EnableTexture(texture);
         TexImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, 0);
         Rlgl.DisableTexture();
