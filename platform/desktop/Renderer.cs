@@ -45,7 +45,6 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     private readonly KeptPicture _kept = new();
     private Letterbox _box;
     private int _artChanges = -1;
-    private bool _straight;
     private string? _notice;
     private Rectangle _noticeBounds;
 
@@ -89,17 +88,11 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     /// Draws the frame: the bars, the canvas background, every item and <paramref name="notice"/>,
     /// into the kept picture where it changed, then shows the picture. When art the list draws has
     /// no texture yet, waits for it and draws everything again, so the frame is whole.
-    /// The very first draw goes straight into the window: making the kept picture (a window-sized
-    /// buffer the driver clears) and copying it out would come before the first picture is on
-    /// screen; the next draw makes it and fills it whole. (The same picture, but for edges lying
-    /// exactly on the middle of a pixel row, which the window and the texture may round to
-    /// neighbouring rows.)
     /// </summary>
     public void Draw(DrawList list, in Letterbox box, string? notice = null)
     {
         _box = box;
-        _straight = _whole + _parts + _unchanged == 0;
-        if (_straight || _kept.Fit(box.WindowWidth, box.WindowHeight) || _redrawAll || _art.Changes != _artChanges) _damage.Invalidate();
+        if (_kept.Fit(box.WindowWidth, box.WindowHeight) || _redrawAll || _art.Changes != _artChanges) _damage.Invalidate();
         var canvas = Clip(box.Viewport);
         _damage.Compare(list, ToBounds(canvas));
         DamageNotice(notice, box);
@@ -109,7 +102,7 @@ internal sealed class Renderer : IDisposable, IDrawBounds
         else _parts++;
         if (rects.Length > 0)
         {
-            if (!_straight) _kept.Begin();
+            _kept.Begin();
             _art.BeginPass();
             foreach (var rect in rects) Pass(list, box, Clip(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height)), _damage.Everything);
             if (_art.Missed)
@@ -118,11 +111,11 @@ internal sealed class Renderer : IDisposable, IDrawBounds
                 _art.BeginPass();
                 Pass(list, box, canvas, everything: true);
             }
-            if (!_straight) _kept.End();
+            _kept.End();
         }
         _artChanges = _art.Changes;
         if (!_damage.Everything) KeepArt(list, box);
-        if (!_straight) _kept.Show();
+        _kept.Show();
     }
 
     /// <summary>
@@ -172,8 +165,7 @@ internal sealed class Renderer : IDisposable, IDrawBounds
         // Clears, not a drawn rectangle: a clear costs a software driver next to nothing, a
         // full-window fill costs it a blended pass over every pixel.
         if (everything && (view.X >= 0.5f || view.Y >= 0.5f)) Raylib.ClearBackground(BarColor);
-        if (_straight) BeginClip(clip);
-        else KeptPicture.Clip((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+        KeptPicture.Clip((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
         Raylib.ClearBackground(ToRaylib(list.Background));
         var area = ToBounds(clip);
         var items = list.Items;
