@@ -56,8 +56,14 @@ var programs = new List<(string Name, Func<StartupSample> Run)>
     ("treatment-room, art cache kept", () => runner.Run(gameExe, GameArgs(), new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache })),
     ("treatment-room, empty art cache", () =>
     {
+        // Only the game's own cache is empty: Mesa keeps its compiled shaders under the same cache
+        // home, and the bare menus start with theirs warm, as any GL program on the machine does.
         var empty = Path.Combine(scratch.FullName, $"cache-{run}");
-        return runner.Run(gameExe, GameArgs(), new Dictionary<string, string> { ["XDG_CACHE_HOME"] = empty });
+        return runner.Run(gameExe, GameArgs(), new Dictionary<string, string>
+        {
+            ["XDG_CACHE_HOME"] = empty,
+            ["MESA_SHADER_CACHE_DIR"] = cache,
+        });
     }),
     ("bare Raylib-cs menu", () => runner.Run(menuExe, [frames == 1 ? "first" : frames.ToString(CultureInfo.InvariantCulture)])),
 };
