@@ -18,9 +18,9 @@ internal static partial class NativeHeap
     public static void KeepLargeBlocksApart()
     {
         if (!OperatingSystem.IsLinux()) return;
-        // A C library without the call (musl's is a stub) keeps its own policy; nothing depends on this.
+        // A C library without the call keeps its own policy; nothing depends on this.
         try { MallOpt(MmapThreshold, DefaultThreshold); }
-        catch (EntryPointNotFoundException) { }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
     }
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
