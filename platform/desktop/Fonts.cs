@@ -20,6 +20,7 @@ internal sealed class Fonts : IDisposable
 {
     private const int BaseSize = 96;
     private const int GlyphPadding = 4;
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
 
     private readonly DebugLog _log;
     private readonly Task<PreparedFace?>[] _prepared = new Task<PreparedFace?>[2];
@@ -181,7 +182,9 @@ internal sealed class Fonts : IDisposable
         }
         var pixels = (byte*)atlas.Data;
         for (int i = 0, n = size / 2; i < n; i++) pixels[i] = pixels[2 * i + 1];
-        atlas.Data = Raylib.MemRealloc(atlas.Data, (uint)(size / 2));
+        // Shrinking cannot really fail, but where it does the larger buffer still holds the same bytes.
+        void* shrunk = Raylib.MemRealloc(atlas.Data, (uint)(size / 2));
+        if (shrunk != null) atlas.Data = shrunk;
         atlas.Format = PixelFormat.UncompressedGrayscale;
     }
 
@@ -194,8 +197,6 @@ internal sealed class Fonts : IDisposable
         TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, ref swizzle[0]);
         Rlgl.DisableTexture();
     }
-
-    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
     private static extern void TexParameteriv(int target, int name, ref int values);
