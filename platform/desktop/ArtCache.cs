@@ -109,6 +109,13 @@ internal sealed class ArtCache
         }
     }
 
+    /// <summary>Whether some raster of the SVG with this key is kept, at any size.</summary>
+    public bool HasAny(string key)
+    {
+        try { return Directory.Exists(_folder) && Directory.EnumerateFiles(_folder, key + "-*.rgba").Any(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>Removes the least recently used files while the cache is above its limit.</summary>
     public void Trim()
     {

@@ -21,7 +21,11 @@ internal sealed class SvgRasterizer : IDisposable
 
     private readonly string _folder;
     private readonly ArtCache? _cache;
+    // Put in the queue to have the raster thread take up what Prepare was given, in turn with the requests.
+    private static readonly ArtTexture PrepareSignal = new("", 0, 0);
+
     private readonly BlockingCollection<ArtTexture> _requests = new();
+    private readonly ConcurrentQueue<string[]> _prepare = new();
     private readonly ConcurrentQueue<RasterResult> _results = new();
     private readonly Dictionary<string, SKSvg> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _broken = new(StringComparer.Ordinal);
@@ -51,6 +55,22 @@ internal sealed class SvgRasterizer : IDisposable
 
     public bool TryTake(out RasterResult result) => _results.TryDequeue(out result);
 
+    /// <summary>
+    /// Parses <paramref name="arts"/> ahead of their first request when the cache holds a raster
+    /// of none of them (the first start on a machine): Skia loads and the files parse while the
+    /// window opens, and the frame that asks for them only draws. When any of them is cached,
+    /// nothing is parsed, so a later start still loads no Skia for art it already has; and once
+    /// frames are being drawn, their own requests parse what they need.
+    /// </summary>
+    public void Prepare(IEnumerable<string> arts)
+    {
+        _prepare.Enqueue(arts.ToArray());
+        _requests.Add(PrepareSignal);
+    }
+
+    /// <summary>Parsed files so far, successfully or not.</summary>
+    internal int Parsed => _pictures.Count + _broken.Count;
+
     /// <summary>Blocks until every request made so far has a result waiting (screenshots need the finished picture).</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
@@ -71,6 +91,11 @@ internal sealed class SvgRasterizer : IDisposable
     {
         foreach (var target in _requests.GetConsumingEnumerable())
         {
+            if (ReferenceEquals(target, PrepareSignal))
+            {
+                if (_prepare.TryDequeue(out var arts)) ParseAhead(arts);
+                continue;
+            }
             RasterResult result;
             if (_frame - target.LastWanted > StaleFrames)
                 result = new RasterResult(target, 0, null, Skipped: true);
@@ -89,6 +114,22 @@ internal sealed class SvgRasterizer : IDisposable
                     _cache.Trim();
                 }
             }
+        }
+    }
+
+    private void ParseAhead(string[] arts)
+    {
+        var sources = new List<(string Art, byte[] Svg)>(arts.Length);
+        foreach (var art in arts)
+        {
+            if (Source(art, out _) is not { } source) continue;
+            if (_cache is not null && _cache.HasAny(source.Key)) return;
+            sources.Add((art, source.Svg));
+        }
+        foreach (var (art, svg) in sources)
+        {
+            if (_frame > 0) return;
+            Load(art, svg, out _);
         }
     }
 

@@ -150,11 +150,18 @@ internal sealed class WindowHost : IGameHost
         // Not every scene: validating all of them held about 20 MiB more at start for loads that
         // may never come, and a first load as shipped costs only milliseconds.
         if (loaded && runtime.Scenes.TryGet(session.FirstScene, out var first, out _))
+        {
+            var arts = new HashSet<string>(StringComparer.Ordinal);
+            ArtNamedBy(first, arts);
             foreach (var name in ScenesNamedBy(first, runtime.Scenes))
             {
                 if (windowOpen.IsCancellationRequested) break;
-                runtime.Scenes.TryGet(name, out _, out _);
+                if (runtime.Scenes.TryGet(name, out var named, out _)) ArtNamedBy(named, arts);
             }
+            // The loader draws nothing and opens the menu in its first frame, so the menu's art is
+            // only asked for then; on a first start, its parsing can come before.
+            if (!windowOpen.IsCancellationRequested) rasterizer.Prepare(arts);
+        }
         return new StartedGame(session, audio, art, loaded);
     }
 
@@ -162,17 +169,33 @@ internal sealed class WindowHost : IGameHost
     private static HashSet<string> ScenesNamedBy(SceneDefinition scene, SceneCatalogue catalogue)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var text in Texts(scene))
+            if (text != scene.Name && catalogue.Contains(text)) names.Add(text);
+        return names;
+    }
+
+    /// <summary>Adds the SVG files a scene's settings name (its prefabs' included) to <paramref name="arts"/>.</summary>
+    private static void ArtNamedBy(SceneDefinition scene, HashSet<string> arts)
+    {
+        foreach (var text in Texts(scene))
+            if (text.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) arts.Add(text);
+    }
+
+    /// <summary>Every text value among the settings of a scene's objects.</summary>
+    private static List<string> Texts(SceneDefinition scene)
+    {
+        var texts = new List<string>();
         void Visit(JsonNode? node)
         {
             switch (node)
             {
                 case JsonObject map: foreach (var (_, value) in map) Visit(value); break;
                 case JsonArray list: foreach (var item in list) Visit(item); break;
-                case JsonValue value when value.TryGetValue(out string? text) && text != scene.Name && catalogue.Contains(text): names.Add(text); break;
+                case JsonValue value when value.TryGetValue(out string? text): texts.Add(text); break;
             }
         }
         foreach (var entry in scene.Objects) Visit(entry.Data);
-        return names;
+        return texts;
     }
 
     /// <summary>
