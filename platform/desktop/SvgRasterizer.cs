@@ -68,7 +68,7 @@ internal sealed class SvgRasterizer : IDisposable
         _requests.Add(PrepareSignal);
     }
 
-    /// <summary>Parsed files so far, successfully or not.</summary>
+    /// <summary>Files parsed, or found unreadable, so far.</summary>
     internal int Parsed => _pictures.Count + _broken.Count;
 
     /// <summary>Blocks until every request made so far has a result waiting (screenshots need the finished picture).</summary>

@@ -151,12 +151,13 @@ internal sealed class WindowHost : IGameHost
         // may never come, and a first load as shipped costs only milliseconds.
         if (loaded && runtime.Scenes.TryGet(session.FirstScene, out var first, out _))
         {
-            var arts = new HashSet<string>(StringComparer.Ordinal);
-            ArtNamedBy(first, arts);
-            foreach (var name in ScenesNamedBy(first, runtime.Scenes))
+            // The scenes the first one names are the ones it is likely to open first.
+            var texts = Texts(first);
+            var arts = new HashSet<string>(texts.Where(IsArt), StringComparer.Ordinal);
+            foreach (var name in texts.Where(t => t != first.Name && runtime.Scenes.Contains(t)).Distinct(StringComparer.Ordinal))
             {
                 if (windowOpen.IsCancellationRequested) break;
-                if (runtime.Scenes.TryGet(name, out var named, out _)) ArtNamedBy(named, arts);
+                if (runtime.Scenes.TryGet(name, out var named, out _)) arts.UnionWith(Texts(named).Where(IsArt));
             }
             // The loader draws nothing and opens the menu in its first frame, so the menu's art is
             // only asked for then; on a first start, its parsing can come before.
@@ -165,23 +166,9 @@ internal sealed class WindowHost : IGameHost
         return new StartedGame(session, audio, art, loaded);
     }
 
-    /// <summary>The other scenes whose names appear among a scene's settings: the ones it is likely to open first.</summary>
-    private static HashSet<string> ScenesNamedBy(SceneDefinition scene, SceneCatalogue catalogue)
-    {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var text in Texts(scene))
-            if (text != scene.Name && catalogue.Contains(text)) names.Add(text);
-        return names;
-    }
+    private static bool IsArt(string text) => text.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Adds the SVG files a scene's settings name (its prefabs' included) to <paramref name="arts"/>.</summary>
-    private static void ArtNamedBy(SceneDefinition scene, HashSet<string> arts)
-    {
-        foreach (var text in Texts(scene))
-            if (text.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) arts.Add(text);
-    }
-
-    /// <summary>Every text value among the settings of a scene's objects.</summary>
+    /// <summary>Every text value among the settings of a scene's objects (its prefabs' included).</summary>
     private static List<string> Texts(SceneDefinition scene)
     {
         var texts = new List<string>();
