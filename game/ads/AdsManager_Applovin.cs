@@ -243,7 +243,9 @@ public sealed partial class AdsManager_Applovin : Component
     private bool IsLowTotalRAM()
     {
         if (Prefs.HasKey(LowTotalRamKey)) return Prefs.GetInt(LowTotalRamKey, 0) == 1;
-        int total = Runtime.Services.Device.SystemMemoryMB;
+        // No figure is no verdict: stored, an unknown size would keep the SDK unused for good, so nothing is
+        // stored and the next run measures again.
+        if (Runtime.Services.Device.SystemMemoryMB is not { } total) return false;
         bool low = NoApplovinBelowTotalRAM switch
         {
             MemoryThreshold._512MB => total <= 512,
@@ -270,9 +272,9 @@ public sealed partial class AdsManager_Applovin : Component
     }
 
     // The report is read whole at every check: available memory moves all the time, so no figure is kept.
-    private static bool LoadMemoryInfo(string memoryReport)
+    private static bool LoadMemoryInfo(string? memoryReport)
     {
-        if (!File.Exists(memoryReport)) return false;
+        if (memoryReport is null || !File.Exists(memoryReport)) return false;
         try
         {
             int figure = memoryAvailable;

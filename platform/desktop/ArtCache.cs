@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>
-/// Finished rasters of the art in the user's cache folder ($XDG_CACHE_HOME/treatment-room), one
+/// Finished rasters of the art in the user's cache folder (where the OS keeps caches), one
 /// file per SVG content and pixel size, so a later start shows its first frame without loading
 /// Skia or parsing any SVG. A file is named by the hash of the SVG's bytes, so edited art never
 /// meets an old raster. Files that are short, foreign or from another format are ignored and
@@ -23,18 +23,12 @@ internal sealed class ArtCache
 
     public ArtCache(string folder) => _folder = folder;
 
-    /// <summary>The cache of this user, or null when neither XDG_CACHE_HOME nor HOME says where it is.</summary>
-    public static ArtCache? ForUser()
-    {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-        {
-            var home = Environment.GetEnvironmentVariable("HOME");
-            if (string.IsNullOrEmpty(home)) return null;
-            root = Path.Combine(home, ".cache");
-        }
-        return new ArtCache(Path.Combine(root, "treatment-room", "art"));
-    }
+    /// <summary>The cache of this user for the application <paramref name="app"/> where <paramref name="os"/> keeps caches,
+    /// or null when the OS does not say where that is.</summary>
+    public static ArtCache? ForUser(HostOs os, string app) =>
+        UserFolders.Cache(os, Environment.GetEnvironmentVariable, Environment.GetFolderPath, app) is { } folder
+            ? new ArtCache(Path.Combine(folder, "art"))
+            : null;
 
     /// <summary>
     /// The key of an SVG file's content: the same bytes, the same key, whatever the file is called.

@@ -13,7 +13,7 @@ internal static class CommandLine
     {
         var game = TreatmentRoomGame.Description;
         var scene = new Option<string?>("--scene") { Description = "First scene to load", HelpName = "NAME", DefaultValueFactory = _ => game.FirstScene };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, log and analytics (default: $XDG_DATA_HOME/treatment-room)", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for saved progress, log and analytics (default: {UserFolders.DataFolderHelp(DesktopSystem.CurrentOs, game.DataFolderName)})", HelpName = "DIR" };
         var offline = new Option<bool>("--offline") { Description = "Play as if there were no internet connection" };
         var headless = new Option<bool>("--headless") { Description = "Run the engine without a window, sound or input (needs --frames or --script)" };
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (a script must be done by then)", HelpName = "N" };
@@ -88,7 +88,7 @@ internal static class CommandLine
             DumpStateFile = parsed.GetValue(dumpState),
             Prepare = ads.ApplyTo,
         };
-        if (isHeadless) return HeadlessHost.Run(run, game);
+        if (isHeadless) return HeadlessHost.Run(run, game, DesktopSystem.For(DesktopSystem.CurrentOs));
         return new WindowHost(new HostOptions
         {
             Run = run,

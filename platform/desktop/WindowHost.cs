@@ -67,7 +67,7 @@ internal sealed class WindowHost : IGameHost
         var device = AudioDevice.StartOpening();
         var faces = Fonts.StartPreparing();
         var discs = Task.Run(RoundedRects.MakeDiscs);
-        var rasterizer = new SvgRasterizer(_game.ArtFolder, ArtCache.ForUser());
+        var rasterizer = new SvgRasterizer(_game.ArtFolder, ArtCache.ForUser(DesktopSystem.CurrentOs, _game.DataFolderName));
         using var windowOpen = new CancellationTokenSource();
         var starting = Task.Run(() => Start(loop, rasterizer, device, windowOpen.Token));
 
@@ -133,7 +133,7 @@ internal sealed class WindowHost : IGameHost
     /// </summary>
     private StartedGame Start(GameLoop loop, SvgRasterizer rasterizer, Task<bool> device, CancellationToken windowOpen)
     {
-        var session = loop.NewSession(keepAwake: true, clipboard: new Clipboard(SetClipboard));
+        var session = loop.NewSession(DesktopSystem.For(DesktopSystem.CurrentOs), keepAwake: true, clipboard: new Clipboard(SetClipboard));
         var runtime = session.Runtime;
         var audio = new AudioDevice(_game.AudioFolder, runtime.Log, device);
         runtime.Audio = audio;

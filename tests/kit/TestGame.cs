@@ -76,7 +76,7 @@ public class TestGame : IDisposable
     {
         if (_runtime is not null) throw new InvalidOperationException("the run has started already");
         _files?.Close();
-        var session = new GameSession(options, Game, terminal: terminal);
+        var session = new GameSession(options, Game, TestServices.Ports(), terminal: terminal);
         _runtime = session.Runtime;
         Assert.True(session.LoadFirstScene(out var error), error);
     }

@@ -152,7 +152,7 @@ static int ReplayRun(string scene, string size, int frames)
     Raylib.SetTargetFPS(0);
     var font = LoadFont("sans-serif");
     var bold = LoadFont("sans-serif:bold");
-    var art = new SvgTextures(new SvgRasterizer(Path.Combine(AppContext.BaseDirectory, "game", "art"), ArtCache.ForUser()), runtime.Log);
+    var art = new SvgTextures(new SvgRasterizer(Path.Combine(AppContext.BaseDirectory, "game", "art"), ArtCache.ForUser(DesktopSystem.CurrentOs, "treatment-room")), runtime.Log);
     using var replay = new Replay(list, new Letterbox(width, height), art, font, bold);
     long start = 0;
     for (int frame = 1; frame <= frames; frame++)

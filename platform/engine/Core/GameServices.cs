@@ -19,9 +19,12 @@ public sealed class GameServices : IDisposable
     /// Services over a data folder: prefs.db, analytics.jsonl and log.txt live there. A folder that
     /// cannot be made is reported and the run goes on in memory.
     /// </summary>
-    public static GameServices Create(string? dataFolder, bool offline, string version, bool keepAwake, TextWriter? terminal = null,
-        Clipboard? clipboard = null, Func<double>? clock = null)
+    /// <param name="system">The OS's services, in the host's form for this OS.</param>
+    /// <param name="keepAwake">Whether the screen is held awake when the game asks (a window); a headless run holds nothing.</param>
+    public static GameServices Create(string? dataFolder, bool offline, string version, SystemPorts system, bool keepAwake,
+        TextWriter? terminal = null, Clipboard? clipboard = null, Func<double>? clock = null)
     {
+        ArgumentNullException.ThrowIfNull(system);
         string? folder = dataFolder;
         string? problem = null;
         if (folder is not null)
@@ -38,7 +41,7 @@ public sealed class GameServices : IDisposable
         if (problem is not null) log.Error(problem);
         var notices = clock is null ? new Notices() : new Notices(clock);
         clipboard ??= new Clipboard();
-        var app = new AppInfo(version, offline, log);
+        var app = new AppInfo(version, offline, log, system.Platform, system.OpenLink, AppInfo.HasUsableNetwork);
         TellOfFailedLinks(app, clipboard, notices);
         return new GameServices
         {
@@ -47,20 +50,21 @@ public sealed class GameServices : IDisposable
             Prefs = PreferenceStore.Open(folder, log),
             Analytics = new Analytics(folder is null ? null : Path.Combine(folder, Analytics.FileName), log),
             App = app,
-            Device = new DeviceInfo(log),
-            Sleep = keepAwake ? new SleepGuard(log) : SleepGuard.Headless(log),
+            Device = new DeviceInfo(log, system.TotalMemoryMB, system.MemoryReport),
+            Sleep = keepAwake ? new SleepGuard(log, system.KeepAwake) : SleepGuard.Headless(log),
             Clipboard = clipboard,
             Notices = notices,
         };
     }
 
-    /// <summary>Everything in memory, nothing on disk or on the terminal: tests.</summary>
+    /// <summary>Everything in memory, nothing on disk or on the terminal, and no OS behind it: links count as opened
+    /// and the total memory is unknown. For benchmarks; tests have the test kit's.</summary>
     public static GameServices InMemory(string version = "1.0.0", bool offline = false)
     {
         var log = new DebugLog(null, TextWriter.Null, false);
         var notices = new Notices();
         var clipboard = new Clipboard();
-        var app = new AppInfo(version, offline, log, _ => Task.FromResult(0), () => !offline);
+        var app = new AppInfo(version, offline, log, "InMemory", _ => Task.FromResult(0), () => !offline);
         TellOfFailedLinks(app, clipboard, notices);
         return new GameServices
         {
@@ -68,7 +72,7 @@ public sealed class GameServices : IDisposable
             Prefs = PreferenceStore.Open(null, log),
             Analytics = new Analytics(null, log),
             App = app,
-            Device = new DeviceInfo(log),
+            Device = new DeviceInfo(log, () => null, null),
             Sleep = SleepGuard.Headless(log),
             Clipboard = clipboard,
             Notices = notices,

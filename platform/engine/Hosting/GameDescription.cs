@@ -14,7 +14,7 @@ public sealed record GameDescription
     /// <summary>The scene a run starts in unless the command line names another.</summary>
     public required string FirstScene { get; init; }
 
-    /// <summary>The folder under the user's data home (XDG) that keeps progress, log and analytics.</summary>
+    /// <summary>The folder under the user's data home (where the OS keeps application data) that keeps progress, log and analytics; the art cache has one of the same name.</summary>
     public required string DataFolderName { get; init; }
 
     /// <summary>The folder holding the game's "scenes", "art" and "audio".</summary>

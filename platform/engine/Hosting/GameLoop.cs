@@ -35,10 +35,10 @@ public sealed class GameLoop
         return new GameLoop(options, game, script);
     }
 
-    /// <summary>The session of this run; it loads nothing yet.</summary>
-    public GameSession NewSession(bool keepAwake, TextWriter? terminal = null, Clipboard? clipboard = null)
+    /// <summary>The session of this run over the OS's services (see <see cref="GameSession"/>); it loads nothing yet.</summary>
+    public GameSession NewSession(SystemPorts system, bool keepAwake, TextWriter? terminal = null, Clipboard? clipboard = null)
     {
-        var session = new GameSession(_options, _game, keepAwake, terminal, clipboard);
+        var session = new GameSession(_options, _game, system, keepAwake, terminal, clipboard);
         // A script's presses are nobody's: in a window as headless, a link they reach is logged, not opened.
         if (_script is not null) session.Runtime.App.LinksOff = "a scripted run";
         return session;

@@ -12,16 +12,19 @@ public sealed class GameSession : IDisposable
 
     private readonly string _firstScene;
 
+    /// <param name="system">The OS's services, in the host's form for this OS: the data folder's home among them.</param>
     /// <param name="keepAwake">Keep the screen awake while the game asks it (a window); headless runs do not.</param>
     /// <param name="terminal">Where log lines are shown; null is stderr, in colour on a terminal.</param>
     /// <param name="clipboard">The desktop's clipboard (a window host); null keeps copied text in memory only.</param>
-    public GameSession(RunOptions options, GameDescription game, bool keepAwake = false, TextWriter? terminal = null, Clipboard? clipboard = null)
+    public GameSession(RunOptions options, GameDescription game, SystemPorts system, bool keepAwake = false, TextWriter? terminal = null, Clipboard? clipboard = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(system);
         _firstScene = options.Scene ?? game.FirstScene;
         var version = AppInfo.VersionOf(game.Components);
-        var services = GameServices.Create(DataFolder.Resolve(options.DataDir, game.DataFolderName), options.Offline, version, keepAwake, terminal, clipboard);
+        var folder = DataFolder.Resolve(options.DataDir, game.DataFolderName, system.DataHome);
+        var services = GameServices.Create(folder, options.Offline, version, system, keepAwake, terminal, clipboard);
         var types = new ComponentTypes(game.Components);
         var scenes = options.ScenesDir ?? game.ScenesFolder;
         Runtime = new Runtime(services, new SceneCatalogue(scenes, types), game.ArtFolder);

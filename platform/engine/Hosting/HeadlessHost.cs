@@ -16,8 +16,9 @@ public sealed class HeadlessHost(float step) : IGameHost
     public void ShowError(Runtime runtime, string message) { }
 
     /// <summary>A whole headless run; the exit code as <see cref="GameLoop"/> says.</summary>
+    /// <param name="system">The OS's services, in the host's form for this OS (the screen is never held).</param>
     /// <param name="terminal">Where errors and log lines go; null is stderr.</param>
-    public static int Run(RunOptions options, GameDescription game, TextWriter? terminal = null)
+    public static int Run(RunOptions options, GameDescription game, SystemPorts system, TextWriter? terminal = null)
     {
         var errors = terminal ?? Console.Error;
         if (options is { Frames: null, ScriptFile: null })
@@ -30,7 +31,7 @@ public sealed class HeadlessHost(float step) : IGameHost
             errors.WriteLine(error);
             return ExitCodes.CannotStart;
         }
-        using var session = loop.NewSession(keepAwake: false, terminal);
+        using var session = loop.NewSession(system, keepAwake: false, terminal);
         session.Runtime.App.LinksOff ??= "a headless run";
         return loop.Run(session, session.LoadFirstScene(out _), new HeadlessHost(options.FixedStep));
     }

@@ -6,7 +6,7 @@ public sealed class RunOptions
     /// <summary>The first scene, by catalogue name; null is the game's own first scene.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>The data folder; null picks the user's (XDG) one.</summary>
+    /// <summary>The data folder; null picks the user's one, where the OS keeps application data.</summary>
     public string? DataDir { get; init; }
 
     public bool Offline { get; init; }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.ComponentModel;
-using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Reflection;
@@ -14,14 +13,10 @@ public sealed class AppInfo
     // in the background, at most this often.
     private const long RefreshMs = 3000;
 
-    // An opener that gives up does so at once (no browser, no handler); one still running after this
-    // long has shown the page, whatever it reports when it ends.
-    private static readonly TimeSpan OpenerVerdict = TimeSpan.FromSeconds(10);
-
     private volatile bool _offline;
     private bool _probed;
     private readonly DebugLog _log;
-    private readonly Func<ProcessStartInfo, Task<int>?> _startProcess;
+    private readonly Func<string, Task<int>?> _openLink;
     private readonly ConcurrentQueue<string> _failedLinks = new();
     private readonly Func<bool> _networkProbe;
     private readonly WaitCallback _refresh;
@@ -30,30 +25,21 @@ public sealed class AppInfo
     private int _refreshing;
     private bool _probeFailureReported;
 
-    /// <summary>Version from <paramref name="gameAssembly"/>'s informational version; see the main constructor.</summary>
-    public AppInfo(Assembly gameAssembly, bool offline, DebugLog log)
-        : this(VersionOf(gameAssembly), offline, log, StartProcess, HasUsableNetwork)
-    {
-    }
-
-    public AppInfo(string version, bool offline, DebugLog log)
-        : this(version, offline, log, StartProcess, HasUsableNetwork)
-    {
-    }
-
-    /// <summary><paramref name="startProcess"/> launches the link opener and gives its exit code (0 for an
-    /// opener still running after a while), or null when it did not start; <paramref name="networkProbe"/>
-    /// says whether a usable network is there now. Both are replaceable for tests.</summary>
-    public AppInfo(string version, bool offline, DebugLog log, Func<ProcessStartInfo, Task<int>?> startProcess, Func<bool> networkProbe)
+    /// <param name="platform">The kind of platform, as <see cref="SystemPorts.Platform"/>.</param>
+    /// <param name="openLink">Opens a checked link with the desktop's opener (<see cref="SystemPorts.OpenLink"/>).</param>
+    /// <param name="networkProbe">Whether a usable network is there now, such as <see cref="HasUsableNetwork"/>.</param>
+    public AppInfo(string version, bool offline, DebugLog log, string platform, Func<string, Task<int>?> openLink, Func<bool> networkProbe)
     {
         ArgumentNullException.ThrowIfNull(version);
         ArgumentNullException.ThrowIfNull(log);
-        ArgumentNullException.ThrowIfNull(startProcess);
+        ArgumentNullException.ThrowIfNull(platform);
+        ArgumentNullException.ThrowIfNull(openLink);
         ArgumentNullException.ThrowIfNull(networkProbe);
         Version = WithoutBuildMetadata(version);
+        Platform = platform;
         _offline = offline;
         _log = log;
-        _startProcess = startProcess;
+        _openLink = openLink;
         _networkProbe = networkProbe;
         _refresh = _ => Refresh();
         if (!offline)
@@ -85,9 +71,8 @@ public sealed class AppInfo
     /// <summary>The game's version, without a "+commit" suffix.</summary>
     public string Version { get; }
 
-    /// <summary>"LinuxPlayer", "OSXPlayer" or "WindowsPlayer".</summary>
-    public string Platform { get; } =
-        OperatingSystem.IsMacOS() ? "OSXPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : "LinuxPlayer";
+    /// <summary>The kind of platform the game runs on, as the host names it.</summary>
+    public string Platform { get; }
 
     /// <summary>Whether the machine has a usable network interface; always false in offline mode.
     /// Never blocks: answers from a cached check that is renewed in the background.</summary>
@@ -154,33 +139,27 @@ public sealed class AppInfo
             return false;
         }
 
-        var start = new ProcessStartInfo(Opener())
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
         string link = uri.AbsoluteUri;
-        start.ArgumentList.Add(link);
         try
         {
-            if (_startProcess(start) is { } exit)
+            if (_openLink(link) is { } exit)
             {
-                _ = WatchOpener(exit, start.FileName, link);
+                _ = WatchOpener(exit, link);
                 return true;
             }
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Warning($"Link {link} could not be opened: {start.FileName} failed to start ({e.Message}).");
+            _log.Warning($"Link {link} could not be opened: the desktop's opener failed to start ({e.Message}).");
             _failedLinks.Enqueue(link);
             return false;
         }
-        _log.Warning($"Link {link} could not be opened: {start.FileName} did not start.");
+        _log.Warning($"Link {link} could not be opened: the desktop's opener did not start.");
         _failedLinks.Enqueue(link);
         return false;
     }
 
-    private async Task WatchOpener(Task<int> exit, string opener, string link)
+    private async Task WatchOpener(Task<int> exit, string link)
     {
         int code;
         try { code = await exit.ConfigureAwait(false); }
@@ -189,7 +168,7 @@ public sealed class AppInfo
             code = -1;
         }
         if (code == 0) return;
-        _log.Warning($"Link {link} could not be opened: {opener} ended with code {code}.");
+        _log.Warning($"Link {link} could not be opened: the desktop's opener ended with code {code}.");
         _failedLinks.Enqueue(link);
     }
 
@@ -218,26 +197,6 @@ public sealed class AppInfo
             }
         }
         return false;
-    }
-
-    private static string Opener() =>
-        OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open";
-
-    private static Task<int>? StartProcess(ProcessStartInfo start)
-    {
-        var process = Process.Start(start);
-        return process is null ? null : ExitOf(process);
-    }
-
-    private static async Task<int> ExitOf(Process process)
-    {
-        using (process)
-        using (var verdict = new CancellationTokenSource(OpenerVerdict))
-        {
-            try { await process.WaitForExitAsync(verdict.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return 0; }
-            return process.ExitCode;
-        }
     }
 
     /// <summary>The assembly's informational version (build metadata and all: the constructor drops it), else its version.</summary>

@@ -1,63 +1,55 @@
 namespace TreatmentRoom.Engine;
 
-/// <summary>Facts about the machine the game asks for.</summary>
+/// <summary>Facts about the machine the game asks for, from the host's ports for this OS.</summary>
 public sealed class DeviceInfo
 {
     private readonly DebugLog _log;
-    private readonly string _meminfoPath;
+    private readonly Func<int?> _totalMemoryMB;
+    private bool _measured;
     private int? _systemMemoryMB;
 
-    public DeviceInfo(DebugLog log)
-        : this(log, "/proc/meminfo")
-    {
-    }
-
-    /// <summary>Reads the memory report from <paramref name="meminfoPath"/> instead of the kernel's.</summary>
-    public DeviceInfo(DebugLog log, string meminfoPath)
+    /// <param name="totalMemoryMB">Measures the total memory (see <see cref="SystemPorts.TotalMemoryMB"/>).</param>
+    /// <param name="memoryReport">The OS's report of the memory available now, or null where it keeps none.</param>
+    public DeviceInfo(DebugLog log, Func<int?> totalMemoryMB, string? memoryReport)
     {
         ArgumentNullException.ThrowIfNull(log);
-        ArgumentNullException.ThrowIfNull(meminfoPath);
+        ArgumentNullException.ThrowIfNull(totalMemoryMB);
         _log = log;
-        _meminfoPath = meminfoPath;
+        _totalMemoryMB = totalMemoryMB;
+        MemoryReportPath = memoryReport;
     }
 
-    /// <summary>A device of <paramref name="systemMemoryMB"/> total memory whose memory report is <paramref name="meminfoPath"/>:
-    /// tests that play a small phone, or one whose report is missing or odd.</summary>
-    public DeviceInfo(DebugLog log, string meminfoPath, int systemMemoryMB)
-        : this(log, meminfoPath)
+    /// <summary>The OS's memory report as a text file, for those that read it in full themselves each time they need a
+    /// fresh figure; null where there is none.</summary>
+    public string? MemoryReportPath { get; }
+
+    /// <summary>Total memory in MB, measured once; null, with one warning, when it is unknown. Unknown is not small:
+    /// nothing may take it for a low figure.</summary>
+    public int? SystemMemoryMB
     {
-        _systemMemoryMB = systemMemoryMB;
+        get
+        {
+            if (!_measured)
+            {
+                _systemMemoryMB = Measure();
+                _measured = true;
+            }
+            return _systemMemoryMB;
+        }
     }
 
-    /// <summary>The kernel's memory report as a text file ("/proc/meminfo" unless a test names another), for those
-    /// that read it in full themselves, each time they need a fresh figure.</summary>
-    public string MemoryReportPath => _meminfoPath;
-
-    /// <summary>Total memory in MB (MemTotal of the memory report), read once; 0 with one warning when unreadable.</summary>
-    public int SystemMemoryMB => _systemMemoryMB ??= ReadMemTotalMB();
-
-    private int ReadMemTotalMB()
+    private int? Measure()
     {
         try
         {
-            foreach (var line in File.ReadLines(_meminfoPath))
-            {
-                if (!line.StartsWith("MemTotal:", StringComparison.Ordinal))
-                    continue;
-                var digits = line.AsSpan("MemTotal:".Length).Trim();
-                var end = 0;
-                while (end < digits.Length && char.IsAsciiDigit(digits[end]))
-                    end++;
-                if (end > 0 && long.TryParse(digits[..end], out var kilobytes))
-                    return (int)Math.Min(kilobytes / 1024, int.MaxValue);
-                break;
-            }
-            _log.Warning($"Total memory is unknown: {_meminfoPath} has no readable MemTotal line.");
+            if (_totalMemoryMB() is { } figure && figure >= 0)
+                return figure;
+            _log.Warning("Total memory is unknown: the system gives no figure.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
         {
-            _log.Warning($"Total memory is unknown: {_meminfoPath} cannot be read ({e.Message}).");
+            _log.Warning($"Total memory is unknown: {e.Message}");
         }
-        return 0;
+        return null;
     }
 }

@@ -24,7 +24,7 @@ public sealed class HeadlessHostTests : IDisposable
 
     private string Dump => _rig.File("dump.json");
 
-    private int Run(RunOptions options) => HeadlessHost.Run(options, _rig.Game, _rig.Terminal);
+    private int Run(RunOptions options) => HeadlessHost.Run(options, _rig.Game, TestServices.Ports(), _rig.Terminal);
 
     private JsonElement ReadDump() => JsonDocument.Parse(File.ReadAllText(Dump)).RootElement.Clone();
 
@@ -54,7 +54,7 @@ public sealed class HeadlessHostTests : IDisposable
         var game = _rig.Game with { FirstScene = "Boot" };
         var options = new RunOptions { DataDir = _rig.DataDir, ScenesDir = _rig.ScenesDir, Frames = 600 };
 
-        Assert.Equal(ExitCodes.CannotStart, HeadlessHost.Run(options, game, _rig.Terminal));
+        Assert.Equal(ExitCodes.CannotStart, HeadlessHost.Run(options, game, TestServices.Ports(), _rig.Terminal));
 
         Assert.Contains(why, _rig.Terminal.ToString());
     }
@@ -64,7 +64,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         _rig.Scene("Boot", """{ "objects": [ { "path": "Boot", "components": [ { "type": "FixtureLoadAfter", "Scene": "Menu" } ] } ] }""");
 
-        Assert.Equal(ExitCodes.Ok, HeadlessHost.Run(_rig.Options("Boot", frames: 60), _rig.Game, _rig.Terminal));
+        Assert.Equal(ExitCodes.Ok, HeadlessHost.Run(_rig.Options("Boot", frames: 60), _rig.Game, TestServices.Ports(), _rig.Terminal));
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public sealed class HeadlessHostTests : IDisposable
         var script = Write("wait.json", """[{"wait": 0.5}]""");
         int[] Draws()
         {
-            using var session = new GameSession(_rig.Options("Level", script: script), _rig.Game, terminal: _rig.Terminal);
+            using var session = new GameSession(_rig.Options("Level", script: script), _rig.Game, TestServices.Ports(), terminal: _rig.Terminal);
             return [.. Enumerable.Range(0, 8).Select(_ => session.Runtime.Random.Range(0, 1_000_000))];
         }
         Assert.Equal(Draws(), Draws());
@@ -231,13 +231,13 @@ public sealed class HeadlessHostTests : IDisposable
         };
         var script = Write("marks.json", """[{"mark": "first"}, {"wait": 0.1}, {"mark": "second"}]""");
 
-        Assert.Equal(ExitCodes.Ok, HeadlessHost.Run(_rig.Options("Level", script: script, dump: Dump), game, _rig.Terminal));
+        Assert.Equal(ExitCodes.Ok, HeadlessHost.Run(_rig.Options("Level", script: script, dump: Dump), game, TestServices.Ports(), _rig.Terminal));
 
         var dump = ReadDump();
         Assert.Equal(1, dump.GetProperty("store").GetProperty("first").GetInt32());
         Assert.Equal(2, dump.GetProperty("marks").GetInt32());
         Assert.Equal("marks", dump.EnumerateObject().Last().Name);
-        Assert.Equal(ExitCodes.CannotStart, HeadlessHost.Run(_rig.Options("Level", script: Write("bad.json", """[{"jump": 1}]""")), game, _rig.Terminal));
+        Assert.Equal(ExitCodes.CannotStart, HeadlessHost.Run(_rig.Options("Level", script: Write("bad.json", """[{"jump": 1}]""")), game, TestServices.Ports(), _rig.Terminal));
         Assert.Contains("(expected press, drag, wait, key, swipe, scene, mark)", _rig.Terminal.ToString());
     }
 }

@@ -1,5 +1,4 @@
 using System.ComponentModel;
-using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Reflection;
 
@@ -8,10 +7,16 @@ namespace TreatmentRoom.Engine.Tests.Services;
 public class AppInfoTests
 {
     private readonly DebugLog _log = new(null, TextWriter.Null, terminalColours: false);
-    private readonly List<ProcessStartInfo> _started = new();
+    private readonly List<string> _started = new();
 
-    private AppInfo Create(bool offline = false, Func<bool>? probe = null) =>
-        new("1.0.0", offline, _log, start => { _started.Add(start); return Task.FromResult(0); }, probe ?? (() => true));
+    private AppInfo Create(bool offline = false, Func<bool>? probe = null) => Create("1.0.0", offline, probe);
+
+    private AppInfo Create(string version, bool offline = false, Func<bool>? probe = null) =>
+        With(url => { _started.Add(url); return Task.FromResult(0); }, version, offline, probe);
+
+    private AppInfo With(Func<string, Task<int>?> openLink, string version = "1.0.0", bool offline = false, Func<bool>? probe = null,
+        DebugLog? log = null) =>
+        new(version, offline, log ?? _log, "LinuxPlayer", openLink, probe ?? (() => true));
 
     [Theory]
     [InlineData("1.2.3", "1.2.3")]
@@ -19,7 +24,7 @@ public class AppInfoTests
     [InlineData("2.0.0-beta.1+build.7", "2.0.0-beta.1")]
     public void Version_drops_the_build_metadata(string informational, string expected)
     {
-        Assert.Equal(expected, new AppInfo(informational, offline: true, _log).Version);
+        Assert.Equal(expected, Create(informational, offline: true).Version);
     }
 
     [Fact]
@@ -28,7 +33,7 @@ public class AppInfoTests
         var assembly = typeof(AppInfoTests).Assembly;
         var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
 
-        var version = new AppInfo(assembly, offline: true, _log).Version;
+        var version = Create(AppInfo.VersionOf(assembly), offline: true).Version;
 
         Assert.Equal(informational.Split('+')[0], version);
         Assert.DoesNotContain('+', version);
@@ -39,17 +44,13 @@ public class AppInfoTests
     [InlineData("http://example.com/a b", "http://example.com/a%20b")]
     [InlineData("  HTTPS://Example.com/Path  ", "https://example.com/Path")]
     [InlineData("https://example.com/x;rm -rf ~", "https://example.com/x;rm%20-rf%20~")]
-    public void Http_links_go_to_the_desktop_opener_as_one_argument_without_a_shell(string url, string argument)
+    public void Http_links_go_to_the_desktop_opener_checked_and_in_their_absolute_form(string url, string link)
     {
         var app = Create();
 
         Assert.True(app.OpenUrl(url));
 
-        var start = Assert.Single(_started);
-        Assert.Equal(OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open", start.FileName);
-        Assert.Equal([argument], start.ArgumentList);
-        Assert.False(start.UseShellExecute);
-        Assert.Empty(start.Arguments);
+        Assert.Equal([link], _started);
         Assert.Empty(_log.Warnings);
     }
 
@@ -77,7 +78,7 @@ public class AppInfoTests
     [Fact]
     public void An_opener_that_cannot_start_is_a_warning_not_a_crash()
     {
-        var app = new AppInfo("1.0.0", false, _log, _ => throw new Win32Exception(2, "No such file or directory"), () => true);
+        var app = With(_ => throw new Win32Exception(2, "No such file or directory"));
 
         Assert.False(app.OpenUrl("https://example.com"));
         Assert.Contains("No such file or directory", Assert.Single(_log.Warnings));
@@ -98,7 +99,7 @@ public class AppInfoTests
     public async Task A_link_that_cannot_be_opened_is_reported_on_the_main_thread_call(string how, string url, int? exit, bool started, bool failed)
     {
         _ = how;
-        var app = new AppInfo("1.0.0", false, _log, _ => exit is { } code ? Task.FromResult(code) : null, () => true);
+        var app = With(_ => exit is { } code ? Task.FromResult(code) : null);
         var reported = new List<string>();
         app.LinkFailed += reported.Add;
 
@@ -117,7 +118,7 @@ public class AppInfoTests
     public async Task An_opener_that_gives_up_later_is_reported_once_it_has()
     {
         var exit = new TaskCompletionSource<int>();
-        var app = new AppInfo("1.0.0", false, _log, _ => exit.Task, () => true);
+        var app = With(_ => exit.Task);
         var reported = new List<string>();
         app.LinkFailed += reported.Add;
 
@@ -204,10 +205,8 @@ public class AppInfoTests
     {
         var terminal = new StringWriter();
         var log = new DebugLog(null, terminal, terminalColours: false);
-        var app = new AppInfo("1.0.0", offline, log, start => { _started.Add(start); return Task.FromResult(0); }, () => true)
-        {
-            LinksOff = linksOff,
-        };
+        var app = With(url => { _started.Add(url); return Task.FromResult(0); }, offline: offline, log: log);
+        app.LinksOff = linksOff;
         var reported = new List<string>();
         app.LinkFailed += reported.Add;
 

@@ -2,26 +2,22 @@ namespace TreatmentRoom.Engine.Tests.Services;
 
 public class DataFolderTests
 {
-    public static TheoryData<string?, string?, string?, string> Cases => new()
+    private static readonly string Home = Path.Combine(Path.GetTempPath(), "data-home");
+
+    public static TheoryData<string?, string> Cases => new()
     {
-        // override, XDG_DATA_HOME, HOME, expected
-        { "/srv/game", "/xdg", "/home/kid", "/srv/game" },
-        { null, "/xdg", "/home/kid", "/xdg/treatment-room" },
-        { "", "/xdg", "/home/kid", "/xdg/treatment-room" },
-        { null, null, "/home/kid", "/home/kid/.local/share/treatment-room" },
-        { null, "", "/home/kid", "/home/kid/.local/share/treatment-room" },
-        { null, "relative/data", "/home/kid", "/home/kid/.local/share/treatment-room" },
+        // override, expected
+        { Path.Combine(Path.GetTempPath(), "srv", "game"), Path.Combine(Path.GetTempPath(), "srv", "game") },
+        { null, Path.Combine(Home, "treatment-room") },
+        { "", Path.Combine(Home, "treatment-room") },
+        { "   ", Path.Combine(Home, "treatment-room") },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Resolves_override_then_xdg_then_home(string? overrideDir, string? xdg, string? home, string expected)
+    public void The_command_lines_folder_wins_else_the_games_folder_in_the_data_home(string? overrideDir, string expected)
     {
-        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-
-        var folder = DataFolder.Resolve(overrideDir, "treatment-room", name => environment.GetValueOrDefault(name));
-
-        Assert.Equal(expected, folder);
+        Assert.Equal(expected, DataFolder.Resolve(overrideDir, "treatment-room", Home));
     }
 
     [Fact]
@@ -29,7 +25,7 @@ public class DataFolderTests
     {
         var name = "not-created-" + Guid.NewGuid().ToString("N");
 
-        var folder = DataFolder.Resolve(name, "treatment-room");
+        var folder = DataFolder.Resolve(name, "treatment-room", Home);
 
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, name), folder);
         Assert.False(Directory.Exists(folder));

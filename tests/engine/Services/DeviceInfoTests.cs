@@ -2,54 +2,45 @@ namespace TreatmentRoom.Engine.Tests.Services;
 
 public class DeviceInfoTests
 {
+    private readonly DebugLog _log = new(null, TextWriter.Null, terminalColours: false);
+
+    public static TheoryData<string, Func<int?>, int?> Figures => new()
+    {
+        { "a figure", () => 15935, 15935 },
+        { "less than a MB", () => 0, 0 },
+        { "no figure", () => null, null },
+        { "a negative figure", () => -1, null },
+        { "an unreadable report", () => throw new FileNotFoundException("Could not find file '/nonexistent/meminfo'."), null },
+        { "a report without the figure", () => throw new InvalidDataException("the report has no readable MemTotal line."), null },
+        { "a report it may not read", () => throw new UnauthorizedAccessException("Access denied."), null },
+    };
+
     [Theory]
-    [InlineData("MemTotal:       16318348 kB\nMemFree:         1234567 kB\n", 15935, 0)]
-    [InlineData("MemFree:  1 kB\nMemAvailable: 2 kB\nMemTotal: 2097152 kB\n", 2048, 0)]
-    [InlineData("MemTotal: 1023 kB\n", 0, 0)]
-    [InlineData("MemTotal: 999999999999999 kB\n", int.MaxValue, 0)]
-    [InlineData("MemFree: 1 kB\n", 0, 1)]
-    [InlineData("MemTotal: lots kB\n", 0, 1)]
-    [InlineData("", 0, 1)]
-    public void Total_memory_is_MemTotal_in_whole_MB(string meminfo, int expectedMB, int warnings)
+    [MemberData(nameof(Figures))]
+    public void Total_memory_is_measured_once_and_unknown_is_null_with_one_warning(string what, Func<int?> measure, int? expectedMB)
     {
-        using var folder = new TempFolder();
-        File.WriteAllText(folder.File("meminfo"), meminfo);
-        var log = new DebugLog(null, TextWriter.Null, terminalColours: false);
-        var device = new DeviceInfo(log, folder.File("meminfo"));
+        int measured = 0;
+        var device = new DeviceInfo(_log, () => { measured++; return measure(); }, null);
 
         Assert.Equal(expectedMB, device.SystemMemoryMB);
         Assert.Equal(expectedMB, device.SystemMemoryMB);
-        Assert.Equal(warnings, log.Warnings.Count);
+        Assert.Equal(1, measured);
+        Assert.True((expectedMB is null ? 1 : 0) == _log.Warnings.Count, what);
     }
 
     [Fact]
-    public void A_missing_report_reads_zero_with_one_warning()
+    public void The_reason_a_figure_is_unknown_is_in_the_warning()
     {
-        var log = new DebugLog(null, TextWriter.Null, terminalColours: false);
-        var device = new DeviceInfo(log, "/nonexistent/meminfo");
+        var device = new DeviceInfo(_log, () => throw new InvalidDataException("the report has no readable MemTotal line."), null);
 
-        Assert.Equal(0, device.SystemMemoryMB);
-        Assert.Equal(0, device.SystemMemoryMB);
-        Assert.Single(log.Warnings);
+        Assert.Null(device.SystemMemoryMB);
+        Assert.Contains("no readable MemTotal line", Assert.Single(_log.Warnings));
     }
 
     [Fact]
-    public void A_device_of_a_given_size_reports_it_without_reading_its_report()
+    public void The_memory_report_is_the_one_the_host_names_or_none()
     {
-        var log = new DebugLog(null, TextWriter.Null, terminalColours: false);
-        var device = new DeviceInfo(log, "/nonexistent/meminfo", 1536);
-
-        Assert.Equal(1536, device.SystemMemoryMB);
-        Assert.Equal("/nonexistent/meminfo", device.MemoryReportPath);
-        Assert.Empty(log.Warnings);
-        Assert.Equal("/proc/meminfo", new DeviceInfo(log).MemoryReportPath);
-    }
-
-    [Fact]
-    public void The_kernels_report_gives_a_real_figure_on_linux()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        Assert.True(new DeviceInfo(new DebugLog(null, TextWriter.Null, false)).SystemMemoryMB > 0);
+        Assert.Equal("/somewhere/meminfo", new DeviceInfo(_log, () => 1, "/somewhere/meminfo").MemoryReportPath);
+        Assert.Null(new DeviceInfo(_log, () => 1, null).MemoryReportPath);
     }
 }

@@ -1,100 +1,117 @@
-using System.ComponentModel;
-using System.Diagnostics;
-
 namespace TreatmentRoom.Engine.Tests.Services;
 
 public class SleepGuardTests
 {
     private readonly DebugLog _log = new(null, TextWriter.Null, terminalColours: false);
-    private readonly List<ProcessStartInfo> _asked = new();
 
-    /// <summary>Records what the guard asks for and starts <paramref name="program"/> in its place.</summary>
-    private Func<ProcessStartInfo, Process?> StartInstead(string program, params string[] arguments) => start =>
+    /// <summary>A hold the port hands out, which says when it is disposed.</summary>
+    private sealed class Hold : IDisposable
     {
-        _asked.Add(start);
-        var standIn = new ProcessStartInfo(program) { UseShellExecute = false };
-        foreach (var argument in arguments)
-            standIn.ArgumentList.Add(argument);
-        return Process.Start(standIn);
-    };
-
-    private static async Task WaitFor(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition() && DateTime.UtcNow < deadline)
-            await Task.Delay(20);
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        public int Disposed { get; private set; }
+        public void Dispose() => Disposed++;
     }
 
     [Fact]
-    public async Task Holds_an_idle_inhibitor_for_the_run_and_ends_it_on_dispose()
+    public void Holds_the_screen_once_for_the_run_and_lets_go_on_dispose()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
-        var pid = 0;
-        var start = StartInstead("sleep", "300");
-        var guard = new SleepGuard(_log, info =>
-        {
-            var holder = start(info);
-            pid = holder!.Id;
-            return holder;
-        });
+        var hold = new Hold();
+        int asked = 0;
+        var guard = new SleepGuard(_log, _ => { asked++; return hold; });
 
         guard.KeepAwake();
         guard.KeepAwake();
 
-        var asked = Assert.Single(_asked);
-        Assert.Equal("systemd-inhibit", asked.FileName);
-        Assert.Equal(["--what=idle", "--who=" + AppDomain.CurrentDomain.FriendlyName, "--why=A game is being played", "--mode=block", "sleep", "infinity"],
-            asked.ArgumentList);
-        Assert.False(asked.UseShellExecute);
+        Assert.Equal(1, asked);
         Assert.True(guard.KeepingAwake);
-        Assert.True(IsRunning(pid));
+        Assert.Equal(0, hold.Disposed);
 
         guard.Dispose();
+        guard.Dispose();
 
-        await WaitFor(() => !IsRunning(pid));
-        Assert.False(IsRunning(pid));
+        Assert.Equal(1, hold.Disposed);
         Assert.False(guard.KeepingAwake);
         Assert.Empty(_log.Warnings);
     }
 
     [Fact]
-    public async Task An_inhibitor_that_ends_by_itself_is_one_warning()
+    public void A_way_that_cannot_start_is_one_warning_and_the_game_goes_on()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
-        using var guard = new SleepGuard(_log, StartInstead("false"));
+        int asked = 0;
+        using var guard = new SleepGuard(_log, lost =>
+        {
+            asked++;
+            lost("systemd-inhibit could not be started (No such file or directory)");
+            return null;
+        });
 
         guard.KeepAwake();
-        await WaitFor(() => _log.Warnings.Count > 0);
+        guard.KeepAwake();
 
-        Assert.Contains("code 1", Assert.Single(_log.Warnings));
         Assert.False(guard.KeepingAwake);
+        Assert.Equal(1, asked);
+        Assert.Equal("The screen may dim or lock during play: systemd-inhibit could not be started (No such file or directory).",
+            Assert.Single(_log.Warnings));
+    }
+
+    // Whether the hold ends before the port has returned it (it ended at once) or later, on another thread.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_hold_that_ends_by_itself_is_one_warning(bool atOnce)
+    {
+        var hold = new Hold();
+        Action<string>? report = null;
+        using var guard = new SleepGuard(_log, lost =>
+        {
+            report = lost;
+            if (atOnce) lost("caffeinate ended with code 1");
+            return hold;
+        });
+
+        guard.KeepAwake();
+        if (!atOnce)
+        {
+            Assert.True(guard.KeepingAwake);
+            await Task.Run(() => report!("caffeinate ended with code 1"));
+        }
+        report!("caffeinate ended with code 1");
+        guard.KeepAwake();
+
+        Assert.False(guard.KeepingAwake);
+        Assert.Contains("code 1", Assert.Single(_log.Warnings));
     }
 
     [Fact]
-    public void No_way_to_keep_awake_is_one_warning_and_the_game_goes_on()
+    public void A_hold_that_ends_after_the_guard_is_disposed_says_nothing()
     {
-        using var guard = new SleepGuard(_log, _ => throw new Win32Exception(2, "No such file or directory"));
-
+        Action<string>? report = null;
+        var guard = new SleepGuard(_log, lost => { report = lost; return new Hold(); });
         guard.KeepAwake();
-        guard.KeepAwake();
 
-        Assert.False(guard.KeepingAwake);
-        Assert.Single(_log.Warnings);
+        guard.Dispose();
+        report!("systemd-inhibit ended with code 143");
+
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_run_with_a_screen_asks_the_os_to_keep_it_awake(bool keepAwake)
+    {
+        int asked = 0;
+        var test = TestServices.Ports();
+        var system = new SystemPorts
+        {
+            Platform = test.Platform, DataHome = test.DataHome, OpenLink = test.OpenLink, TotalMemoryMB = test.TotalMemoryMB,
+            KeepAwake = _ => { asked++; return new Hold(); },
+        };
+        using var services = GameServices.Create(null, offline: true, "1.0.0", system, keepAwake, TextWriter.Null);
+
+        services.Sleep.KeepAwake();
+
+        Assert.True(services.Sleep.KeepingAwake);
+        Assert.Equal(keepAwake ? 1 : 0, asked);
     }
 
     [Fact]

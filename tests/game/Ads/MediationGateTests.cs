@@ -92,6 +92,21 @@ public class MediationGateTests
         Assert.Equal(storedAfter, rig.Prefs.GetInt("IsLowTotalRAM"));
     }
 
+    public static TheoryData<string> Thresholds => new() { "_512MB", "_1024MB", "_1536MB", "_2048MB", "_3072MB", "_4096MB", "_NoThreshold" };
+
+    [Theory]
+    [MemberData(nameof(Thresholds))]
+    public void An_unknown_total_memory_is_not_low_and_no_verdict_is_kept(string threshold)
+    {
+        // Stored as low, a size the OS did not give would keep the SDK unused on every later run as well.
+        using var rig = new MediationRig($"\"NoApplovinBelowTotalRAM\": \"{threshold}\", \"isAutoInitilize\": true", totalMemoryMB: null);
+        rig.Seconds(0.5f);
+        Assert.Equal(InitilizeStatus.Initilized, rig.Ads.initilizeSDKStatus);
+        Assert.False(rig.Prefs.HasKey("IsLowTotalRAM"));
+        rig.Ads.LoadInterstitial();
+        Assert.False(rig.Prefs.HasKey("IsLowTotalRAM"));
+    }
+
     // Each request and the failing gate; the report holds 1,000 MB so the available-memory test can be made to fail by the limit.
     public static TheoryData<string, string> Requests => new()
     {
@@ -185,10 +200,14 @@ public class MediationGateTests
         Assert.False(rig.Sdk.IsStarted);
     }
 
-    [Fact]
-    public void A_missing_memory_report_never_blocks()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_missing_memory_report_never_blocks(bool reportKept)
     {
-        using var rig = new MediationRig("\"isMemoryThreshold\": true, \"NoInitilizationBelow\": 2147483647", memoryReport: null);
+        // The file may be missing where the OS keeps one, and there is none at all on the OSes that keep none.
+        using var rig = new MediationRig("\"isMemoryThreshold\": true, \"NoInitilizationBelow\": 2147483647", memoryReport: null,
+            reportKept: reportKept);
         rig.StartSdk();
         Assert.False(rig.Ads.IsLowAvailableMemory(int.MaxValue));
     }

@@ -35,9 +35,10 @@ public sealed class MediationRig : GameRun
     /// <param name="settings">Fields of the manager as a scene file writes them, over the quiet baseline.</param>
     /// <param name="memoryReport">The memory report's text; null leaves the file missing.</param>
     /// <param name="extraObjects">More scene objects, as JSON entries of the "objects" array.</param>
-    public MediationRig(string settings = "", bool online = true, int totalMemoryMB = 8192, string? memoryReport = Plenty,
-        int? storedLowRam = null, string extraObjects = "")
-        : this(new TempFolder(), new StringWriter(), SceneOf(settings, extraObjects), online, totalMemoryMB)
+    /// <param name="reportKept">False for an OS that keeps no memory report at all (the device names no file).</param>
+    public MediationRig(string settings = "", bool online = true, int? totalMemoryMB = 8192, string? memoryReport = Plenty,
+        int? storedLowRam = null, string extraObjects = "", bool reportKept = true)
+        : this(new TempFolder(), new StringWriter(), SceneOf(settings, extraObjects), online, totalMemoryMB, reportKept)
     {
         AdsManager_Applovin.memoryAvailable = 0;
         if (memoryReport is not null) File.WriteAllText(ReportPath, memoryReport);
@@ -48,8 +49,8 @@ public sealed class MediationRig : GameRun
         this.Load(Scene);
     }
 
-    private MediationRig(TempFolder folder, StringWriter terminal, string scene, bool online, int totalMemoryMB)
-        : base(Device(terminal, online, folder.File("meminfo"), totalMemoryMB), (Scene, scene))
+    private MediationRig(TempFolder folder, StringWriter terminal, string scene, bool online, int? totalMemoryMB, bool reportKept)
+        : base(Device(terminal, online, reportKept ? folder.File("meminfo") : null, totalMemoryMB), (Scene, scene))
     {
         _folder = folder;
         _terminal = terminal;
@@ -72,11 +73,11 @@ public sealed class MediationRig : GameRun
         return scene.ToJsonString();
     }
 
-    /// <summary>Services in memory for a device with or without internet, of <paramref name="totalMemoryMB"/>, whose memory
-    /// report is the file <paramref name="memoryReport"/>; the log goes to <paramref name="terminal"/>.</summary>
-    public static GameServices Device(TextWriter terminal, bool online, string memoryReport, int totalMemoryMB) =>
+    /// <summary>Services in memory for a device with or without internet, of <paramref name="totalMemoryMB"/> (null: a size
+    /// the OS does not give), whose memory report is the file <paramref name="memoryReport"/> (null: none); the log goes to <paramref name="terminal"/>.</summary>
+    public static GameServices Device(TextWriter terminal, bool online, string? memoryReport, int? totalMemoryMB) =>
         TestServices.InMemory(offline: !online, terminal: terminal, network: () => true,
-            device: log => new DeviceInfo(log, memoryReport, totalMemoryMB));
+            device: log => new DeviceInfo(log, () => totalMemoryMB, memoryReport));
 
     public AppInfo App => Services.App;
     public string ReportPath => _folder.File("meminfo");

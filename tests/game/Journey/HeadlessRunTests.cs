@@ -16,7 +16,7 @@ public sealed class HeadlessRunTests : IDisposable
     private (int Code, JsonElement Dump, string Terminal) Run(RunOptions options)
     {
         var terminal = new StringWriter();
-        int code = HeadlessHost.Run(options, TreatmentRoomGame.Description, terminal);
+        int code = HeadlessHost.Run(options, TreatmentRoomGame.Description, TestServices.Ports(), terminal);
         return (code, JsonDocument.Parse(File.ReadAllText(DumpFile)).RootElement.Clone(), terminal.ToString());
     }
 

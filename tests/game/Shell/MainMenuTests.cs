@@ -166,7 +166,7 @@ public class MainMenuTests
     public void The_rate_and_more_games_buttons_open_their_links()
     {
         var opened = new List<string>();
-        var services = TestServices.InMemory(openLink: start => { opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); },
+        var services = TestServices.InMemory(openLink: url => { opened.Add(url); return Task.FromResult(0); },
             network: () => false);
         var log = services.Log;
         using var run = Menu(services);

@@ -17,7 +17,7 @@ public class ParentGateTests
 
         public Menu(int seed = 1)
         {
-            var services = TestServices.InMemory(openLink: start => { Opened.Add(start.ArgumentList.Single()); return Task.FromResult(0); },
+            var services = TestServices.InMemory(openLink: url => { Opened.Add(url); return Task.FromResult(0); },
                 network: () => false);
             Run = new GameRun("MainScene", services);
             Run.Runtime.Random.Seed(seed);

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace TreatmentRoom.Desktop.Tests.Os;
+
+/// <summary>Records what a form asks to start and starts a harmless program of this machine in its place.</summary>
+internal sealed class StandIn
+{
+    public List<ProcessStartInfo> Asked { get; } = new();
+
+    /// <summary>The ids of the stand-ins started.</summary>
+    public List<int> Started { get; } = new();
+
+    /// <summary>Starts <paramref name="program"/> with <paramref name="arguments"/> instead of what was asked (Unix programs:
+    /// the caller skips on other machines).</summary>
+    public Func<ProcessStartInfo, Process?> Starting(string program, params string[] arguments) => start =>
+    {
+        Asked.Add(start);
+        var standIn = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var argument in arguments)
+            standIn.ArgumentList.Add(argument);
+        var process = Process.Start(standIn);
+        if (process is not null)
+            Started.Add(process.Id);
+        return process;
+    };
+
+    /// <summary>Starts nothing and answers <paramref name="process"/>, as a shell-execute start that made no process does.</summary>
+    public Func<ProcessStartInfo, Process?> Answering(Process? process) => start =>
+    {
+        Asked.Add(start);
+        return process;
+    };
+
+    /// <summary>Starts nothing and fails as a missing program does.</summary>
+    public Func<ProcessStartInfo, Process?> Failing() => start =>
+    {
+        Asked.Add(start);
+        throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+    };
+
+    public static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    public static async Task WaitFor(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition() && DateTime.UtcNow < deadline)
+            await Task.Delay(20);
+    }
+}
