@@ -15,6 +15,9 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         foreach (var option in new[] { "--scene", "--data-dir", "--offline", "--headless", "--frames", "--fixed-step", "--script",
                      "--dump-state", "--screenshot", "--size", "--fullscreen", "--ad-fill", "--ad-latency", "--ad-seed", "--ad-start-fails", "--help", "--version" })
             Assert.Contains(option, run.Stdout);
+        // The data folder's default as this OS's users know it, and nothing else said.
+        Assert.Contains(UserFolders.DataFolderHelp(DesktopSystem.CurrentOs, "treatment-room"), run.Stdout);
+        Assert.Empty(run.Stderr);
     }
 
     [Fact]

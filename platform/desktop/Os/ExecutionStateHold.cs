@@ -18,6 +18,7 @@ internal sealed partial class ExecutionStateHold : IDisposable
     private readonly ManualResetEventSlim _released = new();
     private readonly Thread _thread;
     private string? _refused;
+    private int _disposed;
 
     private ExecutionStateHold(Func<uint, uint> setExecutionState)
     {
@@ -32,11 +33,9 @@ internal sealed partial class ExecutionStateHold : IDisposable
         var hold = new ExecutionStateHold(setExecutionState);
         hold._thread.Start();
         hold._answered.Wait();
-        hold._answered.Dispose();
         if (hold._refused is not { } why)
             return hold;
-        hold._thread.Join();
-        hold._released.Dispose();
+        hold.Dispose();
         lost(why);
         return null;
     }
@@ -44,10 +43,11 @@ internal sealed partial class ExecutionStateHold : IDisposable
     /// <summary>Clears the state, on the thread that set it, and waits until it has.</summary>
     public void Dispose()
     {
-        if (!_thread.IsAlive)
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
             return;
         _released.Set();
         _thread.Join();
+        _answered.Dispose();
         _released.Dispose();
     }
 
