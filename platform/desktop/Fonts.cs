@@ -11,8 +11,8 @@ namespace TreatmentRoom.Desktop;
 /// folder the same way on every OS, rasterised once at a large size with the characters the game
 /// writes and drawn scaled down with filtering, so text is crisp at every window size. Reading the
 /// files and rasterising the glyphs happen on worker threads from <see cref="StartPreparing"/> on;
-/// only the texture upload is left for the first frame that draws text. Where a file is missing or
-/// unreadable, raylib's built-in font is used, with one warning.
+/// only the texture upload is left for the first frame that draws text. Where a file is missing,
+/// unreadable or damaged, raylib's built-in font is used, with one warning.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -125,7 +125,7 @@ internal sealed class Fonts : IDisposable
             {
                 _fonts[i] = font;
                 _owned[i] = true;
-                _log.Info($"Text face {Path.GetFileName(p.File)}: {p.Count} characters in a {font.Texture.Width}×{font.Texture.Height} atlas.");
+                _log.Info($"Text face {Path.GetFileName(p.File)}: {p.Count} characters in a {font.Texture.Width}x{font.Texture.Height} atlas.");
                 return;
             }
             Raylib.UnloadFont(font);
