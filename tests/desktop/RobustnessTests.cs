@@ -41,7 +41,9 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
                 { "path": "Music", "audio": { "clip": "music", "loop": true } },
                 { "path": "Canvas", "canvas": {} },
                 { "path": "Canvas/Label", "rect": { "anchor": [0.5, 0.85], "size": [1000, 120] },
-                  "text": { "value": "Resources checked ★", "size": 72, "bold": true, "color": "#2E3A59" } }
+                  "text": { "value": "Resources checked ★", "size": 72, "bold": true, "color": "#2E3A59" } },
+                { "path": "Canvas/Note", "rect": { "anchor": [0.5, 0.12], "size": [1000, 60] },
+                  "text": { "value": "and in the regular face", "size": 48, "color": "#2E3A59" } }
               ]
             }
             """);
@@ -100,11 +102,12 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
         { [], [] },
         { [Fonts.BoldFile], [] },
         { [], [Fonts.BoldFile] },
+        { [], [Fonts.RegularFile] },
         { [Fonts.RegularFile, Fonts.BoldFile], [] },
     };
 
-    /// <summary>The label is bold: with its face gone or damaged it is drawn in raylib's own font, and
-    /// both faces gone still make one warning.</summary>
+    /// <summary>A face gone or damaged is drawn in raylib's own font, and both faces gone (the scene
+    /// writes in both) still make one warning.</summary>
     [SkippableTheory]
     [MemberData(nameof(FontDamage))]
     public void Text_is_drawn_with_one_warning_when_a_font_file_is_missing_or_damaged(string[] removed, string[] cut)
@@ -121,8 +124,9 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
         var (run, picture) = Render("font", install: install);
         bool damaged = removed.Length + cut.Length > 0;
         Assert.Equal(damaged ? 1 : 0, run.LogWarnings.Count(l => l.Contains("font", StringComparison.OrdinalIgnoreCase)));
-        // Label: 1000×120 design px centred at (640, 108).
+        // Label: 1000×120 design px centred at (640, 108); note: 1000×60 centred at (640, 634).
         Assert.True(picture.Share(new SKRectI(140, 48, 1140, 168), Navy, 10) > 0.02, "the label's text is on screen");
+        Assert.True(picture.Share(new SKRectI(340, 604, 940, 664), Navy, 40) > 0.02, "the note's text is on screen");
     }
 
     public static TheoryData<string?> ComposeTables => new() { null, "/home/player/.XCompose" };
