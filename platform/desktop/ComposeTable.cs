@@ -20,7 +20,7 @@ internal static partial class ComposeTable
         var empty = Path.Combine(AppContext.BaseDirectory, FileName);
         // The input method falls back to the locale's table when the file is missing, so a missing one costs only the time.
         if (!File.Exists(empty)) return;
-        // Programs the game starts (the browser for a link, fc-match) take the runtime's copy of the
+        // Programs the game starts (the browser for a link) take the runtime's copy of the
         // environment, which it reads from the C one the first time it is asked for all of it. Asked
         // now, it keeps the player's own table for them.
         Environment.GetEnvironmentVariables();

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using TreatmentRoom.Engine;
@@ -9,15 +7,17 @@ using Color = Raylib_cs.Color;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>
-/// The game's two text faces (regular and bold) from a scalable system font found through
-/// fontconfig, rasterised once at a large size with the characters the game writes and drawn
-/// scaled down with filtering, so text is crisp at every window size. Finding the files and
-/// rasterising the glyphs happen on worker threads from <see cref="StartPreparing"/> on; only the
-/// texture upload is left for the first frame that draws text. Without fontconfig or a font file, raylib's
-/// built-in font is used, with one warning.
+/// The game's two text faces (regular and bold), read from the font files shipped in its content
+/// folder the same way on every OS, rasterised once at a large size with the characters the game
+/// writes and drawn scaled down with filtering, so text is crisp at every window size. Reading the
+/// files and rasterising the glyphs happen on worker threads from <see cref="StartPreparing"/> on;
+/// only the texture upload is left for the first frame that draws text. Where a file is missing,
+/// unreadable or damaged, raylib's built-in font is used, with one warning.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
+    public const string RegularFile = "Nunito-Regular.ttf", BoldFile = "Nunito-Bold.ttf";
+
     private const int BaseSize = 96;
     private const int GlyphPadding = 4;
     private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
@@ -38,17 +38,21 @@ internal sealed class Fonts : IDisposable
         _prepared[1] = faces.Bold;
     }
 
-    /// <summary>Starts finding and rasterising the regular and bold faces on worker threads.</summary>
-    public static (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) StartPreparing() =>
-        (Task.Run(() => Prepare("sans-serif")), Task.Run(() => Prepare("sans-serif:bold")));
+    /// <summary>Starts reading and rasterising the regular and bold faces from <paramref name="folder"/> on worker threads.</summary>
+    public static (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) StartPreparing(string folder) =>
+        (Task.Run(() => Prepare(Path.Combine(folder, RegularFile))), Task.Run(() => Prepare(Path.Combine(folder, BoldFile))));
 
-    /// <summary>The codepoints every face is rasterised with: ASCII, Latin-1 and the symbols the game uses.</summary>
+    /// <summary>
+    /// The characters every face is rasterised with, where the face has them: ASCII, Latin-1,
+    /// Latin Extended-A (the letters of Polish, Turkish and the other Latin-script languages a
+    /// translation may need) and the punctuation the game writes.
+    /// </summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(['★', '♥', '€', '✓', '•', '…', '–', '—', '‘', '’', '“', '”']);
+        for (int c = 160; c <= 0x17F; c++) list.Add(c);
+        list.AddRange(['€', '•', '…', '–', '—', '‘', '’', '“', '”']);
         return list.ToArray();
     }
 
@@ -107,14 +111,21 @@ internal sealed class Fonts : IDisposable
                 font.Glyphs = (GlyphInfo*)p.Glyphs;
                 font.Recs = (Rectangle*)p.Recs;
             }
-            font.Texture = Raylib.LoadTextureFromImage(p.Atlas);
-            Raylib.UnloadImage(p.Atlas);
-            ReadCoverageAsAlpha(font.Texture);
+            var atlas = p.Atlas;
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            if (!ReadCoverageAsAlpha(font.Texture))
+            {
+                Raylib.UnloadTexture(font.Texture);
+                PutWhiteBack(ref atlas);
+                font.Texture = Raylib.LoadTextureFromImage(atlas);
+            }
+            Raylib.UnloadImage(atlas);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             if (Raylib.IsFontValid(font))
             {
                 _fonts[i] = font;
                 _owned[i] = true;
+                _log.Info($"Text face {Path.GetFileName(p.File)}: {p.Count} characters in a {font.Texture.Width}x{font.Texture.Height} atlas.");
                 return;
             }
             Raylib.UnloadFont(font);
@@ -124,21 +135,20 @@ internal sealed class Fonts : IDisposable
         _fonts[i] = Raylib.GetFontDefault();
         if (_warned) return;
         _warned = true;
-        _log.Warning($"No scalable font ({prepared?.Problem ?? "no font found"}); text uses raylib's built-in pixel font.");
+        _log.Warning($"The game's font could not be used ({prepared?.Problem ?? "no font prepared"}); text uses raylib's built-in pixel font.");
     }
 
-    /// <summary>CPU half of loading a face: find it with fc-match, read it, rasterise its glyphs into an atlas image.</summary>
-    private static PreparedFace? Prepare(string pattern)
+    /// <summary>CPU half of loading a face: read its file, rasterise the glyphs it has into an atlas image.</summary>
+    private static PreparedFace? Prepare(string file)
     {
-        var file = FindWithFontconfig(pattern, out var problem);
-        if (file is null) return new PreparedFace(null, default, 0, 0, 0, problem);
         byte[] data;
         try { data = File.ReadAllBytes(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return new PreparedFace(file, default, 0, 0, 0, $"cannot read {file}: {ex.Message}");
         }
-        var codepoints = Codepoints();
+        var codepoints = CharacterMap.Covered(data, Codepoints());
+        if (codepoints.Length == 0) return new PreparedFace(file, default, 0, 0, 0, $"{file} is not a font with the game's characters");
         unsafe
         {
             fixed (byte* d = data)
@@ -173,74 +183,50 @@ internal sealed class Fonts : IDisposable
     internal static unsafe void KeepCoverageOnly(ref Raylib_cs.Image atlas)
     {
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
-        int size = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
-        for (int m = 1, w = atlas.Width, h = atlas.Height; m < atlas.Mipmaps; m++)
-        {
-            w = Math.Max(w / 2, 1);
-            h = Math.Max(h / 2, 1);
-            size += Raylib.GetPixelDataSize(w, h, atlas.Format);
-        }
-        var pixels = (byte*)atlas.Data;
-        for (int i = 0, n = size / 2; i < n; i++) pixels[i] = pixels[2 * i + 1];
+        int pixels = PixelsWithMipmaps(atlas);
+        var data = (byte*)atlas.Data;
+        for (int i = 0; i < pixels; i++) data[i] = data[2 * i + 1];
         // Shrinking cannot really fail, but where it does the larger buffer still holds the same bytes.
-        void* shrunk = Raylib.MemRealloc(atlas.Data, (uint)(size / 2));
+        void* shrunk = Raylib.MemRealloc(atlas.Data, (uint)pixels);
         if (shrunk != null) atlas.Data = shrunk;
         atlas.Format = PixelFormat.UncompressedGrayscale;
     }
 
-    /// <summary>Makes a one-channel texture read as white with that channel as alpha.</summary>
-    private static void ReadCoverageAsAlpha(Texture2D texture)
+    /// <summary>Undoes <see cref="KeepCoverageOnly"/> (white with the coverage as alpha), for a driver that cannot read one channel as alpha.</summary>
+    internal static unsafe void PutWhiteBack(ref Raylib_cs.Image atlas)
     {
-        if (texture.Format != PixelFormat.UncompressedGrayscale) return;
-        Span<int> swizzle = [GlOne, GlOne, GlOne, GlRed];
-        Rlgl.EnableTexture(texture.Id);
-        TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, ref swizzle[0]);
-        Rlgl.DisableTexture();
+        if (atlas.Format != PixelFormat.UncompressedGrayscale) return;
+        int pixels = PixelsWithMipmaps(atlas);
+        var coverage = (byte*)atlas.Data;
+        var data = (byte*)Raylib.MemAlloc((uint)(2 * pixels));
+        if (data == null) return;
+        for (int i = 0; i < pixels; i++)
+        {
+            data[2 * i] = 255;
+            data[2 * i + 1] = coverage[i];
+        }
+        Raylib.MemFree(coverage);
+        atlas.Data = data;
+        atlas.Format = PixelFormat.UncompressedGrayAlpha;
     }
 
-    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    private static extern void TexParameteriv(int target, int name, ref int values);
-
-    private static string? FindWithFontconfig(string pattern, out string problem)
+    /// <summary>The pixels of the image and all its mip levels, which lie one after another.</summary>
+    private static int PixelsWithMipmaps(Raylib_cs.Image image)
     {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            process.StandardError.ReadToEnd();
-            if (!process.WaitForExit(5000))
-            {
-                process.Kill();
-                problem = $"fc-match {pattern} did not answer";
-                return null;
-            }
-            if (process.ExitCode != 0 || output.Length == 0)
-            {
-                problem = $"fc-match {pattern} found no font";
-                return null;
-            }
-            if (!File.Exists(output))
-            {
-                problem = $"fc-match {pattern} named {output}, which does not exist";
-                return null;
-            }
-            problem = "";
-            return output;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            problem = "fontconfig's fc-match is not installed";
-            return null;
-        }
+        int pixels = 0;
+        for (int m = 0, w = image.Width, h = image.Height; m < image.Mipmaps; m++, w = Math.Max(w / 2, 1), h = Math.Max(h / 2, 1))
+            pixels += w * h;
+        return pixels;
+    }
+
+    /// <summary>Makes a one-channel texture read as white with that channel as alpha; false where the driver cannot be asked to.</summary>
+    private static bool ReadCoverageAsAlpha(Texture2D texture)
+    {
+        if (texture.Format != PixelFormat.UncompressedGrayscale) return true;
+        Rlgl.EnableTexture(texture.Id);
+        bool done = Gl.TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, [GlOne, GlOne, GlOne, GlRed]);
+        Rlgl.DisableTexture();
+        return done;
     }
 
     public void Dispose()

@@ -37,8 +37,14 @@ internal sealed class KeptPicture : IDisposable
         // allocates, which for a window-sized one is milliseconds of the first frame.
         uint texture = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.EnableTexture(texture);
-        TexImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, 0);
+        bool stored = Gl.TexImage2D(GlTexture2D, 0, GlRgba, width, height, GlBgra, GlUnsignedByte, 0);
         Rlgl.DisableTexture();
+        if (!stored)
+        {
+            // Without the entry point raylib's own RGBA storage still works, only at the cost of a converting blit.
+            Rlgl.UnloadTexture(texture);
+            texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
         uint framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
@@ -57,7 +63,7 @@ internal sealed class KeptPicture : IDisposable
         _clipControl ??= ProbeClipControl();
         if (_clipControl == true)
         {
-            ClipControl(GlUpperLeft, GlNegativeOneToOne);
+            Gl.ClipControl(GlUpperLeft, GlNegativeOneToOne);
             return;
         }
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -71,11 +77,10 @@ internal sealed class KeptPicture : IDisposable
     /// <summary>Whether the driver has clip control (GL 4.5): the origin it reports after being set, nothing where the query is unknown.</summary>
     private static bool ProbeClipControl()
     {
-        ClipControl(GlUpperLeft, GlNegativeOneToOne);
-        int origin = 0;
-        GetIntegerv(GlClipOrigin, ref origin);
-        ClipControl(GlLowerLeft, GlNegativeOneToOne);
-        while (GetError() != 0) { }
+        if (!Gl.ClipControl(GlUpperLeft, GlNegativeOneToOne)) return false;
+        int? origin = Gl.GetInteger(GlClipOrigin);
+        Gl.ClipControl(GlLowerLeft, GlNegativeOneToOne);
+        Gl.ClearErrors();
         return origin == GlUpperLeft;
     }
 
@@ -90,7 +95,7 @@ internal sealed class KeptPicture : IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_clipControl == true) ClipControl(GlLowerLeft, GlNegativeOneToOne);
+        if (_clipControl == true) Gl.ClipControl(GlLowerLeft, GlNegativeOneToOne);
         else Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
     }
@@ -108,18 +113,6 @@ internal sealed class KeptPicture : IDisposable
     // Raylib-cs binds rlBlitFramebuffer without its arguments; raylib passes them to glBlitFramebuffer as corners.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
-
-    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
-    private static extern void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, nint pixels);
-
-    [DllImport("libGL.so.1", EntryPoint = "glClipControl")]
-    private static extern void ClipControl(int origin, int depth);
-
-    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
-    private static extern void GetIntegerv(int name, ref int value);
-
-    [DllImport("libGL.so.1", EntryPoint = "glGetError")]
-    private static extern int GetError();
 
     private void Unload()
     {

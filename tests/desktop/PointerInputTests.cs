@@ -48,11 +48,7 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
                 var path = action["click ".Length..];
                 var (center, _) = layout.Runtime.Find(path)!.Get<RectTransform>()!.ScreenRect();
                 var (x, y) = Design.ToWindow(new Vector2(center.X, 720 - center.Y), width, height);
-                game.Xdo.Run("mousemove", "--window", game.Window, $"{x}", $"{y}");
-                // raylib samples the button once a frame: a press and release inside one frame is not seen.
-                game.Xdo.Run("mousedown", "1");
-                Thread.Sleep(80);
-                game.Xdo.Run("mouseup", "1");
+                game.Click(x, y);
             }
             Thread.Sleep(400);
         }

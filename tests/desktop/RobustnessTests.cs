@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using TreatmentRoom.Desktop.Tests.Harness;
 using TreatmentRoom.Engine;
@@ -5,8 +6,8 @@ using TreatmentRoom.Engine;
 namespace TreatmentRoom.Desktop.Tests;
 
 /// <summary>
-/// What the window does when its resources are not what they should be: malformed art, no usable
-/// font, no audio device, art and sounds a scene names that do not exist. Never a crash; one log
+/// What the window does when its resources are not what they should be: malformed art, a missing or
+/// damaged font, no audio device, art and sounds a scene names that do not exist. Never a crash; one log
 /// line per problem; something visible in place of what cannot be drawn.
 /// </summary>
 public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture)
@@ -21,9 +22,11 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
     private static readonly SKColor Blue = new(0x5B, 0x8D, 0xEF);
     private static readonly SKColor Navy = new(0x2E, 0x3A, 0x59);
 
-    private GameInstall Prepared()
+    private GameInstall Prepared() => Prepared(Fixture.Copy);
+
+    /// <summary>Adds this class's scenes and art to <paramref name="install"/> (once).</summary>
+    private static GameInstall Prepared(GameInstall install)
     {
-        var install = Fixture.Copy;
         var art = Path.Combine(install.Art, "host-test");
         if (Directory.Exists(art)) return install;
         Directory.CreateDirectory(art);
@@ -38,7 +41,9 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
                 { "path": "Music", "audio": { "clip": "music", "loop": true } },
                 { "path": "Canvas", "canvas": {} },
                 { "path": "Canvas/Label", "rect": { "anchor": [0.5, 0.85], "size": [1000, 120] },
-                  "text": { "value": "Resources checked ★", "size": 72, "bold": true, "color": "#2E3A59" } }
+                  "text": { "value": "Resources checked ★", "size": 72, "bold": true, "color": "#2E3A59" } },
+                { "path": "Canvas/Note", "rect": { "anchor": [0.5, 0.12], "size": [1000, 60] },
+                  "text": { "value": "and in the regular face", "size": 48, "color": "#2E3A59" } }
               ]
             }
             """);
@@ -54,10 +59,10 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
         return install;
     }
 
-    private (RunResult Run, Picture Picture) Render(string name, IReadOnlyDictionary<string, string?>? env = null)
+    private (RunResult Run, Picture Picture) Render(string name, IReadOnlyDictionary<string, string?>? env = null, GameInstall? install = null)
     {
         var shot = Path.Combine(Fixture.NewFolder(name), "shot.png");
-        var run = Fixture.Run(["--scene", Scene, "--frames", "30", "--screenshot", shot], env, Prepared());
+        var run = Fixture.Run(["--scene", Scene, "--frames", "30", "--screenshot", shot], env, install ?? Prepared());
         Assert.True(run.ExitCode == 0, run.ToString());
         return (run, Picture.Load(shot));
     }
@@ -91,41 +96,74 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
         Assert.Contains("host-test-no-such-sound", run.LogText);
     }
 
-    public static TheoryData<string, bool> FontPaths => new()
+    public static TheoryData<string[], string[]> FontDamage => new()
     {
-        { "/usr/local/bin:/usr/bin:/bin", false },
-        { "/nonexistent", true },
+        // files removed, files cut to half their length
+        { [], [] },
+        { [Fonts.BoldFile], [] },
+        { [], [Fonts.BoldFile] },
+        { [], [Fonts.RegularFile] },
+        { [Fonts.RegularFile, Fonts.BoldFile], [] },
     };
 
+    /// <summary>A face gone or damaged is drawn in raylib's own font, and both faces gone (the scene
+    /// writes in both) still make one warning.</summary>
     [SkippableTheory]
-    [MemberData(nameof(FontPaths))]
-    public void Text_is_drawn_with_or_without_a_system_font(string path, bool fallback)
+    [MemberData(nameof(FontDamage))]
+    public void Text_is_drawn_with_one_warning_when_a_font_file_is_missing_or_damaged(string[] removed, string[] cut)
     {
         Fixture.RequireDisplay();
-        var (run, picture) = Render("font", new Dictionary<string, string?> { ["PATH"] = path });
-        Assert.Equal(fallback ? 1 : 0, run.LogWarnings.Count(l => l.Contains("font", StringComparison.OrdinalIgnoreCase)));
-        // Label: 1000×120 design px centred at (640, 108).
+        var install = Prepared(Install.CopyTo(Path.Combine(Fixture.NewFolder("fonts"), "install")));
+        foreach (var file in removed) File.Delete(Path.Combine(install.Fonts, file));
+        foreach (var file in cut)
+        {
+            var path = Path.Combine(install.Fonts, file);
+            var data = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, data[..(data.Length / 2)]);
+        }
+        var (run, picture) = Render("font", install: install);
+        bool damaged = removed.Length + cut.Length > 0;
+        Assert.Equal(damaged ? 1 : 0, run.LogWarnings.Count(l => l.Contains("font", StringComparison.OrdinalIgnoreCase)));
+        // Label: 1000×120 design px centred at (640, 108); note: 1000×60 centred at (640, 634).
         Assert.True(picture.Share(new SKRectI(140, 48, 1140, 168), Navy, 10) > 0.02, "the label's text is on screen");
+        Assert.True(picture.Share(new SKRectI(340, 604, 940, 664), Navy, 40) > 0.02, "the note's text is on screen");
     }
 
     public static TheoryData<string?> ComposeTables => new() { null, "/home/player/.XCompose" };
 
     /// <summary>The empty compose table is the game's window's alone: a program it starts (here the
-    /// fc-match that finds its font, standing in for the browser a link opens) gets the player's.</summary>
+    /// opener of a link, which the menu's rating button is rewired to open at once) gets the player's.</summary>
     [SkippableTheory]
     [MemberData(nameof(ComposeTables))]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Programs_the_game_starts_keep_the_players_compose_table(string? players)
     {
         Fixture.RequireDisplay();
-        var bin = Fixture.NewFolder("bin");
+        Skip.IfNot(XdoTool.Installed, "xdotool is not installed (apt-get install xdotool)");
+        var folder = Fixture.NewFolder("compose");
+        var install = Install.CopyTo(Path.Combine(folder, "install"));
+        var menu = Path.Combine(install.Scenes, "MainScene.json");
+        const string gated = """{ "from": "Canvas/Rate", "to": "Gate", "method": "ParentGate.Rate" }""";
+        var text = File.ReadAllText(menu);
+        Assert.Contains(gated, text);
+        File.WriteAllText(menu, text.Replace(gated, """{ "from": "Canvas/Rate", "to": "Menu", "method": "MainScript.RateUs" }"""));
+        var bin = Directory.CreateDirectory(Path.Combine(folder, "bin")).FullName;
         var seen = Path.Combine(bin, "seen.txt");
-        var recorder = Path.Combine(bin, "fc-match");
-        File.WriteAllText(recorder, $"#!/bin/sh\necho \"XCOMPOSEFILE=${{XCOMPOSEFILE-unset}}\" >> '{seen}'\nPATH=/usr/local/bin:/usr/bin:/bin exec fc-match \"$@\"\n");
-        File.SetUnixFileMode(recorder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var run = Fixture.Run(["--scene", Scene, "--frames", "3"],
-            new Dictionary<string, string?> { ["PATH"] = $"{bin}:/usr/local/bin:/usr/bin:/bin", ["XCOMPOSEFILE"] = players }, Prepared());
-        Assert.True(run.ExitCode == 0, run.ToString());
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\necho \"XCOMPOSEFILE=${{XCOMPOSEFILE-unset}}\" >> '{seen}'\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var layout = new HeadlessLayout(install, "MainScene", 1, 1f / 60, Fixture.NewFolder("layout"));
+        var (center, _) = layout.Runtime.Find("Canvas/Rate")!.Get<RectTransform>()!.ScreenRect();
+        var (x, y) = Design.ToWindow(new Vector2(center.X, 720 - center.Y), 1280, 720);
+
+        using (var game = new LiveGame(Fixture, ["--scene", "MainScene", "--size", "1280x720", "--frames", "300", "--data-dir", Path.Combine(folder, "data")],
+            install, new Dictionary<string, string?> { ["PATH"] = $"{bin}:/usr/local/bin:/usr/bin:/bin", ["XCOMPOSEFILE"] = players }))
+        {
+            game.Click(x, y);
+            Assert.True(game.WaitForExit() == 0, game.Stderr);
+        }
+        // The opener runs beside the game, which does not wait for it: give it time to write.
+        for (int i = 0; i < 300 && !File.Exists(seen); i++) Thread.Sleep(100);
         var lines = File.ReadAllLines(seen);
         Assert.NotEmpty(lines);
         Assert.All(lines, line => Assert.Equal($"XCOMPOSEFILE={players ?? "unset"}", line));

@@ -150,8 +150,8 @@ static int ReplayRun(string scene, string size, int frames)
     Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
     Raylib.InitWindow(width, height, "frame floor");
     Raylib.SetTargetFPS(0);
-    var font = LoadFont("sans-serif");
-    var bold = LoadFont("sans-serif:bold");
+    var font = LoadFont(Path.Combine(game, "fonts", Fonts.RegularFile));
+    var bold = LoadFont(Path.Combine(game, "fonts", Fonts.BoldFile));
     var art = new SvgTextures(new SvgRasterizer(Path.Combine(AppContext.BaseDirectory, "game", "art"), ArtCache.ForUser(DesktopSystem.CurrentOs, "treatment-room")), runtime.Log);
     using var replay = new Replay(list, new Letterbox(width, height), art, font, bold);
     long start = 0;
@@ -169,12 +169,10 @@ static int ReplayRun(string scene, string size, int frames)
     return 0;
 }
 
-static Font LoadFont(string pattern)
+static Font LoadFont(string file)
 {
-    using var match = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern]) { RedirectStandardOutput = true })!;
-    var file = match.StandardOutput.ReadToEnd().Trim();
-    match.WaitForExit();
-    var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat("★♥€✓•…–—‘’“”".Select(c => (int)c)).ToArray();
+    // The characters the game asks its faces for.
+    var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 0x180 - 160)).Concat("€•…–—‘’“”".Select(c => (int)c)).ToArray();
     var font = Raylib.LoadFontEx(file, 96, codepoints, codepoints.Length);
     Raylib.GenTextureMipmaps(ref font.Texture);
     Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

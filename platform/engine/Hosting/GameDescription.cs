@@ -17,7 +17,7 @@ public sealed record GameDescription
     /// <summary>The folder under the user's data home (where the OS keeps application data) that keeps progress, log and analytics; the art cache has one of the same name.</summary>
     public required string DataFolderName { get; init; }
 
-    /// <summary>The folder holding the game's "scenes", "art" and "audio".</summary>
+    /// <summary>The folder holding the game's "scenes", "art", "audio" and "fonts".</summary>
     public required string ContentFolder { get; init; }
 
     /// <summary>The assembly with the game's components, whose version is the game's.</summary>
@@ -32,4 +32,5 @@ public sealed record GameDescription
     public string ScenesFolder => Path.Combine(ContentFolder, "scenes");
     public string ArtFolder => Path.Combine(ContentFolder, "art");
     public string AudioFolder => Path.Combine(ContentFolder, "audio");
+    public string FontsFolder => Path.Combine(ContentFolder, "fonts");
 }

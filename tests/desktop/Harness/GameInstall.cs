@@ -17,6 +17,7 @@ public sealed class GameInstall
     public string Executable => Path.Combine(Folder, ExecutableName);
     public string Scenes => Path.Combine(Folder, "game", "scenes");
     public string Art => Path.Combine(Folder, "game", "art");
+    public string Fonts => Path.Combine(Folder, "game", "fonts");
 
     /// <summary>The desktop project's output (…/platform/desktop/bin/CONFIG/net10.0/linux-x64).</summary>
     public static GameInstall Built()

@@ -11,9 +11,9 @@ public sealed class LiveGame : IDisposable
     private readonly StringBuilder _stderr = new();
     private readonly TaskCompletionSource _shown = new();
 
-    public LiveGame(WindowFixture fixture, IEnumerable<string> args)
+    public LiveGame(WindowFixture fixture, IEnumerable<string> args, GameInstall? install = null, IReadOnlyDictionary<string, string?>? env = null)
     {
-        _process = fixture.Install.Start(args, fixture.Environment());
+        _process = (install ?? fixture.Install).Start(args, fixture.Environment(env));
         _process.StandardInput.Close();
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -37,6 +37,16 @@ public sealed class LiveGame : IDisposable
     public string Stderr
     {
         get { lock (_stderr) return _stderr.ToString(); }
+    }
+
+    /// <summary>Clicks the left button at (<paramref name="x"/>, <paramref name="y"/>) in window pixels.</summary>
+    public void Click(int x, int y)
+    {
+        Xdo.Run("mousemove", "--window", Window, $"{x}", $"{y}");
+        // raylib samples the button once a frame: a press and release inside one frame is not seen.
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(80);
+        Xdo.Run("mouseup", "1");
     }
 
     /// <summary>Waits for the game to end and returns its exit code.</summary>
