@@ -41,10 +41,28 @@ leave_out_symbols() {
     find "$1" \( -name '*.pdb' -o -name '*.dbg' -o -name '*.dSYM' \) -prune -exec rm -rf {} +
 }
 
-# zip keeps the executable bits (and links) of the program inside; the folder is the archive's only entry.
+# The zip keeps the executable bits of the program inside; the folder is the archive's only entry.
+# Where the zip command is missing (a plain Linux machine), Python's zipfile writes the same.
 zip_folder() {
     rm -f "$output/$name.zip"
-    (cd "$work/stage" && zip -qry "$output/$name.zip" "$1")
+    if command -v zip > /dev/null; then
+        (cd "$work/stage" && zip -qry "$output/$name.zip" "$1")
+    elif command -v python3 > /dev/null; then
+        python3 - "$work/stage" "$1" "$output/$name.zip" <<'PYTHON'
+import os, sys, zipfile
+stage, top, archive = sys.argv[1:]
+with zipfile.ZipFile(archive, "w", zipfile.ZIP_DEFLATED) as z:
+    for folder, dirs, files in os.walk(os.path.join(stage, top)):
+        dirs.sort()
+        z.write(folder, os.path.relpath(folder, stage))
+        for name in sorted(files):
+            path = os.path.join(folder, name)
+            z.write(path, os.path.relpath(path, stage))
+PYTHON
+    else
+        echo "$0: making a zip needs the zip command or python3" >&2
+        exit 1
+    fi
     echo "$output/$name.zip"
 }
 
