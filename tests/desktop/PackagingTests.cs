@@ -130,6 +130,8 @@ public sealed class PackagingTests(PlayerArchives archives) : IClassFixture<Play
         Assert.Equal("treatment-room", entry["Exec"]);
         Assert.Contains(folder + entry["Exec"], archive.Modes.Keys);
         Assert.Equal(["Game", "KidsGame"], entry["Categories"].Split(';', StringSplitOptions.RemoveEmptyEntries));
+        // GLFW names the window's class after its title: that is how a dock matches the open window to this entry.
+        Assert.Equal(TreatmentRoomGame.Description.Title, entry["StartupWMClass"]);
         foreach (int size in new[] { 16, 32, 48, 64, 128, 256, 512 })
         {
             var png = archive.Bytes($"{folder}icons/hicolor/{size}x{size}/apps/{entry["Icon"]}.png");
