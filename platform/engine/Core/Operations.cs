@@ -47,6 +47,7 @@ public static class Operations
 
     /// <summary>The parameter type of a one-argument operation (string or int), or null when there is none.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Component.ReflectedOnEveryClass)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.ReflectedOnEveryClass)]
     public static Type? ArgumentType(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -75,6 +76,7 @@ public static class Operations
     public static bool Exists(Type type, string name) => FindMethod(type, name, Type.EmptyTypes) is not null;
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Component.ReflectedOnEveryClass)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.ReflectedOnEveryClass)]
     private static MethodInfo? FindMethod(Type type, string name, Type[] parameters)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
