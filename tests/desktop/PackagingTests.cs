@@ -151,6 +151,43 @@ public sealed class PackagingTests(PlayerArchives archives) : IClassFixture<Play
         Assert.InRange(width, 32, 128);
     }
 
+    [Fact]
+    public void The_windows_icon_lists_each_picture_at_the_size_it_is()
+    {
+        var ico = File.ReadAllBytes(Path.Combine(PlayerArchives.Root, "packaging", "icon", "treatment-room.ico"));
+        Assert.Equal([0, 0, 1, 0], ico[..4]);
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
+        var sizes = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            var entry = ico.AsSpan(6 + 16 * i, 16);
+            int size = entry[0] == 0 ? 256 : entry[0];
+            int length = BinaryPrimitives.ReadInt32LittleEndian(entry[8..]), offset = BinaryPrimitives.ReadInt32LittleEndian(entry[12..]);
+            Assert.Equal((size, size), PngSize(ico[offset..(offset + length)]));
+            sizes.Add(size);
+        }
+        // The title bar, the taskbar and Explorer's largest view.
+        Assert.Subset(sizes.ToHashSet(), new HashSet<int> { 16, 32, 48, 256 });
+    }
+
+    [Fact]
+    public void The_mac_icon_holds_each_picture_at_the_size_its_type_means()
+    {
+        var icns = File.ReadAllBytes(Path.Combine(PlayerArchives.Root, "packaging", "icon", "treatment-room.icns"));
+        var expected = new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512, ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256, ["ic14"] = 512 };
+        var seen = new List<string>();
+        for (int at = 8; at < icns.Length;)
+        {
+            var type = System.Text.Encoding.ASCII.GetString(icns, at, 4);
+            int length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            Assert.True(expected.ContainsKey(type), $"unknown icon type '{type}'");
+            Assert.Equal((expected[type], expected[type]), PngSize(icns[(at + 8)..(at + length)]));
+            seen.Add(type);
+            at += length;
+        }
+        Assert.Equal(expected.Keys.Order(), seen.Order());
+    }
+
     private static (int Width, int Height) PngSize(byte[] png)
     {
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
