@@ -77,7 +77,11 @@ internal sealed class WindowHost : IGameHost
         Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
         windowOpen.Cancel();
         bool windowReady = Raylib.IsWindowReady();
-        if (windowReady) LaunchFrame();
+        if (windowReady)
+        {
+            WindowIcon.Set();
+            LaunchFrame();
+        }
 
         var game = starting.GetAwaiter().GetResult();
         var runtime = game.Session.Runtime;

@@ -1,11 +1,25 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the On* callbacks; every call is guarded,
 /// so an exception is logged once and the frame goes on.
 /// </summary>
+[DynamicallyAccessedMembers(Component.Reflected)]
 public abstract class Component
 {
+    /// <summary>What scene files and the engine reach by reflection on a component class (making it, setting
+    /// its fields, finding its operations and callbacks): a trimmed build keeps them on every subclass.</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    /// <summary>Why reflection on a type taken from a table of component classes, or on their base classes, is safe
+    /// where the analysis cannot follow the type there.</summary>
+    internal const string ReflectedOnEveryClass =
+        "Only component classes reach here, and the annotation on Component keeps these members on each of them and on their base classes, which are components too.";
+
     private bool _enabled = true;
 
     /// <summary>The scene object that carries this component.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -23,6 +24,7 @@ public static class Operations
     }
 
     /// <summary>An operation without arguments, or null when the type has none of that name.</summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Wrap's one type argument is a component class: natively compiled code over classes is shared by all of them, so no instantiation is missing.")]
     public static Action<Component>? Find(Type type, string name) =>
         NoArg.GetOrAdd(type, static _ => new()).GetOrAdd(name, static (name, type) =>
         {
@@ -44,6 +46,8 @@ public static class Operations
         }, type);
 
     /// <summary>The parameter type of a one-argument operation (string or int), or null when there is none.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Component.ReflectedOnEveryClass)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.ReflectedOnEveryClass)]
     public static Type? ArgumentType(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -71,6 +75,8 @@ public static class Operations
 
     public static bool Exists(Type type, string name) => FindMethod(type, name, Type.EmptyTypes) is not null;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Component.ReflectedOnEveryClass)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.ReflectedOnEveryClass)]
     private static MethodInfo? FindMethod(Type type, string name, Type[] parameters)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

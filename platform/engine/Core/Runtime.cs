@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -44,8 +45,6 @@ public sealed class Runtime : IDisposable
     private static readonly Action<Component> CallPauseOn = static c => c.CallOnApplicationPause(true);
     private static readonly Action<Component> CallPauseOff = static c => c.CallOnApplicationPause(false);
     private static readonly ConcurrentDictionary<Type, bool> Updates = new();
-    private static readonly Func<Type, bool> FindUpdate = static t =>
-        t.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
@@ -262,11 +261,16 @@ public sealed class Runtime : IDisposable
         _needsCompaction = true;
     }
 
+    private static bool HasUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t) =>
+        t.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
+
     internal void Register(Component c)
     {
         c.LoadOrder = _loadOrder++;
         _components.Add(c);
-        if (Updates.GetOrAdd(c.GetType(), FindUpdate)) _updating.Add(c);
+        var type = c.GetType();
+        if (!Updates.TryGetValue(type, out bool updates)) Updates[type] = updates = HasUpdate(type);
+        if (updates) _updating.Add(c);
         if (c is IAnimated a) _animated.Add(a);
         if (c is SpriteRenderer s)
         {

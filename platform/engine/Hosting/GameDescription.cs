@@ -20,7 +20,9 @@ public sealed record GameDescription
     /// <summary>The folder holding the game's "scenes", "art", "audio" and "fonts".</summary>
     public required string ContentFolder { get; init; }
 
-    /// <summary>The assembly with the game's components, whose version is the game's.</summary>
+    /// <summary>The assembly with the game's components, whose version is the game's. A trimmed or natively
+    /// compiled host keeps it whole (TrimmerRootAssembly), with the engine's and the ads' assemblies: scenes
+    /// name their classes, which no code has to.</summary>
     public required Assembly Components { get; init; }
 
     /// <summary>Script steps of the game's own, played beside the engine's.</summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TreatmentRoom.Engine;
 
 /// <summary>
@@ -16,6 +18,7 @@ public sealed class GameSession : IDisposable
     /// <param name="keepAwake">Keep the screen awake while the game asks it (a window); headless runs do not.</param>
     /// <param name="terminal">Where log lines are shown; null is stderr, in colour on a terminal.</param>
     /// <param name="clipboard">The desktop's clipboard (a window host); null keeps copied text in memory only.</param>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's component assembly is kept whole by every trimmed host (see GameDescription.Components).")]
     public GameSession(RunOptions options, GameDescription game, SystemPorts system, bool keepAwake = false, TextWriter? terminal = null, Clipboard? clipboard = null)
     {
         ArgumentNullException.ThrowIfNull(options);

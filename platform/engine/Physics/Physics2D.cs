@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -24,7 +25,6 @@ namespace TreatmentRoom.Engine;
 public sealed class Physics2D
 {
     private static readonly ConcurrentDictionary<Type, bool> PressHandlers = new();
-    private static readonly Func<Type, bool> FindPressHandler = OverridesPress;
     private static readonly Action<Component, Collider2D> CallEnter = static (c, other) => c.CallOnTriggerEnter(other);
     private static readonly Action<Component, Collider2D> CallExit = static (c, other) => c.CallOnTriggerExit(other);
 
@@ -136,12 +136,15 @@ public sealed class Physics2D
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsActiveAndEnabled && PressHandlers.GetOrAdd(c.GetType(), FindPressHandler)) return true;
+            if (!c.IsActiveAndEnabled) continue;
+            var type = c.GetType();
+            if (!PressHandlers.TryGetValue(type, out bool presses)) PressHandlers[type] = presses = OverridesPress(type);
+            if (presses) return true;
         }
         return false;
     }
 
-    private static bool OverridesPress(Type t)
+    private static bool OverridesPress([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         return t.GetMethod("OnPointerDown", flags)!.DeclaringType != typeof(Component)

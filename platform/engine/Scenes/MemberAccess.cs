@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TreatmentRoom.Engine;
@@ -12,6 +13,10 @@ namespace TreatmentRoom.Engine;
 /// </summary>
 internal static class MemberAccess
 {
+    private const DynamicallyAccessedMemberTypes Settable = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
+    private const string ContainerKept = "The type is a component field's declared List<T> or Dictionary<string, T>: the assemblies holding components are kept whole, so the field's type is kept, and these collections' parameterless constructors, which the libraries themselves call, with it.";
+
     private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
 
     /// <summary>A class's members in order, and by name as scene files name them: game fields exactly, engine
@@ -22,7 +27,7 @@ internal static class MemberAccess
         public readonly Dictionary<string, SceneMember> Exact = new(StringComparer.Ordinal);
         public readonly Dictionary<string, SceneMember> AnyCase = new(StringComparer.OrdinalIgnoreCase);
 
-        public Shape(Type type)
+        public Shape([DynamicallyAccessedMembers(Settable)] Type type)
         {
             var members = new List<SceneMember>();
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public)) members.Add(new SceneMember(f));
@@ -39,16 +44,19 @@ internal static class MemberAccess
     }
 
     /// <summary>Public instance fields and publicly settable properties, fields first.</summary>
-    public static SceneMember[] Members(Type type) => ShapeOf(type).All;
+    public static SceneMember[] Members([DynamicallyAccessedMembers(Settable)] Type type) => ShapeOf(type).All;
 
-    public static SceneMember? Find(Type type, string name, bool ignoreCase) =>
+    public static SceneMember? Find([DynamicallyAccessedMembers(Settable)] Type type, string name, bool ignoreCase) =>
         (ignoreCase ? ShapeOf(type).AnyCase : ShapeOf(type).Exact).GetValueOrDefault(name);
 
-    private static Shape ShapeOf(Type type) => Shapes.GetOrAdd(type, static t => new Shape(t));
+    private static Shape ShapeOf([DynamicallyAccessedMembers(Settable)] Type type) =>
+        Shapes.TryGetValue(type, out var shape) ? shape : Shapes.GetOrAdd(type, new Shape(type));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Component.ReflectedOnEveryClass)]
     public static Func<Component> Factory(Type type) => () => (Component)Activator.CreateInstance(type)!;
 
     /// <summary>An array or list of <paramref name="type"/> holding <paramref name="items"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ContainerKept)]
     public static object Fill(Type type, object?[] items)
     {
         if (type.IsArray)
@@ -63,6 +71,7 @@ internal static class MemberAccess
     }
 
     /// <summary>A name-keyed map of <paramref name="type"/> holding <paramref name="entries"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ContainerKept)]
     public static object FillMap(Type type, KeyValuePair<string, object?>[] entries)
     {
         var map = (IDictionary)Activator.CreateInstance(type)!;

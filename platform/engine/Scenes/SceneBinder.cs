@@ -534,7 +534,7 @@ internal sealed class SceneBinder
     private static SceneMember ShapeMember(Component collider, string key) =>
         MemberAccess.Find(collider.GetType(), key switch { "box" => "Size", "circle" => "Radius", _ => "Points" }, ignoreCase: false)!;
 
-    private static bool ReadBool(object target, string name)
+    private static bool ReadBool(Component target, string name)
     {
         return MemberAccess.Find(target.GetType(), name, ignoreCase: false) is { } m && (bool)m.Get(target)!;
     }
