@@ -12,11 +12,12 @@ public sealed class WindowsBuildTests(WindowFixture fixture, WindowsBuild window
 {
     private static readonly string Step = $"{1f / 60:R}";
 
-    // A channel may be off by a few levels where the two builds round a blend differently; a
-    // glyph of another face, a shape moved by a pixel or a missing picture differs by far more,
-    // and over far more pixels than the share allowed.
+    // Under Wine both builds draw with the same Skia and the same Mesa, and their frames have come
+    // out identical. The tolerance leaves room for a blend rounded another way; the share is about
+    // a tenth of what one short label in another face changes (the level's title in DejaVu Sans
+    // Condensed instead of DejaVu Sans: 0.18 % of the picture; in raylib's pixel font: 0.21 %).
     private const int ChannelTolerance = 8;
-    private const double DifferingShare = 0.001;
+    private const double DifferingShare = 0.0002;
 
     /// <summary>Level 1 one step treated, as the README's picture of a level shows it.</summary>
     private const string OneStep = """[{ "wait": 1.5 }, { "treat": 1 }, { "wait": 1.0 }]""";
@@ -45,7 +46,12 @@ public sealed class WindowsBuildTests(WindowFixture fixture, WindowsBuild window
                 "--dump-state", linuxDump]);
             if (onWindows.ExitCode != 0 || !File.Exists(windowsDump)) return $"{scene}: the Windows run failed\n{onWindows}";
             if (onLinux.ExitCode != 0) return $"{scene}: the Linux run failed\n{onLinux}";
-            return FirstDifference(scene, File.ReadAllText(linuxDump), Text(File.ReadAllText(windowsDump)));
+            // A warning only the Windows build gives (a file it cannot find there) usually says why its state differs.
+            var windowsOnly = Messages(onWindows.LogWarnings).Except(Messages(onLinux.LogWarnings)).ToList();
+            var difference = FirstDifference(File.ReadAllText(linuxDump), Text(File.ReadAllText(windowsDump)));
+            if (difference is null && windowsOnly.Count == 0) return null;
+            return $"{scene}: {difference ?? "the same dump"}" +
+                (windowsOnly.Count > 0 ? $"\n  warnings of the Windows build only:\n    {string.Join("\n    ", windowsOnly)}" : "");
         }).Where(d => d is not null).ToList();
 
         Assert.True(differences.Count == 0, string.Join("\n\n", differences));
@@ -124,13 +130,13 @@ public sealed class WindowsBuildTests(WindowFixture fixture, WindowsBuild window
     private static string[] Messages(IEnumerable<string> lines) =>
         lines.Select(l => l.TrimEnd('\r')).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
 
-    private static string? FirstDifference(string scene, string linux, string windows)
+    private static string? FirstDifference(string linux, string windows)
     {
         if (linux == windows) return null;
         var (a, b) = (linux.Split('\n'), windows.Split('\n'));
         int line = 0;
         while (line < a.Length && line < b.Length && a[line] == b[line]) line++;
         string At(string[] lines) => line < lines.Length ? lines[line] : "(end of file)";
-        return $"{scene}: the dumps part at line {line + 1}:\n  Linux:   {At(a)}\n  Windows: {At(b)}";
+        return $"the dumps part at line {line + 1}:\n  Linux:   {At(a)}\n  Windows: {At(b)}";
     }
 }
