@@ -48,7 +48,7 @@ public sealed class WindowsBuildTests(WindowFixture fixture, WindowsBuild window
             if (onLinux.ExitCode != 0) return $"{scene}: the Linux run failed\n{onLinux}";
             // A warning only the Windows build gives (a file it cannot find there) usually says why its state differs.
             var windowsOnly = Messages(onWindows.LogWarnings).Except(Messages(onLinux.LogWarnings)).ToList();
-            var difference = FirstDifference(File.ReadAllText(linuxDump), Text(File.ReadAllText(windowsDump)));
+            var difference = FirstDifference(File.ReadAllText(linuxDump), WithLinuxLineEndings(File.ReadAllText(windowsDump)));
             if (difference is null && windowsOnly.Count == 0) return null;
             return $"{scene}: {difference ?? "the same dump"}" +
                 (windowsOnly.Count > 0 ? $"\n  warnings of the Windows build only:\n    {string.Join("\n    ", windowsOnly)}" : "");
@@ -124,7 +124,7 @@ public sealed class WindowsBuildTests(WindowFixture fixture, WindowsBuild window
     }
 
     /// <summary>Windows ends text lines with CR LF, and the dump is written as text in the system's convention.</summary>
-    private static string Text(string windowsText) => windowsText.ReplaceLineEndings("\n");
+    private static string WithLinuxLineEndings(string windowsText) => windowsText.ReplaceLineEndings("\n");
 
     /// <summary>Log lines without their time stamps.</summary>
     private static string[] Messages(IEnumerable<string> lines) =>

@@ -4,8 +4,9 @@ namespace TreatmentRoom.Desktop.Tests.Harness;
 
 /// <summary>
 /// A Wine prefix of its own (a fresh C: drive and registry) for running a Windows build on Linux.
-/// Its Z: drive, Wine's view of the whole Linux filesystem, is removed, so a Linux path the
-/// program reaches for fails as it would on Windows instead of quietly working. Disposing ends
+/// Its Z: drive, Wine's view of the whole Linux filesystem, and its users' links into the Linux
+/// home are removed, so a Linux path the program reaches for fails as it would on Windows
+/// instead of quietly working. Disposing ends
 /// every process of the prefix (its wineserver with them) and deletes it.
 /// </summary>
 public sealed class WinePrefix : IDisposable
@@ -46,6 +47,7 @@ public sealed class WinePrefix : IDisposable
             // wineboot returns before the services it started have finished writing the registry.
             prefix.Tool("wineserver", "-w");
             File.Delete(Path.Combine(folder, "dosdevices", "z:"));
+            prefix.CutLinksToLinuxHome();
             return prefix;
         }
         catch
@@ -53,6 +55,22 @@ public sealed class WinePrefix : IDisposable
             prefix.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Wine makes each user's Desktop, Documents and the like links to the Linux home folder; they
+    /// become empty folders of the C: drive, as a fresh Windows account has, so nothing a program
+    /// writes there lands in the Linux home.
+    /// </summary>
+    private void CutLinksToLinuxHome()
+    {
+        foreach (var user in Directory.GetDirectories(Path.Combine(DriveC, "users")))
+            foreach (var entry in new DirectoryInfo(user).EnumerateFileSystemInfos())
+            {
+                if (entry.LinkTarget is null) continue;
+                entry.Delete();
+                Directory.CreateDirectory(entry.FullName);
+            }
     }
 
     /// <summary>The Windows path of a file or folder on the C: drive, given its Linux path.</summary>
