@@ -23,23 +23,24 @@ public sealed class WindowsBuild : IDisposable
         }
         _scratch = Directory.CreateTempSubdirectory("treatment-room-windows-build-").FullName;
         var published = Path.Combine(_scratch, "published");
-        // Wine's first start and the build take about as long each, so they run side by side.
+        // Wine's first start in a new prefix takes about 12 s: the build runs meanwhile.
         var publish = Task.Run(() => Publish(published, Path.Combine(_scratch, "build")));
         var prefix = Task.Run(() => WinePrefix.Create(Path.Combine(_scratch, "prefix")));
         try
         {
             Task.WaitAll(publish, prefix);
+            Folder = Path.Combine(prefix.Result.DriveC, "Program Files", "Treatment Room");
+            Directory.CreateDirectory(Path.GetDirectoryName(Folder)!);
+            Directory.Move(published, Folder);
+            Prefix = prefix.Result;
         }
         catch
         {
+            // xunit does not dispose a fixture whose constructor failed.
             if (prefix.IsCompletedSuccessfully) prefix.Result.Dispose();
             Dispose();
             throw;
         }
-        Prefix = prefix.Result;
-        Folder = Path.Combine(Prefix.DriveC, "Program Files", "Treatment Room");
-        Directory.CreateDirectory(Path.GetDirectoryName(Folder)!);
-        Directory.Move(published, Folder);
     }
 
     /// <summary>Empty when the build is there to run.</summary>
