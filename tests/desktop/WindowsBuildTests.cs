@@ -77,6 +77,8 @@ public sealed class WindowsBuildTests(WindowFixture fixture, WindowsBuild window
         var onLinux = Fixture.Run([.. args, .. common, .. linuxScript, "--screenshot", linuxShot]);
         Assert.True(onLinux.ExitCode == 0, $"the Linux build: {onLinux}");
 
+        var earlier = KeptPictures(name);
+        foreach (var stale in new[] { earlier.Linux, earlier.Windows, earlier.Diff }) File.Delete(stale);
         var linux = Picture.Load(linuxShot);
         var difference = linux.Against(Picture.Load(windowsShot), ChannelTolerance);
         // A warning only one build gives (a font not found, a picture that cannot be read) says why its frame differs.
@@ -104,13 +106,20 @@ public sealed class WindowsBuildTests(WindowFixture fixture, WindowsBuild window
     /// <summary>Fails, leaving both pictures and their differences where a developer can open them.</summary>
     private static void FailWithPictures(string name, string linuxShot, string windowsShot, PictureDifference difference, IEnumerable<string> windowsOnlyWarnings)
     {
-        var kept = Directory.CreateDirectory(Path.Combine(GameInstall.RepositoryRoot(), "tests", "desktop", "TestResults", "windows-build")).FullName;
-        var (linuxCopy, windowsCopy, diff) = (Path.Combine(kept, $"{name}-linux.png"), Path.Combine(kept, $"{name}-windows.png"), Path.Combine(kept, $"{name}-diff.png"));
+        var (linuxCopy, windowsCopy, diff) = KeptPictures(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(diff)!);
         File.Copy(linuxShot, linuxCopy, overwrite: true);
         File.Copy(windowsShot, windowsCopy, overwrite: true);
         difference.Save(diff);
         Assert.Fail($"The {name} under Wine differs from Linux: {difference} (at most {DifferingShare:P2} may differ by more than {ChannelTolerance}).\n" +
             $"Linux: {linuxCopy}\nWindows: {windowsCopy}\nDifferences in red: {diff}\nWarnings of the Windows build only: {string.Join("; ", windowsOnlyWarnings)}");
+    }
+
+    /// <summary>Where a failing comparison leaves its pictures; a passing one removes those of an earlier failure.</summary>
+    private static (string Linux, string Windows, string Diff) KeptPictures(string name)
+    {
+        var kept = Path.Combine(GameInstall.RepositoryRoot(), "tests", "desktop", "TestResults", "windows-build");
+        return (Path.Combine(kept, $"{name}-linux.png"), Path.Combine(kept, $"{name}-windows.png"), Path.Combine(kept, $"{name}-diff.png"));
     }
 
     /// <summary>A headless run's environment: no display at all.</summary>
