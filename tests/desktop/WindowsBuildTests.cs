@@ -78,7 +78,8 @@ public sealed class WindowsBuildTests(WindowFixture fixture, WindowsBuild window
         Assert.True(onLinux.ExitCode == 0, $"the Linux build: {onLinux}");
 
         var earlier = KeptPictures(name);
-        foreach (var stale in new[] { earlier.Linux, earlier.Windows, earlier.Diff }) File.Delete(stale);
+        foreach (var stale in new[] { earlier.Linux, earlier.Windows, earlier.Diff })
+            if (File.Exists(stale)) File.Delete(stale);
         var linux = Picture.Load(linuxShot);
         var difference = linux.Against(Picture.Load(windowsShot), ChannelTolerance);
         // A warning only one build gives (a font not found, a picture that cannot be read) says why its frame differs.
