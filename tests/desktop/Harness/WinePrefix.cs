@@ -6,8 +6,8 @@ namespace TreatmentRoom.Desktop.Tests.Harness;
 /// A Wine prefix of its own (a fresh C: drive and registry) for running a Windows build on Linux.
 /// Its Z: drive, Wine's view of the whole Linux filesystem, and its users' links into the Linux
 /// home are removed, so a Linux path the program reaches for fails as it would on Windows
-/// instead of quietly working. Disposing ends
-/// every process of the prefix (its wineserver with them) and deletes it.
+/// instead of quietly working. Disposing ends every process of the prefix (its wineserver with
+/// them) and deletes it.
 /// </summary>
 public sealed class WinePrefix : IDisposable
 {
