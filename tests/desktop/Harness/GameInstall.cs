@@ -25,14 +25,20 @@ public sealed class GameInstall
         // This assembly sits in tests/desktop/bin/CONFIG/TFM/.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = here.Name, config = here.Parent!.Name;
-        var root = here;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "TreatmentRoom.slnx"))) root = root.Parent;
-        if (root is null) throw new InvalidOperationException($"No repository root above {here.FullName}.");
-        var folder = Path.Combine(root.FullName, "platform", "desktop", "bin", config, tfm, "linux-x64");
+        var folder = Path.Combine(RepositoryRoot(), "platform", "desktop", "bin", config, tfm, "linux-x64");
         var install = new GameInstall(folder);
         if (!File.Exists(install.Executable))
             throw new InvalidOperationException($"{install.Executable} is not built (the test project references the desktop project, so a build of the tests builds it).");
         return install;
+    }
+
+    /// <summary>The checkout these tests were built from: the first folder above this assembly that holds the solution.</summary>
+    public static string RepositoryRoot()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var root = here;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "TreatmentRoom.slnx"))) root = root.Parent;
+        return root?.FullName ?? throw new InvalidOperationException($"No repository root above {here.FullName}.");
     }
 
     /// <summary>A private copy of this install under <paramref name="folder"/>.</summary>

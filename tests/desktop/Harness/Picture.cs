@@ -45,6 +45,42 @@ public sealed class Picture
         return total == 0 ? 0 : hits / (double)total;
     }
 
+    /// <summary>Pixel by pixel against a picture of the same size: where some channel differs by more than <paramref name="tolerance"/>.</summary>
+    public PictureDifference Against(Picture other, int tolerance)
+    {
+        Assert.True((Width, Height) == (other.Width, other.Height), $"the pictures differ in size: {Width}x{Height} and {other.Width}x{other.Height}");
+        var differing = new bool[Width * Height];
+        int count = 0, largest = 0;
+        var mine = _bitmap.Pixels;
+        var theirs = other._bitmap.Pixels;
+        for (int i = 0; i < mine.Length; i++)
+        {
+            var (a, b) = (mine[i], theirs[i]);
+            int d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+            largest = Math.Max(largest, d);
+            if (d <= tolerance) continue;
+            differing[i] = true;
+            count++;
+        }
+        return new PictureDifference(this, differing, count, largest);
+    }
+
+    /// <summary>This picture faded to a third of its contrast, with <paramref name="marked"/> pixels in full red: where two pictures part.</summary>
+    internal void SaveMarked(string path, bool[] marked)
+    {
+        var pixels = _bitmap.Pixels;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            pixels[i] = marked[i] ? new SKColor(255, 0, 0) : new SKColor(Fade(p.Red), Fade(p.Green), Fade(p.Blue));
+        }
+        using var copy = new SKBitmap(Width, Height) { Pixels = pixels };
+        using var file = File.Create(path);
+        copy.Encode(file, SKEncodedImageFormat.Png, 100);
+    }
+
+    private static byte Fade(byte channel) => (byte)(170 + channel / 3);
+
     public static bool Near(SKColor a, SKColor b, int tolerance) =>
         Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
 }

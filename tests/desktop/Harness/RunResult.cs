@@ -1,9 +1,13 @@
+using System.Diagnostics;
+using System.Text;
+
 namespace TreatmentRoom.Desktop.Tests.Harness;
 
 /// <summary>How a treatment-room process ended, what it printed, and the files of its data folder.</summary>
 public sealed record RunResult(int ExitCode, string Stdout, string Stderr, string DataDir)
 {
-    public string LogText => File.Exists(LogFile) ? File.ReadAllText(LogFile) : "";
+    /// <summary>The run's log.txt; empty when it wrote none, or when the data folder it chose is not known.</summary>
+    public string LogText => DataDir.Length > 0 && File.Exists(LogFile) ? File.ReadAllText(LogFile) : "";
     public string LogFile => Path.Combine(DataDir, "log.txt");
 
     /// <summary>Lines of log.txt marked as errors.</summary>
@@ -15,4 +19,30 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr, strin
         LogText.Split('\n').Where(l => l.Contains(mark, StringComparison.Ordinal)).ToArray();
 
     public override string ToString() => $"exit {ExitCode}\n--- stderr ---\n{Stderr}\n--- log ---\n{LogText}";
+
+    /// <summary>
+    /// Waits for a started run to end, collecting its output; a run still going after
+    /// <see cref="WindowFixture.RunTimeout"/> is killed with everything it started and throws,
+    /// naming <paramref name="command"/>.
+    /// </summary>
+    public static RunResult Await(Process process, string dataDir, string command)
+    {
+        using (process)
+        {
+            process.StandardInput.Close();
+            var stdout = new StringBuilder();
+            var stderr = new StringBuilder();
+            process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (!process.WaitForExit(WindowFixture.RunTimeout))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"{command} did not end within {WindowFixture.RunTimeout.TotalSeconds} s.\n{stderr}");
+            }
+            process.WaitForExit();
+            return new RunResult(process.ExitCode, stdout.ToString(), stderr.ToString(), dataDir);
+        }
+    }
 }

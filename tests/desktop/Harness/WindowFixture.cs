@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace TreatmentRoom.Desktop.Tests.Harness;
 
 /// <summary>
@@ -99,21 +97,7 @@ public sealed class WindowFixture : IDisposable
             dataDir = NewFolder("data");
             list.AddRange(["--data-dir", dataDir]);
         }
-        using var process = (install ?? Install).Start(list, Environment(env));
-        process.StandardInput.Close();
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(RunTimeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"treatment-room {string.Join(' ', list)} did not end within {RunTimeout.TotalSeconds} s.\n{stderr}");
-        }
-        process.WaitForExit();
-        return new RunResult(process.ExitCode, stdout.ToString(), stderr.ToString(), dataDir);
+        return RunResult.Await((install ?? Install).Start(list, Environment(env)), dataDir, $"treatment-room {string.Join(' ', list)}");
     }
 
     public void Dispose()
