@@ -9,14 +9,8 @@ namespace TreatmentRoom.Game;
 /// </summary>
 public sealed class CharactersScript : Component
 {
-    private const int Purchases = 10;
+    private const int Purchases = ChosenPatient.Count - 1;
     private const float CongratsSeconds = 2f;
-
-    private static readonly string[] OwnedKeys =
-    {
-        "BUY_Sucessful_0", "BUY_Sucessful_1", "BUY_Sucessful_2", "BUY_Sucessful_3", "BUY_Sucessful_4",
-        "BUY_Sucessful_5", "BUY_Sucessful_6", "BUY_Sucessful_7", "BUY_Sucessful_8", "BUY_Sucessful_9",
-    };
 
     [Required] public Text Gold_Text = null!;
     [Required] public Text Gem_Text = null!;
@@ -32,7 +26,7 @@ public sealed class CharactersScript : Component
     protected override void OnEnable()
     {
         for (int k = 0; k < Purchases; k++)
-            if (Prefs.GetInt(OwnedKeys[k]) == 1) BuyBotton[k]!.SetActive(false);
+            if (Prefs.GetInt(StoredKeys.Bought(k)) == 1) BuyBotton[k]!.SetActive(false);
     }
 
     public void Buy_2() => Buy(0);
@@ -48,12 +42,12 @@ public sealed class CharactersScript : Component
 
     private void Buy(int k)
     {
-        if (Prefs.GetInt("GOLD") < Gold_Price[k])
+        if (Prefs.GetInt(StoredKeys.Gold) < Gold_Price[k])
         {
             Shop_Panel.SetActive(true);
             return;
         }
-        if (Prefs.GetInt("GEM") < Gems_Price[k])
+        if (Prefs.GetInt(StoredKeys.Gems) < Gems_Price[k])
         {
             Shop_Panel.SetActive(true);
             return;
@@ -61,19 +55,19 @@ public sealed class CharactersScript : Component
         Gold_Text.Value = Gold_Price[k].ToString(CultureInfo.InvariantCulture);
         Gem_Text.Value = Gems_Price[k].ToString(CultureInfo.InvariantCulture);
         PurchasePatient.SetActive(true);
-        Prefs.SetInt("Buy", k);
+        Prefs.SetInt(StoredKeys.PendingPurchase, k);
     }
 
     /// <summary>Confirms the purchase whose panel is open; the wallet was checked when it opened.</summary>
     public void Yes()
     {
-        int pending = Prefs.GetInt("Buy");
+        int pending = Prefs.GetInt(StoredKeys.PendingPurchase);
         for (int k = 0; k < Purchases; k++)
         {
             if (pending != k) continue;
-            Prefs.SetInt("GOLD", Prefs.GetInt("GOLD") - Gold_Price[k]);
-            Prefs.SetInt("GEM", Prefs.GetInt("GEM") - Gems_Price[k]);
-            Prefs.SetInt(OwnedKeys[k], 1);
+            Prefs.SetInt(StoredKeys.Gold, Prefs.GetInt(StoredKeys.Gold) - Gold_Price[k]);
+            Prefs.SetInt(StoredKeys.Gems, Prefs.GetInt(StoredKeys.Gems) - Gems_Price[k]);
+            Prefs.SetInt(StoredKeys.Bought(k), 1);
             BuyBotton[k]!.SetActive(false);
             PurchasePatient.SetActive(false);
             Character[k]!.SetActive(true);

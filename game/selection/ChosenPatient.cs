@@ -7,12 +7,6 @@ public static class ChosenPatient
 {
     public const int Count = 11;
 
-    public static readonly string[] Keys =
-    {
-        "Patient1", "Patient2", "Patient3", "Patient4", "Patient5", "Patient6",
-        "Patient7", "Patient8", "Patient9", "Patient10", "Patient11",
-    };
-
     /// <summary>
     /// The chosen patient's number, 1 to 11. Before any choice (a fresh install, or a level opened
     /// straight from the command line) it is patient 1, who needs no purchase.
@@ -20,7 +14,7 @@ public static class ChosenPatient
     public static int Read(PreferenceStore prefs)
     {
         for (int patient = 1; patient <= Count; patient++)
-            if (prefs.GetInt(Keys[patient - 1]) == 1) return patient;
+            if (prefs.GetInt(StoredKeys.Patient(patient)) == 1) return patient;
         return 1;
     }
 }

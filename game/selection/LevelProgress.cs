@@ -4,26 +4,18 @@ namespace TreatmentRoom.Game;
 
 /// <summary>
 /// Shows, on the level selection screen, which levels the player has finished (a level's completion
-/// opens the next, so level L is done once "Lock" + (L + 1) is stored), and celebrates the whole
+/// opens the next, so level L is done once <see cref="StoredKeys.Lock"/>(L + 1) is stored), and celebrates the whole
 /// set the first time all ten are done.
 /// </summary>
 public sealed class LevelProgress : Component
 {
     public const int Levels = 10;
 
-    /// <summary>Stored once the whole set has been celebrated, so the celebration comes once.</summary>
-    public const string CelebratedKey = "AllLevelsCelebrated";
-
-    private static readonly string[] DoneKeys =
-    {
-        "Lock2", "Lock3", "Lock4", "Lock5", "Lock6", "Lock7", "Lock8", "Lock9", "Lock10", "Lock11",
-    };
-
     [Required(Count = Levels)] public SceneObject?[] Done = [];
     [Required] public SceneObject Celebration = null!;
 
     /// <summary>Whether level <paramref name="level"/> (1 to 10) has been completed.</summary>
-    public bool IsDone(int level) => level is >= 1 and <= Levels && Prefs.GetInt(DoneKeys[level - 1]) == 1;
+    public bool IsDone(int level) => level is >= 1 and <= Levels && Prefs.GetInt(StoredKeys.Lock(level + 1)) == 1;
 
     protected override void OnEnable()
     {
@@ -34,8 +26,8 @@ public sealed class LevelProgress : Component
             Done[level - 1]!.SetActive(done);
             all &= done;
         }
-        if (!all || Prefs.GetInt(CelebratedKey) == 1) return;
-        Prefs.SetInt(CelebratedKey, 1);
+        if (!all || Prefs.GetInt(StoredKeys.AllLevelsCelebrated) == 1) return;
+        Prefs.SetInt(StoredKeys.AllLevelsCelebrated, 1);
         Celebration.SetActive(true);
     }
 

@@ -20,7 +20,7 @@ public sealed class PatientSelect : Component
     private void Choose(int patient)
     {
         for (int p = 1; p <= ChosenPatient.Count; p++)
-            Prefs.SetInt(ChosenPatient.Keys[p - 1], p == patient ? 1 : 0);
+            Prefs.SetInt(StoredKeys.Patient(p), p == patient ? 1 : 0);
         LoadScene("LevelSelection");
     }
 }

@@ -13,7 +13,7 @@ public sealed class ScrollPatient : SwipePager
     protected override void OnStart()
     {
         base.OnStart();
-        desiredPos = PageInRange(Prefs.GetInt("NextLevel"));
+        desiredPos = PageInRange(Prefs.GetInt(StoredKeys.NextLevel));
         isTapped = true;
         btnClicked = true;
     }

@@ -9,11 +9,6 @@ public sealed class Unlock_Levels : Component
     private const int LastLevel = 10;
     private const int LockedLevels = LastLevel - FirstLockedLevel + 1;
 
-    private static readonly string[] LockKeys =
-    {
-        "Lock2", "Lock3", "Lock4", "Lock5", "Lock6", "Lock7", "Lock8", "Lock9", "Lock10",
-    };
-
     [Required(Count = LockedLevels)] public SceneObject?[] Lock = [];
     [Required(Count = LockedLevels)] public SceneObject?[] Start = [];
 
@@ -22,7 +17,7 @@ public sealed class Unlock_Levels : Component
         for (int level = FirstLockedLevel; level <= LastLevel; level++)
         {
             int i = level - FirstLockedLevel;
-            if (Prefs.GetInt(LockKeys[i]) != 1) continue;
+            if (Prefs.GetInt(StoredKeys.Lock(level)) != 1) continue;
             Lock[i]!.SetActive(false);
             Start[i]!.SetActive(true);
         }

@@ -14,7 +14,7 @@ public sealed class Unlock_Patients : Component
         bool shown = false;
         for (int patient = 1; patient <= ChosenPatient.Count; patient++)
         {
-            if (Prefs.GetInt(ChosenPatient.Keys[patient - 1]) != 1) continue;
+            if (Prefs.GetInt(StoredKeys.Patient(patient)) != 1) continue;
             Patients[patient - 1]!.SetActive(true);
             shown = true;
         }

@@ -16,15 +16,15 @@ public sealed class ApplySoundChoice : Component
     // starts for a moment.
     protected override void OnAwake()
     {
-        if (Prefs.GetInt("Music1") == 1) Music_Player.Music_OFF();
-        if (Prefs.GetInt("Music2") == 1) Music_Player.Music_ON();
+        if (Prefs.GetInt(StoredKeys.MusicOff) == 1) Music_Player.Music_OFF();
+        if (Prefs.GetInt(StoredKeys.MusicOn) == 1) Music_Player.Music_ON();
     }
 
     // The click switch is set on by the click's own start; this one runs after it because its
     // object comes after the click's in the audio prefab.
     protected override void OnStart()
     {
-        if (Prefs.GetInt("Sound1") == 1) Click_Sound.Click_OFF();
-        else if (Prefs.GetInt("Sound2") == 1) Click_Sound.Click_ON();
+        if (Prefs.GetInt(StoredKeys.SoundOff) == 1) Click_Sound.Click_OFF();
+        else if (Prefs.GetInt(StoredKeys.SoundOn) == 1) Click_Sound.Click_ON();
     }
 }

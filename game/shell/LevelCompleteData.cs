@@ -12,8 +12,8 @@ public sealed class LevelCompleteData : Component, ILevelCompletePanel
     protected override void OnEnable()
     {
         Analytics.CustomEvent("level_complete_v_" + App.Version, new Dictionary<string, object> { ["level_index"] = LevelNumber_ });
-        Prefs.SetInt("Lock" + Level_NB.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
-        Prefs.SetInt("NextLevel", Level_NB - 1);
+        Prefs.SetInt(StoredKeys.Lock(Level_NB), 1);
+        Prefs.SetInt(StoredKeys.NextLevel, Level_NB - 1);
         Invoke(nameof(Delay), 0.5f);
     }
 

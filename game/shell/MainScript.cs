@@ -30,25 +30,25 @@ public sealed class MainScript : Component
 
     private void Delay()
     {
-        if (Prefs.GetInt("Music1") == 1)
+        if (Prefs.GetInt(StoredKeys.MusicOff) == 1)
         {
             Audio_Setting.Instance!.Music_OFF();
             Music[0]!.SetActive(true);
             count = 1;
         }
-        if (Prefs.GetInt("Music2") == 1)
+        if (Prefs.GetInt(StoredKeys.MusicOn) == 1)
         {
             Audio_Setting.Instance!.Music_ON();
             Music[0]!.SetActive(false);
             count = 0;
         }
-        if (Prefs.GetInt("Sound1") == 1)
+        if (Prefs.GetInt(StoredKeys.SoundOff) == 1)
         {
             BTN_CLICK.Instance!.Sound = false;
             Sound[0]!.SetActive(true);
             count2 = 1;
         }
-        else if (Prefs.GetInt("Sound2") == 1)
+        else if (Prefs.GetInt(StoredKeys.SoundOn) == 1)
         {
             BTN_CLICK.Instance!.Sound = true;
             Sound[0]!.SetActive(false);
@@ -99,16 +99,16 @@ public sealed class MainScript : Component
     {
         if (count == 1)
         {
-            Prefs.SetInt("Music2", 1);
-            Prefs.SetInt("Music1", 0);
+            Prefs.SetInt(StoredKeys.MusicOn, 1);
+            Prefs.SetInt(StoredKeys.MusicOff, 0);
             Music[0]!.SetActive(false);
             Audio_Setting.Instance!.Music_ON();
             count = 0;
         }
         else
         {
-            Prefs.SetInt("Music1", 1);
-            Prefs.SetInt("Music2", 0);
+            Prefs.SetInt(StoredKeys.MusicOff, 1);
+            Prefs.SetInt(StoredKeys.MusicOn, 0);
             Music[0]!.SetActive(true);
             Audio_Setting.Instance!.Music_OFF();
             count = 1;
@@ -119,16 +119,16 @@ public sealed class MainScript : Component
     {
         if (count2 == 1)
         {
-            Prefs.SetInt("Sound2", 1);
-            Prefs.SetInt("Sound1", 0);
+            Prefs.SetInt(StoredKeys.SoundOn, 1);
+            Prefs.SetInt(StoredKeys.SoundOff, 0);
             Sound[0]!.SetActive(false);
             BTN_CLICK.Instance!.Sound = true;
             count2 = 0;
         }
         else
         {
-            Prefs.SetInt("Sound1", 1);
-            Prefs.SetInt("Sound2", 0);
+            Prefs.SetInt(StoredKeys.SoundOff, 1);
+            Prefs.SetInt(StoredKeys.SoundOn, 0);
             Sound[0]!.SetActive(true);
             BTN_CLICK.Instance!.Sound = false;
             count2 = 1;

@@ -17,7 +17,7 @@ public sealed class Admob : Component
     public void Reward()
     {
         Log.Info("RewardedCollected");
-        Gold_.Value = AmountText.Of(Payout.Add(Prefs, "GOLD", PressGold));
+        Gold_.Value = AmountText.Of(Payout.Add(Prefs, StoredKeys.Gold, PressGold));
         if (CredtScript.Instance.Exists()) CredtScript.Instance.RefreshCash();
     }
 }

@@ -77,8 +77,8 @@ public sealed class CreditVideoAdd : Component
 
     private void PayBase()
     {
-        Payout.Add(Prefs, "GOLD", G_Gold);
-        Payout.Add(Prefs, "GEM", G_Gems);
+        Payout.Add(Prefs, StoredKeys.Gold, G_Gold);
+        Payout.Add(Prefs, StoredKeys.Gems, G_Gems);
     }
 
     private void ShowTotal(int factor)

@@ -17,7 +17,7 @@ public sealed class CreditVideoAdd2 : Component
 
     public void Reward()
     {
-        Gold_.Value = AmountText.Of(Payout.Add(Prefs, "GOLD", Gold));
+        Gold_.Value = AmountText.Of(Payout.Add(Prefs, StoredKeys.Gold, Gold));
         if (CredtScript.Instance.Exists()) CredtScript.Instance.RefreshCash();
     }
 }

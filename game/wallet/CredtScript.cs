@@ -18,8 +18,8 @@ public sealed class CredtScript : Component
 
     public void RefreshCash()
     {
-        Gold_Text.Value = AmountText.Of(Prefs.GetInt("GOLD"));
-        Gems_Text.Value = AmountText.Of(Prefs.GetInt("GEM"));
+        Gold_Text.Value = AmountText.Of(Prefs.GetInt(StoredKeys.Gold));
+        Gems_Text.Value = AmountText.Of(Prefs.GetInt(StoredKeys.Gems));
     }
 
     public void Shop_Gold()

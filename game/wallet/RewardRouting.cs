@@ -4,11 +4,10 @@ namespace TreatmentRoom.Game;
 
 /// <summary>
 /// Which screen a rewarded video pays. Neither ad network knows who asked, so each reward button stores its number
-/// under "ShowCondition" before asking, and the reward event of either network pays the screen that number names.
+/// under <see cref="StoredKeys.RewardRoute"/> before asking, and the reward event of either network pays the screen that number names.
 /// </summary>
 public static class RewardRouting
 {
-    public const string Key = "ShowCondition";
     public const int VideoGold = 1;
     public const int PressGold = 2;
     public const int Prize = 3;
@@ -16,7 +15,7 @@ public static class RewardRouting
     /// <summary>Stores <paramref name="route"/> and asks for a rewarded video; false when there is no ad manager to ask.</summary>
     public static bool Ask(PreferenceStore prefs, int route)
     {
-        prefs.SetInt(Key, route);
+        prefs.SetInt(StoredKeys.RewardRoute, route);
         if (AdManager.Instance is not { } ads) return false;
         ads.ShowAdmobRewardedAd();
         return true;
@@ -28,7 +27,7 @@ public static class RewardRouting
     /// </summary>
     public static void Run(PreferenceStore prefs)
     {
-        switch (prefs.GetInt(Key))
+        switch (prefs.GetInt(StoredKeys.RewardRoute))
         {
             case VideoGold:
                 if (Live(CreditVideoAdd2.Instance)) CreditVideoAdd2.Instance!.Reward();

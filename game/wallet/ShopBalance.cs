@@ -14,7 +14,7 @@ public sealed class ShopBalance : Component
 
     protected override void OnEnable()
     {
-        if (Gold.Exists()) Gold.Value = AmountText.Of(Prefs.GetInt("GOLD"));
-        if (Gems.Exists()) Gems.Value = AmountText.Of(Prefs.GetInt("GEM"));
+        if (Gold.Exists()) Gold.Value = AmountText.Of(Prefs.GetInt(StoredKeys.Gold));
+        if (Gems.Exists()) Gems.Value = AmountText.Of(Prefs.GetInt(StoredKeys.Gems));
     }
 }

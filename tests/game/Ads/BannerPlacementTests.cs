@@ -37,7 +37,7 @@ public class BannerPlacementTests
     public void No_button_lies_under_the_small_banner(string screen, string steps)
     {
         using var run = new GameRun("Loader");
-        run.Prefs.SetInt("GOLD", 1000);
+        run.Prefs.SetInt(StoredKeys.Gold, 1000);
         run.Run("[ " + steps + " ]");
 
         var banner = run.Runtime.Find("AdsCanvas/Views")!.Children.SingleOrDefault(v => v.Name.StartsWith("MobileBanner") && v.ActiveInHierarchy);

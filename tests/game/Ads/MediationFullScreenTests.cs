@@ -298,7 +298,7 @@ public class MediationFullScreenTests
             """);
         rig.StartSdk();
         rig.Sdk.Network[AdFormat.Rewarded].Countdown = 0.5;
-        rig.Prefs.SetInt("ShowCondition", 1);
+        rig.Prefs.SetInt(StoredKeys.RewardRoute, 1);
         rig.Ads.LoadRewardedVideo();
         rig.Seconds(0.15f);
         rig.Ads.ShowRewardedVideo();
@@ -306,7 +306,7 @@ public class MediationFullScreenTests
         if (watched) CloseAd(rig);
         else rig.Tap("AdsCanvas/FullScreen/Skip");
         rig.Tick(2);
-        Assert.Equal(gold, rig.Prefs.GetInt("GOLD"));
+        Assert.Equal(gold, rig.Prefs.GetInt(StoredKeys.Gold));
         Assert.Equal(RequestStatus.None, rig.Ads.rewardedVideoRequestStatus);
         Assert.Equal("Rewarded Video Hidden", rig.Messages[^1]);
     }

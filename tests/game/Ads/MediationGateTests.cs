@@ -89,7 +89,7 @@ public class MediationGateTests
             totalMemoryMB: totalMB, storedLowRam: stored);
         rig.Seconds(0.5f);
         Assert.Equal(low ? InitilizeStatus.None : InitilizeStatus.Initilized, rig.Ads.initilizeSDKStatus);
-        Assert.Equal(storedAfter, rig.Prefs.GetInt("IsLowTotalRAM"));
+        Assert.Equal(storedAfter, rig.Prefs.GetInt(StoredKeys.LowTotalRam));
     }
 
     public static TheoryData<string> Thresholds => new() { "_512MB", "_1024MB", "_1536MB", "_2048MB", "_3072MB", "_4096MB", "_NoThreshold" };
@@ -102,9 +102,9 @@ public class MediationGateTests
         using var rig = new MediationRig($"\"NoApplovinBelowTotalRAM\": \"{threshold}\", \"isAutoInitilize\": true", totalMemoryMB: null);
         rig.Seconds(0.5f);
         Assert.Equal(InitilizeStatus.Initilized, rig.Ads.initilizeSDKStatus);
-        Assert.False(rig.Prefs.HasKey("IsLowTotalRAM"));
+        Assert.False(rig.Prefs.HasKey(StoredKeys.LowTotalRam));
         rig.Ads.LoadInterstitial();
-        Assert.False(rig.Prefs.HasKey("IsLowTotalRAM"));
+        Assert.False(rig.Prefs.HasKey(StoredKeys.LowTotalRam));
     }
 
     // Each request and the failing gate; the report holds 1,000 MB so the available-memory test can be made to fail by the limit.
@@ -148,7 +148,7 @@ public class MediationGateTests
             memoryReport: "MemAvailable: 1024000 kB\n");
         Ask(rig, request);
         rig.Seconds(0.3f);
-        Assert.False(rig.Prefs.HasKey("IsLowTotalRAM"));
+        Assert.False(rig.Prefs.HasKey(StoredKeys.LowTotalRam));
         Assert.Equal(0, AdsManager_Applovin.memoryAvailable);
         Assert.Equal(InitilizeStatus.None, rig.Ads.initilizeSDKStatus);
         Assert.Empty(rig.Messages);
@@ -162,7 +162,7 @@ public class MediationGateTests
             memoryReport: "MemAvailable: 1024000 kB\n");
         Ask(rig, request);
         rig.Seconds(0.3f);
-        Assert.Equal(1, rig.Prefs.GetInt("IsLowTotalRAM"));
+        Assert.Equal(1, rig.Prefs.GetInt(StoredKeys.LowTotalRam));
         Assert.Equal(0, AdsManager_Applovin.memoryAvailable);
         Assert.Equal(InitilizeStatus.None, rig.Ads.initilizeSDKStatus);
     }
@@ -178,7 +178,7 @@ public class MediationGateTests
             using var rig = new MediationRig($"\"isMemoryThreshold\": true, {start}\"{limit}\": {value}",
                 memoryReport: "MemAvailable: 1024000 kB\n");
             Ask(rig, request);
-            Assert.Equal(0, rig.Prefs.GetInt("IsLowTotalRAM"));
+            Assert.Equal(0, rig.Prefs.GetInt(StoredKeys.LowTotalRam));
             Assert.Equal(1024000, AdsManager_Applovin.memoryAvailable);
             Assert.Equal(refused ? InitilizeStatus.None : InitilizeStatus.Initilizing, rig.Ads.initilizeSDKStatus);
         }
@@ -194,7 +194,7 @@ public class MediationGateTests
             memoryReport: "MemAvailable: 1024000 kB\n");
         Ask(rig, request);
         rig.Seconds(0.3f);
-        Assert.Equal(0, rig.Prefs.GetInt("IsLowTotalRAM"));
+        Assert.Equal(0, rig.Prefs.GetInt(StoredKeys.LowTotalRam));
         Assert.Equal(1024000, AdsManager_Applovin.memoryAvailable);
         Assert.Equal(InitilizeStatus.None, rig.Ads.initilizeSDKStatus);
         Assert.False(rig.Sdk.IsStarted);

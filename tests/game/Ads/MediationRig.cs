@@ -42,7 +42,7 @@ public sealed class MediationRig : GameRun
     {
         AdsManager_Applovin.memoryAvailable = 0;
         if (memoryReport is not null) File.WriteAllText(ReportPath, memoryReport);
-        if (storedLowRam is { } stored) Prefs.SetInt("IsLowTotalRAM", stored);
+        if (storedLowRam is { } stored) Prefs.SetInt(StoredKeys.LowTotalRam, stored);
         Sdk.Network.Seed(3);
         Sdk.Network.StartLatency = 0.1;
         Sdk.Network.SetAll(1, 0.1);

@@ -77,7 +77,7 @@ public class MediationStartTests
     {
         using var rig = new MediationRig("\"isAutoInitilize\": true", online: false);
         rig.Seconds(0.5f);
-        Assert.False(rig.Prefs.HasKey("IsLowTotalRAM"));
+        Assert.False(rig.Prefs.HasKey(StoredKeys.LowTotalRam));
         rig.App.Offline = false;
         rig.Ads.LoadInterstitial();
         Assert.Equal(RequestStatus.None, rig.Ads.interstitialRequestStatus);

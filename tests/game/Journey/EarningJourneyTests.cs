@@ -22,13 +22,13 @@ public class EarningJourneyTests
         int gold = prize.G_Gold, gems = prize.G_Gems;
         Assert.InRange(gold, 30, 50);
         Assert.InRange(gems, 1, 2);
-        Assert.Equal((gold, gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
+        Assert.Equal((gold, gems), (run.Prefs.GetInt(StoredKeys.Gold), run.Prefs.GetInt(StoredKeys.Gems)));
 
         for (int video = 2; video <= 4; video++)
         {
             run.Run("""[ { "press": "CreditVideoAdd.ShowRewardAd" } ]""");
             WatchToTheEnd(run);
-            Assert.Equal((video * gold, video * gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
+            Assert.Equal((video * gold, video * gems), (run.Prefs.GetInt(StoredKeys.Gold), run.Prefs.GetInt(StoredKeys.Gems)));
             Assert.Equal((video * gold).ToString(), prize.Gold.Value);
             run.Run("""[ { "wait": 1.5 } ]""");
         }
@@ -45,7 +45,7 @@ public class EarningJourneyTests
         WatchToTheEnd(run);
         run.Run("""[ { "wait": 1.5 }, { "press": "CreditVideoAdd2.ShowRewardAd" } ]""");
         WatchToTheEnd(run);
-        Assert.Equal(4 * gold + 300, run.Prefs.GetInt("GOLD"));
+        Assert.Equal(4 * gold + 300, run.Prefs.GetInt(StoredKeys.Gold));
         Assert.Equal((4 * gold + 300).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
 
         run.Run("""
@@ -55,9 +55,9 @@ public class EarningJourneyTests
               { "press": "CharactersScript.Buy_4" }, { "press": "CharactersScript.Yes" }, { "wait": 2.5 } ]
             """);
 
-        Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_0"));
-        Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_2"));
-        Assert.Equal((4 * gold + 300 - 100 - 200, 4 * gems - 1), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.Bought(0)));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.Bought(2)));
+        Assert.Equal((4 * gold + 300 - 100 - 200, 4 * gems - 1), (run.Prefs.GetInt(StoredKeys.Gold), run.Prefs.GetInt(StoredKeys.Gems)));
         Assert.Equal((4 * gold).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
         Assert.Equal((4 * gems - 1).ToString(), run.Object("Canvas/Wallet/Gems/Amount").Get<Text>()!.Value);
         Assert.Empty(run.Services.Log.Errors);
@@ -76,7 +76,7 @@ public class EarningJourneyTests
               { "press": "CreditVideoAdd.ShowRewardAd" }, { "wait": 2 } ]
             """);
         var prize = run.Runtime.FindObjectOfType<CreditVideoAdd>()!;
-        Assert.Equal((prize.G_Gold, prize.G_Gems), (run.Prefs.GetInt("GOLD"), run.Prefs.GetInt("GEM")));
+        Assert.Equal((prize.G_Gold, prize.G_Gems), (run.Prefs.GetInt(StoredKeys.Gold), run.Prefs.GetInt(StoredKeys.Gems)));
         Assert.Equal(0, prize.count);
 
         run.Run("""
@@ -85,7 +85,7 @@ public class EarningJourneyTests
               { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 },
               { "press": "CreditVideoAdd2.ShowRewardAd" }, { "wait": 2 }, { "press": "Admob.ShowRewardAd" }, { "wait": 2 } ]
             """);
-        Assert.Equal(prize.G_Gold + 50, run.Prefs.GetInt("GOLD"));
+        Assert.Equal(prize.G_Gold + 50, run.Prefs.GetInt(StoredKeys.Gold));
         Assert.Equal((prize.G_Gold + 50).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
         Assert.True(Overlay(run) is null, "a full-screen ad showed offline");
         Assert.Empty(MobileAdsSdk.Of(run.Runtime).Banners);

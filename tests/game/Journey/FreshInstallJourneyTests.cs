@@ -18,7 +18,7 @@ public class FreshInstallJourneyTests
             """);
 
         for (int p = 1; p <= 11; p++) Assert.Equal(p == 1 ? 1 : 0, run.Prefs.GetInt("Patient" + p));
-        Assert.Equal(1, run.Prefs.GetInt("Lock2"));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.Lock(2)));
         Assert.True(run.Object("Canvas/Window/Level2/Play").ActiveInHierarchy, "level 2's play button is not shown");
         Assert.False(run.Object("Canvas/Window/Level2/Lock").ActiveInHierarchy, "level 2 still shows its lock");
         Assert.Equal(1, run.Runtime.FindObjectOfType<ScrollPatient>()!.counter);
@@ -29,8 +29,8 @@ public class FreshInstallJourneyTests
     public void A_filled_wallet_buys_patient_three_who_is_then_the_chosen_patient()
     {
         using var run = new GameRun("MainScene");
-        run.Prefs.SetInt("GOLD", 150);
-        run.Prefs.SetInt("GEM", 0);
+        run.Prefs.SetInt(StoredKeys.Gold, 150);
+        run.Prefs.SetInt(StoredKeys.Gems, 0);
         run.Run("""
             [ { "press": "MainScript.Play" }, { "scene": "CharacterSelection" }, { "wait": 0.5 },
               { "swipe": -300 }, { "wait": 0.5 }, { "swipe": -300 }, { "wait": 0.5 },
@@ -38,9 +38,9 @@ public class FreshInstallJourneyTests
               { "press": "PatientSelect.Select_Patient3" }, { "scene": "LevelSelection" } ]
             """);
 
-        Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_1"));
-        Assert.Equal(0, run.Prefs.GetInt("GOLD"));
-        Assert.Equal(0, run.Prefs.GetInt("GEM"));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.Bought(1)));
+        Assert.Equal(0, run.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(0, run.Prefs.GetInt(StoredKeys.Gems));
         for (int p = 1; p <= 11; p++) Assert.Equal(p == 3 ? 1 : 0, run.Prefs.GetInt("Patient" + p));
         Assert.Empty(run.Services.Log.Errors);
     }

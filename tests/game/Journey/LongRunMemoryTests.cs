@@ -1,4 +1,3 @@
-using System.Globalization;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game.Tests.Journey;
@@ -21,10 +20,10 @@ public class LongRunMemoryTests
     {
         using var run = new GameRun();
         for (var level = 2; level <= 10; level++)
-            run.Prefs.SetInt("Lock" + level.ToString(CultureInfo.InvariantCulture), 1);
-        run.Prefs.SetInt("NextLevel", 9);
+            run.Prefs.SetInt(StoredKeys.Lock(level), 1);
+        run.Prefs.SetInt(StoredKeys.NextLevel, 9);
         // The one-off celebration of all ten levels would cover the level screen after the first trip.
-        run.Prefs.SetInt(LevelProgress.CelebratedKey, 1);
+        run.Prefs.SetInt(StoredKeys.AllLevelsCelebrated, 1);
         run.Load("LevelSelection");
         var json = "[" + string.Join(",", Enumerable.Repeat(Trip, WarmUpTrips + MeasuredTrips)) + "]";
         Assert.True(ScriptRunner.TryParse(json, "trips.json", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error), error);

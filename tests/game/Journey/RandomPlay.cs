@@ -46,14 +46,14 @@ public sealed class RandomPlay
     /// it open, as the game opens them, and every run some gold and gems to spend.</summary>
     public static void PrepareStore(PreferenceStore prefs, string scene, int gold, int gems)
     {
-        prefs.SetInt("GOLD", gold);
-        prefs.SetInt("GEM", gems);
+        prefs.SetInt(StoredKeys.Gold, gold);
+        prefs.SetInt(StoredKeys.Gems, gems);
         if (scene.StartsWith("Level", StringComparison.Ordinal) && int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var level))
         {
             for (var open = 2; open <= level; open++)
-                prefs.SetInt("Lock" + open.ToString(CultureInfo.InvariantCulture), 1);
+                prefs.SetInt(StoredKeys.Lock(open), 1);
             if (level > 1)
-                prefs.SetInt("NextLevel", level - 1);
+                prefs.SetInt(StoredKeys.NextLevel, level - 1);
         }
         prefs.Commit();
     }

@@ -1,19 +1,30 @@
-using System.Globalization;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game.Tests.Journey;
 
 /// <summary>
 /// What the store may hold after any frame, from what it held before: open levels contiguous from level 1 and
-/// opened only by a completion, "NextLevel" the card after the last completed level and changed only then,
+/// opened only by a completion, <see cref="StoredKeys.NextLevel"/> the card after the last completed level and changed only then,
 /// exactly one chosen patient once any was chosen and only an owned one, purchase flags never taken back, and
 /// balances never negative and equal to the starting amount plus everything paid minus every price of a patient
-/// bought. Payouts are counted as they arrive (any rise of a balance); a fall must be exactly a purchase.
+/// bought, and no key but the game's own. Payouts are counted as they arrive (any rise of a balance); a fall must be
+/// exactly a purchase.
 /// </summary>
 public sealed class StoreLedger
 {
     private const int Levels = 10;
     private const int Patients = 11;
+
+    // Every key the game stores, so that a key written under any other spelling shows.
+    private static readonly HashSet<string> GameKeys =
+    [
+        StoredKeys.Gold, StoredKeys.Gems, StoredKeys.RewardRoute, StoredKeys.PendingPurchase, StoredKeys.NextLevel,
+        StoredKeys.MusicOff, StoredKeys.MusicOn, StoredKeys.SoundOff, StoredKeys.SoundOn, StoredKeys.LowTotalRam,
+        StoredKeys.AllLevelsCelebrated,
+        .. Enumerable.Range(2, Levels).Select(StoredKeys.Lock),
+        .. Enumerable.Range(1, Patients).Select(StoredKeys.Patient),
+        .. Enumerable.Range(0, Patients - 1).Select(StoredKeys.Bought),
+    ];
 
     private readonly PreferenceStore _prefs;
     private readonly long _startGold;
@@ -28,8 +39,8 @@ public sealed class StoreLedger
     {
         _prefs = prefs;
         _before = new Dictionary<string, int>(prefs.All());
-        _startGold = prefs.GetInt("GOLD");
-        _startGems = prefs.GetInt("GEM");
+        _startGold = prefs.GetInt(StoredKeys.Gold);
+        _startGems = prefs.GetInt(StoredKeys.Gems);
     }
 
     /// <summary>The invariants broken by this frame's writes, given the levels completed in it (their level
@@ -38,6 +49,9 @@ public sealed class StoreLedger
     {
         var now = _prefs.All();
         var broken = new List<string>();
+
+        foreach (var key in now.Keys.Where(k => !_before.ContainsKey(k) && !GameKeys.Contains(k)))
+            broken.Add($"{key} was stored, but the game keeps no such key");
 
         for (var level = 3; level <= Levels; level++)
         {
@@ -52,22 +66,22 @@ public sealed class StoreLedger
         if (completed.Count > 0)
         {
             var last = completed[^1];
-            if (Get(now, "NextLevel") != last)
-                broken.Add($"level {last} was completed but NextLevel is {Get(now, "NextLevel")}");
+            if (Get(now, StoredKeys.NextLevel) != last)
+                broken.Add($"level {last} was completed but NextLevel is {Get(now, StoredKeys.NextLevel)}");
         }
-        else if (Get(now, "NextLevel") != Get(_before, "NextLevel"))
-            broken.Add($"NextLevel changed from {Get(_before, "NextLevel")} to {Get(now, "NextLevel")} with no level completed");
+        else if (Get(now, StoredKeys.NextLevel) != Get(_before, StoredKeys.NextLevel))
+            broken.Add($"NextLevel changed from {Get(_before, StoredKeys.NextLevel)} to {Get(now, StoredKeys.NextLevel)} with no level completed");
 
-        var chosen = Enumerable.Range(1, Patients).Where(n => Get(now, $"Patient{n}") == 1).ToList();
-        var anyChoice = Enumerable.Range(1, Patients).Any(n => now.ContainsKey($"Patient{n}"));
+        var chosen = Enumerable.Range(1, Patients).Where(n => Get(now, StoredKeys.Patient(n)) == 1).ToList();
+        var anyChoice = Enumerable.Range(1, Patients).Any(n => now.ContainsKey(StoredKeys.Patient(n)));
         if (anyChoice && chosen.Count != 1)
             broken.Add($"{chosen.Count} patients are chosen ({string.Join(", ", chosen)})");
-        foreach (var patient in chosen.Where(n => n > 1 && Get(now, $"BUY_Sucessful_{n - 2}") != 1))
+        foreach (var patient in chosen.Where(n => n > 1 && Get(now, StoredKeys.Bought(n - 2)) != 1))
             broken.Add($"patient {patient} is chosen but not owned");
 
         for (var k = 0; k < Patients - 1; k++)
         {
-            var key = $"BUY_Sucessful_{k}";
+            var key = StoredKeys.Bought(k);
             if (Get(_before, key) == 1 && Get(now, key) != 1)
                 broken.Add($"{key} was taken back");
             if (Get(_before, key) != 1 && Get(now, key) == 1)
@@ -83,8 +97,8 @@ public sealed class StoreLedger
             }
         }
 
-        Balance(now, "GOLD", _startGold, ref _earnedGold, _spentGold, broken);
-        Balance(now, "GEM", _startGems, ref _earnedGems, _spentGems, broken);
+        Balance(now, StoredKeys.Gold, _startGold, ref _earnedGold, _spentGold, broken);
+        Balance(now, StoredKeys.Gems, _startGems, ref _earnedGems, _spentGems, broken);
         _before = new Dictionary<string, int>(now);
         return broken;
     }
@@ -103,7 +117,7 @@ public sealed class StoreLedger
     }
 
     private static bool Open(IReadOnlyDictionary<string, int> values, int level) =>
-        level == 1 || Get(values, "Lock" + level.ToString(CultureInfo.InvariantCulture)) == 1;
+        level == 1 || Get(values, StoredKeys.Lock(level)) == 1;
 
     private static int Get(IReadOnlyDictionary<string, int> values, string key) => values.GetValueOrDefault(key);
 }

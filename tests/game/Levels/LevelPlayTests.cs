@@ -19,8 +19,8 @@ public class LevelPlayTests
 
         Assert.True(script.Done, script.Error ?? $"the treatment did not finish within {MaxFrames} frames");
         Assert.True(run.Object("Level/Canvas/Complete").ActiveInHierarchy, "the level-complete panel is not shown");
-        Assert.Equal(1, run.Prefs.GetInt($"Lock{level + 1}"));
-        Assert.Equal(level, run.Prefs.GetInt("NextLevel"));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.Lock(level + 1)));
+        Assert.Equal(level, run.Prefs.GetInt(StoredKeys.NextLevel));
         AssertEvent(run, "level_start_v_1.0.0", level);
         AssertEvent(run, "level_complete_v_1.0.0", level);
         Assert.Empty(run.Services.Log.Errors);

@@ -59,8 +59,8 @@ public class LevelChainTests
         rig.Until(dressed + 2);
         Assert.True(rig.Active("Complete"));
         Assert.False(rig.Active("Cream"));
-        Assert.Equal(1, rig.Services.Prefs.GetInt("Lock2"));
-        Assert.Equal(1, rig.Services.Prefs.GetInt("NextLevel"));
+        Assert.Equal(1, rig.Services.Prefs.GetInt(StoredKeys.Lock(2)));
+        Assert.Equal(1, rig.Services.Prefs.GetInt(StoredKeys.NextLevel));
         rig.Until(rig.Now + 0.6);
         Assert.False(rig.Active("Tray"));
         Assert.Empty(rig.Services.Log.Errors);
@@ -78,7 +78,7 @@ public class LevelChainTests
         }
         Assert.True(script.Done, script.Error ?? "the script did not finish");
         Assert.True(rig.Active("Complete"));
-        Assert.Equal(1, rig.Services.Prefs.GetInt("Lock2"));
+        Assert.Equal(1, rig.Services.Prefs.GetInt(StoredKeys.Lock(2)));
         Assert.Empty(rig.Services.Log.Errors);
     }
 }

@@ -50,9 +50,9 @@ public class UnlockPatientsTests
         _ = name;
         using var rig = new PlayRig(Roster(shownAtStart: shownAtStart), store =>
         {
-            store.SetInt("Patient2", 2);
-            store.SetInt("Patient4", -1);
-            if (shownAtStart > 0) store.SetInt("Patient7", 1);
+            store.SetInt(StoredKeys.Patient(2), 2);
+            store.SetInt(StoredKeys.Patient(4), -1);
+            if (shownAtStart > 0) store.SetInt(StoredKeys.Patient(7), 1);
         }).Load();
         Assert.Equal(shown, Shown(rig));
     }

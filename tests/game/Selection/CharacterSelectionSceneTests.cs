@@ -68,20 +68,20 @@ public class CharacterSelectionSceneTests
     public void Buying_with_exact_funds_owns_the_patient_for_good()
     {
         using var folder = new TempFolder();
-        using (var run = Open(TestServices.Stored(folder.Path), ("GOLD", 200), ("GEM", 1)))
+        using (var run = Open(TestServices.Stored(folder.Path), (StoredKeys.Gold, 200), (StoredKeys.Gems, 1)))
         {
             GoToPage(run, 4);
             run.Tap(BuyButton(4));
             Assert.True(run.Object("Canvas/Purchase").ActiveSelf);
             Assert.Equal("200", run.Get<Text>("Canvas/Purchase/Card/Prices/Gold").Value);
             Assert.Equal("1", run.Get<Text>("Canvas/Purchase/Card/Prices/Gems").Value);
-            Assert.Equal(2, run.Prefs.GetInt("Buy"));
+            Assert.Equal(2, run.Prefs.GetInt(StoredKeys.PendingPurchase));
 
             run.Seconds(0.5f);
             run.Tap("Canvas/Purchase/Card/Yes");
-            Assert.Equal(0, run.Prefs.GetInt("GOLD"));
-            Assert.Equal(0, run.Prefs.GetInt("GEM"));
-            Assert.Equal(1, run.Prefs.GetInt("BUY_Sucessful_2"));
+            Assert.Equal(0, run.Prefs.GetInt(StoredKeys.Gold));
+            Assert.Equal(0, run.Prefs.GetInt(StoredKeys.Gems));
+            Assert.Equal(1, run.Prefs.GetInt(StoredKeys.Bought(2)));
             Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
             Assert.True(run.Object("Canvas/Congrats").ActiveSelf);
             Assert.True(run.Object(Card(4) + "/New").ActiveSelf);
@@ -105,7 +105,7 @@ public class CharacterSelectionSceneTests
             run.Tap(Choose(4));
             run.Tick(1);
             Assert.Equal("LevelSelection", run.Runtime.SceneName);
-            Assert.Equal(1, run.Prefs.GetInt("Patient4"));
+            Assert.Equal(1, run.Prefs.GetInt(StoredKeys.Patient(4)));
         }
     }
 
@@ -120,13 +120,13 @@ public class CharacterSelectionSceneTests
     [MemberData(nameof(ShortFunds))]
     public void Short_funds_open_the_shop_and_leave_the_pending_purchase(int patient, int gold, int gems)
     {
-        using var run = Open(null, ("GOLD", gold), ("GEM", gems), ("Buy", 6));
+        using var run = Open(null, (StoredKeys.Gold, gold), (StoredKeys.Gems, gems), (StoredKeys.PendingPurchase, 6));
         GoToPage(run, patient);
         run.Tap(BuyButton(patient));
         Assert.True(run.Object("Canvas/ShopPanel").ActiveSelf);
         Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
-        Assert.Equal(6, run.Prefs.GetInt("Buy"));
-        Assert.Equal(gold, run.Prefs.GetInt("GOLD"));
+        Assert.Equal(6, run.Prefs.GetInt(StoredKeys.PendingPurchase));
+        Assert.Equal(gold, run.Prefs.GetInt(StoredKeys.Gold));
 
         run.Seconds(0.5f);
         run.Escape();
@@ -137,7 +137,7 @@ public class CharacterSelectionSceneTests
     [Fact]
     public void No_and_escape_close_the_confirmation_without_buying()
     {
-        using var run = Open(null, ("GOLD", 500), ("GEM", 5));
+        using var run = Open(null, (StoredKeys.Gold, 500), (StoredKeys.Gems, 5));
         GoToPage(run, 3);
         run.Tap(BuyButton(3));
         run.Seconds(0.5f);
@@ -148,8 +148,8 @@ public class CharacterSelectionSceneTests
         run.Seconds(0.5f);
         run.Escape();
         Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
-        Assert.Equal(500, run.Prefs.GetInt("GOLD"));
-        Assert.Equal(0, run.Prefs.GetInt("BUY_Sucessful_1"));
+        Assert.Equal(500, run.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(0, run.Prefs.GetInt(StoredKeys.Bought(1)));
         Assert.True(run.IsPressable(BuyButton(3)));
         Assert.Equal("CharacterSelection", run.Runtime.SceneName);
     }
@@ -176,7 +176,7 @@ public class CharacterSelectionSceneTests
     [InlineData(11)]
     public void The_confirmation_shows_the_patient_being_bought_and_no_other(int patient)
     {
-        using var run = Open(stored: [("GOLD", 5000), ("GEM", 50)]);
+        using var run = Open(stored: [(StoredKeys.Gold, 5000), (StoredKeys.Gems, 50)]);
         GoToPage(run, patient);
         run.Tap(BuyButton(patient));
         Assert.True(run.Object("Canvas/Purchase").ActiveSelf);

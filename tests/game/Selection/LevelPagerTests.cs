@@ -7,7 +7,7 @@ public class LevelPagerTests
     private const int Cards = 10;
 
     private static PagerRig<ScrollPatient> Rig(int? nextLevel = null, TextWriter? log = null) =>
-        new(Cards, store: nextLevel is { } n ? s => s.SetInt("NextLevel", n) : null, log: log);
+        new(Cards, store: nextLevel is { } n ? s => s.SetInt(StoredKeys.NextLevel, n) : null, log: log);
 
     private static void AssertPage(PagerRig<ScrollPatient> rig, int counter, int pageCount, string side)
     {
@@ -222,7 +222,7 @@ public class LevelPagerTests
 
         rig.Settle();
         Assert.Equal(-PagerRig<ScrollPatient>.PageStep * rig.Pager.counter, rig.Pager.screenPosition, 0.01f);
-        if (nextLevel is { } stored) Assert.Equal(stored, rig.Prefs().GetInt("NextLevel"));
+        if (nextLevel is { } stored) Assert.Equal(stored, rig.Prefs().GetInt(StoredKeys.NextLevel));
     }
 
     // Mended: the easing covers a share of the way per frame that grows with the frame's length and

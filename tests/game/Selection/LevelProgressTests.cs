@@ -8,7 +8,7 @@ public class LevelProgressTests
 {
     private static string Card(int level) => $"Canvas/Window/Level{level}";
 
-    private static readonly string[] AllDone = Enumerable.Range(2, 10).Select(l => $"Lock{l}").ToArray();
+    private static readonly string[] AllDone = Enumerable.Range(2, 10).Select(StoredKeys.Lock).ToArray();
 
     private static GameRun Open(params (string Key, int Value)[] stored)
     {
@@ -25,10 +25,10 @@ public class LevelProgressTests
     public static TheoryData<string[], int[]> Marks => new()
     {
         { [], [] },
-        { ["Lock2"], [1] },
-        { ["Lock2", "Lock3", "Lock5"], [1, 2, 4] },
-        { ["Lock11"], [10] },
-        { ["Lock1", "Lock12"], [] },
+        { [StoredKeys.Lock(2)], [1] },
+        { [StoredKeys.Lock(2), StoredKeys.Lock(3), StoredKeys.Lock(5)], [1, 2, 4] },
+        { [StoredKeys.Lock(11)], [10] },
+        { [StoredKeys.Lock(1), StoredKeys.Lock(12)], [] },
         { AllDone, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
     };
 
@@ -50,7 +50,7 @@ public class LevelProgressTests
     [Fact]
     public void A_flag_of_another_value_marks_nothing()
     {
-        using var run = Open(("Lock3", 2));
+        using var run = Open((StoredKeys.Lock(3), 2));
         Assert.False(run.Object(Card(2) + "/Done").ActiveSelf);
     }
 
@@ -60,12 +60,12 @@ public class LevelProgressTests
         using (var nine = Open(AllDone.SkipLast(1)))
         {
             Assert.False(nine.Object("Canvas/Celebration").ActiveSelf);
-            Assert.Equal(0, nine.Prefs.GetInt(LevelProgress.CelebratedKey));
+            Assert.Equal(0, nine.Prefs.GetInt(StoredKeys.AllLevelsCelebrated));
         }
 
         using var run = Open(AllDone);
         Assert.True(run.Object("Canvas/Celebration").ActiveSelf);
-        Assert.Equal(1, run.Prefs.GetInt(LevelProgress.CelebratedKey));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.AllLevelsCelebrated));
         run.Seconds(0.5f);
         run.Tap("Canvas/Celebration/Card/OK");
         Assert.False(run.Object("Canvas/Celebration").ActiveSelf);
@@ -123,7 +123,7 @@ public class LevelProgressTests
     [Fact]
     public void The_level_screen_shows_the_wallet()
     {
-        using var run = Open(("GOLD", 1250), ("GEM", 7));
+        using var run = Open((StoredKeys.Gold, 1250), (StoredKeys.Gems, 7));
         run.Tick(2);
         Assert.Equal("1250", run.Get<Text>("Canvas/Wallet/Gold/Amount").Value);
         Assert.Equal("7", run.Get<Text>("Canvas/Wallet/Gems/Amount").Value);

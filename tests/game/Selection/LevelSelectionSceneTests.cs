@@ -19,12 +19,12 @@ public class LevelSelectionSceneTests
     public static TheoryData<string[], int[]> Locks => new()
     {
         { new string[0], new[] { 1 } },
-        { new[] { "Lock4" }, new[] { 1, 4 } },
-        { new[] { "Lock5" }, new[] { 1, 5 } },
-        { new[] { "Lock2", "Lock3", "Lock10" }, new[] { 1, 2, 3, 10 } },
-        { new[] { "Lock2", "Lock3", "Lock4", "Lock5", "Lock6", "Lock7", "Lock8", "Lock9", "Lock10" }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 } },
-        // A level key holding anything but 1 opens nothing; "Lock1" and "Lock11" have no card.
-        { new[] { "Lock1", "Lock11" }, new[] { 1 } },
+        { new[] { StoredKeys.Lock(4) }, new[] { 1, 4 } },
+        { new[] { StoredKeys.Lock(5) }, new[] { 1, 5 } },
+        { new[] { StoredKeys.Lock(2), StoredKeys.Lock(3), StoredKeys.Lock(10) }, new[] { 1, 2, 3, 10 } },
+        { Enumerable.Range(2, 9).Select(StoredKeys.Lock).ToArray(), new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 } },
+        // A level key holding anything but 1 opens nothing; the keys of levels 1 and 11 have no card.
+        { new[] { StoredKeys.Lock(1), StoredKeys.Lock(11) }, new[] { 1 } },
     };
 
     [Theory]
@@ -43,7 +43,7 @@ public class LevelSelectionSceneTests
     [Fact]
     public void A_lock_flag_of_another_value_keeps_the_level_locked()
     {
-        using var run = Open(("Lock3", 2));
+        using var run = Open((StoredKeys.Lock(3), 2));
         Assert.False(run.Object(Card(3) + "/Play").ActiveSelf);
         Assert.True(run.Object(Card(3) + "/Lock").ActiveSelf);
     }
@@ -71,13 +71,13 @@ public class LevelSelectionSceneTests
     [InlineData(10, 10)]
     public void Opens_on_the_next_level_card_with_its_play_button_in_reach(int nextLevel, int level)
     {
-        var stored = Enumerable.Range(2, 9).Select(l => ($"Lock{l}", 1)).Append(("NextLevel", nextLevel)).ToArray();
+        var stored = Enumerable.Range(2, 9).Select(l => (StoredKeys.Lock(l), 1)).Append((StoredKeys.NextLevel, nextLevel)).ToArray();
         using var run = Open(stored);
         run.Seconds(1);
         Assert.Equal(level - 1, run.Get<ScrollPatient>("Pager").counter);
         Assert.Equal(640, run.ScreenPoint(Card(level)).X, 0.5f);
         Assert.True(run.IsPressable(Card(level) + "/Play"));
-        Assert.Equal(nextLevel, run.Prefs.GetInt("NextLevel"));
+        Assert.Equal(nextLevel, run.Prefs.GetInt(StoredKeys.NextLevel));
     }
 
     [Fact]

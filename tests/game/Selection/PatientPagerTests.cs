@@ -81,7 +81,7 @@ public class PatientPagerTests
     [Fact]
     public void Opens_on_the_first_page_whatever_the_next_level_is()
     {
-        using var rig = new Rig(store: s => s.SetInt("NextLevel", 4));
+        using var rig = new Rig(store: s => s.SetInt(StoredKeys.NextLevel, 4));
         rig.Pager.Settle();
         rig.AssertFocus(0);
         Assert.Equal(0, rig.View.screenPosition, 0.001f);

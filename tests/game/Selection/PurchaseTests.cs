@@ -20,8 +20,8 @@ public class PurchaseTests
         public Shop(int gold, int gems, params (string Key, int Value)[] stored)
         {
             var prefs = Run.Prefs;
-            prefs.SetInt("GOLD", gold);
-            prefs.SetInt("GEM", gems);
+            prefs.SetInt(StoredKeys.Gold, gold);
+            prefs.SetInt(StoredKeys.Gems, gems);
             foreach (var (key, value) in stored) prefs.SetInt(key, value);
             var rt = Run.Runtime;
             SceneObject Hidden(string name) { var o = rt.CreateObject(name); o.SetActive(false); return o; }
@@ -80,18 +80,18 @@ public class PurchaseTests
     public void Buy_opens_the_confirmation_when_the_wallet_covers_both_prices_else_the_shop(int patient, int gold, int gems, bool confirms)
     {
         int k = patient - 2;
-        using var shop = new Shop(gold, gems, ("Buy", 7));
+        using var shop = new Shop(gold, gems, (StoredKeys.PendingPurchase, 7));
         shop.Buy(patient);
         Assert.Equal(confirms, shop.Confirm.ActiveSelf);
         Assert.Equal(!confirms, shop.ShopPanel.ActiveSelf);
-        Assert.Equal(confirms ? k : 7, shop.Prefs.GetInt("Buy"));
+        Assert.Equal(confirms ? k : 7, shop.Prefs.GetInt(StoredKeys.PendingPurchase));
         if (confirms)
         {
             Assert.Equal(Gold[k].ToString(), shop.Roster.Gold_Text.Value);
             Assert.Equal(Gems[k].ToString(), shop.Roster.Gem_Text.Value);
         }
-        Assert.Equal(gold, shop.Prefs.GetInt("GOLD"));
-        Assert.Equal(gems, shop.Prefs.GetInt("GEM"));
+        Assert.Equal(gold, shop.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(gems, shop.Prefs.GetInt(StoredKeys.Gems));
     }
 
     [Theory]
@@ -105,14 +105,14 @@ public class PurchaseTests
         shop.Buy(patient);
         shop.Roster.Yes();
 
-        Assert.Equal(0, shop.Prefs.GetInt("GOLD"));
-        Assert.Equal(0, shop.Prefs.GetInt("GEM"));
-        Assert.Equal(1, shop.Prefs.GetInt("BUY_Sucessful_" + k));
+        Assert.Equal(0, shop.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(0, shop.Prefs.GetInt(StoredKeys.Gems));
+        Assert.Equal(1, shop.Prefs.GetInt(StoredKeys.Bought(k)));
         for (int other = 0; other < 10; other++)
         {
             Assert.Equal(other != k, shop.BuyButtons[other].ActiveSelf);
             Assert.Equal(other == k, shop.Badges[other].ActiveSelf);
-            if (other != k) Assert.Equal(0, shop.Prefs.GetInt("BUY_Sucessful_" + other));
+            if (other != k) Assert.Equal(0, shop.Prefs.GetInt(StoredKeys.Bought(other)));
         }
         Assert.False(shop.Confirm.ActiveSelf);
         Assert.True(shop.Congrats.ActiveSelf);
@@ -126,8 +126,8 @@ public class PurchaseTests
         using var shop = new Shop(1234, 7);
         shop.Buy(6);
         shop.Roster.Yes();
-        Assert.Equal(1234 - 300, shop.Prefs.GetInt("GOLD"));
-        Assert.Equal(7 - 3, shop.Prefs.GetInt("GEM"));
+        Assert.Equal(1234 - 300, shop.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(7 - 3, shop.Prefs.GetInt(StoredKeys.Gems));
         Assert.Equal("934", shop.Wallet.Gold_Text.Value);
         Assert.Equal("4", shop.Wallet.Gems_Text.Value);
     }
@@ -139,10 +139,10 @@ public class PurchaseTests
         shop.Buy(5);
         shop.Roster.No();
         Assert.False(shop.Confirm.ActiveSelf);
-        Assert.Equal(500, shop.Prefs.GetInt("GOLD"));
-        Assert.Equal(5, shop.Prefs.GetInt("GEM"));
-        Assert.Equal(3, shop.Prefs.GetInt("Buy"));
-        Assert.Equal(0, shop.Prefs.GetInt("BUY_Sucessful_3"));
+        Assert.Equal(500, shop.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(5, shop.Prefs.GetInt(StoredKeys.Gems));
+        Assert.Equal(3, shop.Prefs.GetInt(StoredKeys.PendingPurchase));
+        Assert.Equal(0, shop.Prefs.GetInt(StoredKeys.Bought(3)));
         Assert.True(shop.BuyButtons[3].ActiveSelf);
     }
 
@@ -161,7 +161,7 @@ public class PurchaseTests
     [Fact]
     public void Activation_hides_the_buy_buttons_of_owned_patients_only()
     {
-        using var shop = new Shop(0, 0, ("BUY_Sucessful_0", 1), ("BUY_Sucessful_3", 1), ("BUY_Sucessful_9", 1), ("BUY_Sucessful_5", 2));
+        using var shop = new Shop(0, 0, (StoredKeys.Bought(0), 1), (StoredKeys.Bought(3), 1), (StoredKeys.Bought(9), 1), (StoredKeys.Bought(5), 2));
         for (int k = 0; k < 10; k++)
         {
             Assert.Equal(k is not (0 or 3 or 9), shop.BuyButtons[k].ActiveSelf);

@@ -34,8 +34,8 @@ public class ApplySoundChoiceTests
     {
         using var scenes = GameRun.Fixture([], ("Ward", Ward));
         using var run = new GameRun(scenes: scenes);
-        if (music is not null) { run.Prefs.SetInt("Music1", music[0]); run.Prefs.SetInt("Music2", music[1]); }
-        if (sound is not null) { run.Prefs.SetInt("Sound1", sound[0]); run.Prefs.SetInt("Sound2", sound[1]); }
+        if (music is not null) { run.Prefs.SetInt(StoredKeys.MusicOff, music[0]); run.Prefs.SetInt(StoredKeys.MusicOn, music[1]); }
+        if (sound is not null) { run.Prefs.SetInt(StoredKeys.SoundOff, sound[0]); run.Prefs.SetInt(StoredKeys.SoundOn, sound[1]); }
         run.Load("Ward");
         run.Tick(2);
 
@@ -81,7 +81,7 @@ public class ApplySoundChoiceTests
         foreach (var name in catalogue.Runtime.Scenes.Names.Where(n => n is not ("MainScene" or "Loader")))
         {
             using var run = new GameRun();
-            foreach (var key in new[] { "Music1", "Sound1" }) run.Prefs.SetInt(key, 1);
+            foreach (var key in new[] { StoredKeys.MusicOff, StoredKeys.SoundOff }) run.Prefs.SetInt(key, 1);
             run.Load(name);
             run.Tick(1);
             if (run.Runtime.SceneName != name) continue;

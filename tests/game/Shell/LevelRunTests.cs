@@ -137,6 +137,21 @@ public class LevelRunTests
         Assert.Empty(run.Services.Log.Errors);
     }
 
+    // A panel whose level number was left out of its scene would store a key no level selection reads.
+    [Fact]
+    public void A_completion_panel_with_no_level_number_is_logged_and_stores_no_level_key()
+    {
+        using var scenes = GameRun.Fixture([], ("Level", Level.Replace("\"Level_NB\": 5, ", "")));
+        using var run = Run(scenes).Load("Level");
+        run.Tick(1);
+
+        run.Object("Complete").SetActive(true);
+        run.Tick(1);
+
+        Assert.Contains(run.Services.Log.Errors, e => e.Contains("LevelCompleteData.OnEnable", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Prefs.All().Keys, k => k.StartsWith("Lock", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(null, 1.5f)]
     [InlineData(0.25f, 0.25f)]

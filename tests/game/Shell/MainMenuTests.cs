@@ -25,7 +25,7 @@ public class MainMenuTests
 
         var menu = run.Object("Menu");
         menu.SetActive(false);
-        run.Prefs.SetInt("Music1", 1);
+        run.Prefs.SetInt(StoredKeys.MusicOff, 1);
         menu.SetActive(true);
         Assert.Equal(2, StartEvents(run));
         run.Seconds(0.2f);
@@ -128,10 +128,10 @@ public class MainMenuTests
     {
         using var game = new StoredGame();
         var run = game.Run;
-        run.Prefs.SetInt("GOLD", 250);
-        run.Prefs.SetInt("GEM", 7);
-        run.Prefs.SetInt("Lock2", 1);
-        run.Prefs.SetInt("BUY_Sucessful_0", 1);
+        run.Prefs.SetInt(StoredKeys.Gold, 250);
+        run.Prefs.SetInt(StoredKeys.Gems, 7);
+        run.Prefs.SetInt(StoredKeys.Lock(2), 1);
+        run.Prefs.SetInt(StoredKeys.Bought(0), 1);
         run.Load("MainScene");
         run.Seconds(0.2f);
         run.Tap("Canvas/Setting");
@@ -145,8 +145,8 @@ public class MainMenuTests
 
         run = game.Restart();
         Assert.Equal(kept, run.Prefs.All());
-        Assert.Equal(250, run.Prefs.GetInt("GOLD"));
-        Assert.Equal(1, run.Prefs.GetInt("Music1"));
+        Assert.Equal(250, run.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.MusicOff));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public class SoundSwitchTests
     [Theory, MemberData(nameof(Cases))]
     public void A_switch_plays_marks_and_stores_its_state(Pair pair, int[]? stored, Press presses, bool restart, bool on, int first, int second)
     {
-        var (key1, key2) = pair == Pair.Music ? ("Music1", "Music2") : ("Sound1", "Sound2");
+        var (key1, key2) = pair == Pair.Music ? (StoredKeys.MusicOff, StoredKeys.MusicOn) : (StoredKeys.SoundOff, StoredKeys.SoundOn);
         using var game = new StoredGame();
         var run = game.Run;
         if (stored is not null)

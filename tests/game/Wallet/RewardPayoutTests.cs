@@ -49,17 +49,17 @@ public class RewardPayoutTests
         using var ward = ShopAndPrize(mobileRewarded: mobileNetwork);
         ward.Manager.HideBanner();
         Assert.False(ward.SmallBannerVisible);
-        ward.Prefs.SetInt("ShowCondition", route);
-        int gold0 = ward.Prefs.GetInt("GOLD"), gems0 = ward.Prefs.GetInt("GEM");
+        ward.Prefs.SetInt(StoredKeys.RewardRoute, route);
+        int gold0 = ward.Prefs.GetInt(StoredKeys.Gold), gems0 = ward.Prefs.GetInt(StoredKeys.Gems);
 
         ward.Manager.ShowAdmobRewardedAd();
         ward.Seconds(0.1);
         Assert.Equal(mobileNetwork ? "Mobile Rewarded video" : "Mediation Rewarded video", ward.Showing);
         ward.WatchToTheEnd();
 
-        Assert.Equal((gold0 + gold, gems0 + gems), (ward.Prefs.GetInt("GOLD"), ward.Prefs.GetInt("GEM")));
+        Assert.Equal((gold0 + gold, gems0 + gems), (ward.Prefs.GetInt(StoredKeys.Gold), ward.Prefs.GetInt(StoredKeys.Gems)));
         Assert.True(ward.SmallBannerVisible, "the small banner did not come back");
-        Assert.Equal(route, ward.Prefs.GetInt("ShowCondition"));
+        Assert.Equal(route, ward.Prefs.GetInt(StoredKeys.RewardRoute));
         Assert.Empty(ward.Services.Log.Errors);
     }
 
@@ -67,25 +67,25 @@ public class RewardPayoutTests
     public void The_video_offer_pays_once_when_its_video_has_been_watched_and_every_label_shows_the_new_balance_at_once()
     {
         using var ward = ShopAndPrize();
-        int gold0 = ward.Prefs.GetInt("GOLD");
+        int gold0 = ward.Prefs.GetInt(StoredKeys.Gold);
         ward.Press(Video);
         ward.Seconds(0.1);
-        Assert.Equal(gold0, ward.Prefs.GetInt("GOLD"));
+        Assert.Equal(gold0, ward.Prefs.GetInt(StoredKeys.Gold));
         ward.WatchToTheEnd();
         ward.Seconds(2);
 
         int gold = gold0 + VideoGold;
-        Assert.Equal(gold, ward.Prefs.GetInt("GOLD"));
+        Assert.Equal(gold, ward.Prefs.GetInt(StoredKeys.Gold));
         Assert.Equal(gold.ToString(), ward.Get<Text>(ShopCoins).Value);
         Assert.Equal(gold.ToString(), ward.Get<Text>(WalletGold).Value);
-        Assert.Equal(1, ward.Prefs.GetInt("ShowCondition"));
+        Assert.Equal(1, ward.Prefs.GetInt(StoredKeys.RewardRoute));
     }
 
     [Fact]
     public void A_video_left_early_pays_nothing_on_the_offer_nor_on_the_prize()
     {
         using var ward = ShopAndPrize();
-        int gold0 = ward.Prefs.GetInt("GOLD"), gems0 = ward.Prefs.GetInt("GEM");
+        int gold0 = ward.Prefs.GetInt(StoredKeys.Gold), gems0 = ward.Prefs.GetInt(StoredKeys.Gems);
         ward.Press(Video);
         ward.Seconds(0.1);
         ward.CloseEarly();
@@ -95,7 +95,7 @@ public class RewardPayoutTests
         ward.CloseEarly();
         ward.Seconds(1.5);
 
-        Assert.Equal((gold0, gems0), (ward.Prefs.GetInt("GOLD"), ward.Prefs.GetInt("GEM")));
+        Assert.Equal((gold0, gems0), (ward.Prefs.GetInt(StoredKeys.Gold), ward.Prefs.GetInt(StoredKeys.Gems)));
         Assert.Equal(0, ward.Get<CreditVideoAdd>("Canvas/Prize/Watch").count);
     }
 
@@ -103,16 +103,16 @@ public class RewardPayoutTests
     public void The_quick_offer_pays_fifty_at_the_press_and_its_watched_video_nothing_more()
     {
         using var ward = ShopAndPrize();
-        int gold0 = ward.Prefs.GetInt("GOLD");
+        int gold0 = ward.Prefs.GetInt(StoredKeys.Gold);
         ward.Press(Quick);
-        Assert.Equal(gold0 + 50, ward.Prefs.GetInt("GOLD"));
+        Assert.Equal(gold0 + 50, ward.Prefs.GetInt(StoredKeys.Gold));
         Assert.Equal((gold0 + 50).ToString(), ward.Get<Text>(ShopCoins).Value);
         Assert.Equal((gold0 + 50).ToString(), ward.Get<Text>(WalletGold).Value);
         ward.Seconds(0.1);
         Assert.Equal("Mobile Rewarded video", ward.Showing);
         ward.WatchToTheEnd();
-        Assert.Equal(gold0 + 50, ward.Prefs.GetInt("GOLD"));
-        Assert.Equal(2, ward.Prefs.GetInt("ShowCondition"));
+        Assert.Equal(gold0 + 50, ward.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(2, ward.Prefs.GetInt(StoredKeys.RewardRoute));
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public class RewardPayoutTests
         ward.Press("Canvas/Wallet/Gold");
         ward.Press(Quick);
         ward.Seconds(1);
-        Assert.Equal(50, ward.Prefs.GetInt("GOLD"));
+        Assert.Equal(50, ward.Prefs.GetInt(StoredKeys.Gold));
         Assert.Null(ward.Showing);
     }
 
@@ -131,15 +131,15 @@ public class RewardPayoutTests
     public void Without_an_ad_manager_the_buttons_store_their_route_and_pay_nothing()
     {
         using var ward = ShopAndPrize();
-        int gold0 = ward.Prefs.GetInt("GOLD");
+        int gold0 = ward.Prefs.GetInt(StoredKeys.Gold);
         ward.Runtime.Destroy(ward.Manager.Owner);
         Assert.Null(AdManager.Instance);
         ward.Press(Quick);
-        Assert.Equal(2, ward.Prefs.GetInt("ShowCondition"));
+        Assert.Equal(2, ward.Prefs.GetInt(StoredKeys.RewardRoute));
         ward.Press(Video);
-        Assert.Equal(1, ward.Prefs.GetInt("ShowCondition"));
+        Assert.Equal(1, ward.Prefs.GetInt(StoredKeys.RewardRoute));
         ward.Seconds(1);
-        Assert.Equal(gold0, ward.Prefs.GetInt("GOLD"));
+        Assert.Equal(gold0, ward.Prefs.GetInt(StoredKeys.Gold));
         Assert.Null(ward.Showing);
     }
 
@@ -147,7 +147,7 @@ public class RewardPayoutTests
     public void The_route_is_never_cleared_so_a_video_started_elsewhere_pays_the_last_screen_that_asked()
     {
         using var ward = ShopAndPrize(mobileRewarded: false);
-        int gold0 = ward.Prefs.GetInt("GOLD");
+        int gold0 = ward.Prefs.GetInt(StoredKeys.Gold);
         ward.Press(Video);
         ward.Seconds(0.1);
         ward.WatchToTheEnd();
@@ -158,7 +158,7 @@ public class RewardPayoutTests
         ward.MediationManager.ShowRewardedVideo();
         ward.Seconds(0.1);
         ward.WatchToTheEnd();
-        Assert.Equal(gold0 + 2 * VideoGold, ward.Prefs.GetInt("GOLD"));
+        Assert.Equal(gold0 + 2 * VideoGold, ward.Prefs.GetInt(StoredKeys.Gold));
     }
 
     // The ladder, step by step: balances over the base already paid at load, texts, the markers Mul[0..2], count,
@@ -179,14 +179,14 @@ public class RewardPayoutTests
         ward.Ready();
         ward.Object("Canvas/Prize").SetActive(true);
         var prize = ward.Get<CreditVideoAdd>("Canvas/Prize/Watch");
-        Assert.Equal((PrizeGold, PrizeGems), (ward.Prefs.GetInt("GOLD"), ward.Prefs.GetInt("GEM")));
+        Assert.Equal((PrizeGold, PrizeGems), (ward.Prefs.GetInt(StoredKeys.Gold), ward.Prefs.GetInt(StoredKeys.Gems)));
         Assert.Equal(("10", "2"), (prize.Gold.Value, prize.Gems.Value));
 
         foreach (var step in Ladder)
         {
             prize.Reward();
             int factor = step.Shown[1] - '0';
-            Assert.Equal((step.Paid * PrizeGold, step.Paid * PrizeGems), (ward.Prefs.GetInt("GOLD"), ward.Prefs.GetInt("GEM")));
+            Assert.Equal((step.Paid * PrizeGold, step.Paid * PrizeGems), (ward.Prefs.GetInt(StoredKeys.Gold), ward.Prefs.GetInt(StoredKeys.Gems)));
             Assert.Equal(((factor * PrizeGold).ToString(), (factor * PrizeGems).ToString()), (prize.Gold.Value, prize.Gems.Value));
             Assert.Equal(step.Markers, prize.Mul.Select(m => m!.ActiveSelf));
             Assert.Equal(step.Count, prize.count);
@@ -225,10 +225,10 @@ public class RewardPayoutTests
 
     public static TheoryData<string, int, string> NearTheLimit() => new()
     {
-        { "GOLD", int.MaxValue - 100, "video" },
-        { "GOLD", int.MaxValue, "quick" },
-        { "GOLD", int.MaxValue - 3, "prize" },
-        { "GEM", int.MaxValue - 1, "prize" },
+        { StoredKeys.Gold, int.MaxValue - 100, "video" },
+        { StoredKeys.Gold, int.MaxValue, "quick" },
+        { StoredKeys.Gold, int.MaxValue - 3, "prize" },
+        { StoredKeys.Gems, int.MaxValue - 1, "prize" },
     };
 
     [Theory]

@@ -29,8 +29,8 @@ public class WalletTests
     private static GameRun Menu(int? gold = null, int? gems = null)
     {
         var run = new GameRun();
-        if (gold is { } g) run.Prefs.SetInt("GOLD", g);
-        if (gems is { } m) run.Prefs.SetInt("GEM", m);
+        if (gold is { } g) run.Prefs.SetInt(StoredKeys.Gold, g);
+        if (gems is { } m) run.Prefs.SetInt(StoredKeys.Gems, m);
         run.Load("MainScene");
         run.Tick(1);
         return run;
@@ -64,8 +64,8 @@ public class WalletTests
         run.Object("Canvas/LaterWallet").SetActive(true);
         var later = run.Get<CredtScript>("Canvas/LaterWallet");
         Assert.Same(later, CredtScript.Instance);
-        run.Prefs.SetInt("GOLD", 90);
-        run.Prefs.SetInt("GEM", 4);
+        run.Prefs.SetInt(StoredKeys.Gold, 90);
+        run.Prefs.SetInt(StoredKeys.Gems, 4);
         CredtScript.Instance!.RefreshCash();
         Assert.Equal(("90", "4"), (later.Gold_Text!.Value, later.Gems_Text!.Value));
         Assert.Equal(("0", "0"), (first.Gold_Text!.Value, first.Gems_Text!.Value));
@@ -157,7 +157,7 @@ public class WalletTests
     {
         using var run = Menu(gold: 1250, gems: 7);
         run.Tap("Canvas/Shop");
-        run.Prefs.SetInt("GEM", 12);
+        run.Prefs.SetInt(StoredKeys.Gems, 12);
         run.Tap($"{Shop}/Card/Tabs/{tab}");
         Assert.Equal(gold, run.Object(Shop + "/Card/Pages/Gold/Balance").ActiveInHierarchy);
         Assert.Equal(gems, run.Object(Shop + "/Card/Pages/Gems/Balance").ActiveInHierarchy);
@@ -176,7 +176,7 @@ public class WalletTests
         run.Tap("Canvas/Wallet/Gold");
         Assert.Equal("75", coins.Value);
 
-        run.Prefs.SetInt("GOLD", 80);
+        run.Prefs.SetInt(StoredKeys.Gold, 80);
         run.Tap(Shop + "/Card/Tabs/Gems");
         Assert.Equal("75", coins.Value);
 
@@ -184,7 +184,7 @@ public class WalletTests
         run.Tap("Canvas/Shop");
         Assert.Equal("80", coins.Value);
 
-        run.Prefs.SetInt("GOLD", int.MaxValue);
+        run.Prefs.SetInt(StoredKeys.Gold, int.MaxValue);
         run.Tap(Shop + "/Card/Close");
         run.Tap("Canvas/Shop");
         Assert.Equal("2.1B", coins.Value);
