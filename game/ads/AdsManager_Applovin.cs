@@ -10,9 +10,10 @@ namespace TreatmentRoom.Game;
 /// first scene; everything reaches it through <see cref="Instance"/>. Every request first passes a
 /// gate (internet, total memory, available memory, the format's switch, its request state) and
 /// starts the SDK, or the format's set-up, when they are missing.
-/// The manager holds the settings, the single instance, the SDK start, the gate, focus and the log;
-/// each format is a part of its own (<see cref="MediationBannerView"/> twice, <see cref="MediationFullScreenFormat"/>
-/// four times, the <see cref="MemoryGate"/>), and the operations and run-time state below forward to them.
+/// The manager holds the settings, the single instance, the SDK start, the gate, focus and the log.
+/// The small banner and the MREC are each a <see cref="MediationBannerView"/>, the four full-screen
+/// formats each a <see cref="MediationFullScreenFormat"/>, the memory tests a <see cref="MemoryGate"/>;
+/// the operations and the run-time state below forward to them.
 /// </summary>
 public sealed class AdsManager_Applovin : Component
 {
