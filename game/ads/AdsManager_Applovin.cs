@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using TreatmentRoom.Ads;
 using TreatmentRoom.Engine;
 
@@ -11,8 +10,12 @@ namespace TreatmentRoom.Game;
 /// first scene; everything reaches it through <see cref="Instance"/>. Every request first passes a
 /// gate (internet, total memory, available memory, the format's switch, its request state) and
 /// starts the SDK, or the format's set-up, when they are missing.
+/// The manager holds the settings, the single instance, the SDK start, the gate, focus and the log.
+/// The small banner and the MREC are each a <see cref="MediationBannerView"/>, the four full-screen
+/// formats each a <see cref="MediationFullScreenFormat"/>, the memory tests a <see cref="MemoryGate"/>;
+/// the operations and the run-time state below forward to them.
 /// </summary>
-public sealed partial class AdsManager_Applovin : Component
+public sealed class AdsManager_Applovin : Component
 {
     public enum MemoryThreshold { _NoThreshold = 0, _512MB = 1, _1024MB = 2, _1536MB = 3, _2048MB = 4, _3072MB = 5, _4096MB = 6 }
 
@@ -82,44 +85,44 @@ public sealed partial class AdsManager_Applovin : Component
     [NotInScene] public Action? afterInitilizeSDKActionPerform;
     [NotInScene] public InitilizeStatus initilizeSDKStatus;
 
-    [NotInScene] public bool isBannerShowing;
-    [NotInScene] public bool isBannerLoaded;
-    [NotInScene] public bool smallBannerShowingResultBeforeAction;
-    [NotInScene] public InitilizeStatus initilizeBannerStatus;
-    [NotInScene] public BannerPosition lastBannerPosition = BannerPosition.TopLeft;
-    [NotInScene] public Action? afterInitilizeBannerActionPerform;
-    [NotInScene] public Vector3 bannerBGAnchorPosition;
-    [NotInScene] public Vector2 bannerBGMinAnchor;
-    [NotInScene] public Vector2 bannerBGMaxAnchor;
-    [NotInScene] public Vector3 bannerBGTxtAnchorPosition;
-    [NotInScene] public Vector2 bannerBGTxtMinAnchor;
-    [NotInScene] public Vector2 bannerBGTxtMaxAnchor;
-    [NotInScene] public RectTransform? BannerBGRef;
-    [NotInScene] public RectTransform? BannerBGTxtRef;
+    [NotInScene] public bool isBannerShowing { get => _banner.Showing; set => _banner.Showing = value; }
+    [NotInScene] public bool isBannerLoaded { get => _banner.Loaded; set => _banner.Loaded = value; }
+    [NotInScene] public bool smallBannerShowingResultBeforeAction { get => _banner.ShowPending; set => _banner.ShowPending = value; }
+    [NotInScene] public InitilizeStatus initilizeBannerStatus { get => _banner.Creation; set => _banner.Creation = value; }
+    [NotInScene] public BannerPosition lastBannerPosition { get => _banner.LastPosition; set => _banner.LastPosition = value; }
+    [NotInScene] public Action? afterInitilizeBannerActionPerform { get => _banner.AfterCreation; set => _banner.AfterCreation = value; }
+    [NotInScene] public Vector3 bannerBGAnchorPosition { get => _bannerBG.AnchorPosition; set => _bannerBG.AnchorPosition = value; }
+    [NotInScene] public Vector2 bannerBGMinAnchor { get => _bannerBG.MinAnchor; set => _bannerBG.MinAnchor = value; }
+    [NotInScene] public Vector2 bannerBGMaxAnchor { get => _bannerBG.MaxAnchor; set => _bannerBG.MaxAnchor = value; }
+    [NotInScene] public Vector3 bannerBGTxtAnchorPosition { get => _bannerBG.TxtAnchorPosition; set => _bannerBG.TxtAnchorPosition = value; }
+    [NotInScene] public Vector2 bannerBGTxtMinAnchor { get => _bannerBG.TxtMinAnchor; set => _bannerBG.TxtMinAnchor = value; }
+    [NotInScene] public Vector2 bannerBGTxtMaxAnchor { get => _bannerBG.TxtMaxAnchor; set => _bannerBG.TxtMaxAnchor = value; }
+    [NotInScene] public RectTransform? BannerBGRef { get => _bannerBG.Ref; set => _bannerBG.Ref = value; }
+    [NotInScene] public RectTransform? BannerBGTxtRef { get => _bannerBG.TxtRef; set => _bannerBG.TxtRef = value; }
 
-    [NotInScene] public bool isMRecShowing;
-    [NotInScene] public bool isMRecLoaded;
-    [NotInScene] public bool MRecBannerShowingResultBeforeAction;
-    [NotInScene] public InitilizeStatus initilizeMRecStatus;
-    [NotInScene] public BannerPosition lastMRecPosition = BannerPosition.TopLeft;
-    [NotInScene] public Action? afterInitilizeMRecActionPerform;
-    [NotInScene] public Vector3 MRecBGAnchorPosition;
-    [NotInScene] public Vector2 MRecBGMinAnchor;
-    [NotInScene] public Vector2 MRecBGMaxAnchor;
-    [NotInScene] public Vector3 MRecBGTxtAnchorPosition;
-    [NotInScene] public Vector2 MRecBGTxtMinAnchor;
-    [NotInScene] public Vector2 MRecBGTxtMaxAnchor;
-    [NotInScene] public RectTransform? MRecBGRef;
-    [NotInScene] public RectTransform? MRecBGTxtRef;
+    [NotInScene] public bool isMRecShowing { get => _mrec.Showing; set => _mrec.Showing = value; }
+    [NotInScene] public bool isMRecLoaded { get => _mrec.Loaded; set => _mrec.Loaded = value; }
+    [NotInScene] public bool MRecBannerShowingResultBeforeAction { get => _mrec.ShowPending; set => _mrec.ShowPending = value; }
+    [NotInScene] public InitilizeStatus initilizeMRecStatus { get => _mrec.Creation; set => _mrec.Creation = value; }
+    [NotInScene] public BannerPosition lastMRecPosition { get => _mrec.LastPosition; set => _mrec.LastPosition = value; }
+    [NotInScene] public Action? afterInitilizeMRecActionPerform { get => _mrec.AfterCreation; set => _mrec.AfterCreation = value; }
+    [NotInScene] public Vector3 MRecBGAnchorPosition { get => _mrecBG.AnchorPosition; set => _mrecBG.AnchorPosition = value; }
+    [NotInScene] public Vector2 MRecBGMinAnchor { get => _mrecBG.MinAnchor; set => _mrecBG.MinAnchor = value; }
+    [NotInScene] public Vector2 MRecBGMaxAnchor { get => _mrecBG.MaxAnchor; set => _mrecBG.MaxAnchor = value; }
+    [NotInScene] public Vector3 MRecBGTxtAnchorPosition { get => _mrecBG.TxtAnchorPosition; set => _mrecBG.TxtAnchorPosition = value; }
+    [NotInScene] public Vector2 MRecBGTxtMinAnchor { get => _mrecBG.TxtMinAnchor; set => _mrecBG.TxtMinAnchor = value; }
+    [NotInScene] public Vector2 MRecBGTxtMaxAnchor { get => _mrecBG.TxtMaxAnchor; set => _mrecBG.TxtMaxAnchor = value; }
+    [NotInScene] public RectTransform? MRecBGRef { get => _mrecBG.Ref; set => _mrecBG.Ref = value; }
+    [NotInScene] public RectTransform? MRecBGTxtRef { get => _mrecBG.TxtRef; set => _mrecBG.TxtRef = value; }
 
-    [NotInScene] public InitilizeStatus initilizeInterstitialStatus;
-    [NotInScene] public RequestStatus interstitialRequestStatus;
-    [NotInScene] public InitilizeStatus initilizeRewardedVideoStatus;
-    [NotInScene] public RequestStatus rewardedVideoRequestStatus;
-    [NotInScene] public InitilizeStatus initilizeRewardedInterstitialStatus;
-    [NotInScene] public RequestStatus rewardedInterstitialRequestStatus;
-    [NotInScene] public InitilizeStatus initilizeAppOpenStatus;
-    [NotInScene] public RequestStatus appOpenRequestStatus;
+    [NotInScene] public InitilizeStatus initilizeInterstitialStatus { get => _interstitial.Setup; set => _interstitial.Setup = value; }
+    [NotInScene] public RequestStatus interstitialRequestStatus { get => _interstitial.Request; set => _interstitial.Request = value; }
+    [NotInScene] public InitilizeStatus initilizeRewardedVideoStatus { get => _rewarded.Setup; set => _rewarded.Setup = value; }
+    [NotInScene] public RequestStatus rewardedVideoRequestStatus { get => _rewarded.Request; set => _rewarded.Request = value; }
+    [NotInScene] public InitilizeStatus initilizeRewardedInterstitialStatus { get => _rewardedInterstitial.Setup; set => _rewardedInterstitial.Setup = value; }
+    [NotInScene] public RequestStatus rewardedInterstitialRequestStatus { get => _rewardedInterstitial.Request; set => _rewardedInterstitial.Request = value; }
+    [NotInScene] public InitilizeStatus initilizeAppOpenStatus { get => _appOpen.Setup; set => _appOpen.Setup = value; }
+    [NotInScene] public RequestStatus appOpenRequestStatus { get => _appOpen.Request; set => _appOpen.Request = value; }
 
     /// <summary>The limit in MB that <see cref="IsLowAvailableMemory"/> uses when it is given -1.</summary>
     public int memoryThreshHold => 400;
@@ -129,15 +132,22 @@ public sealed partial class AdsManager_Applovin : Component
     private static AdsManager_Applovin? _instance;
 
     /// <summary>The last MemAvailable figure read from the memory report, in kB (0 until a read succeeds).</summary>
-    public static int memoryAvailable { get; internal set; }
-
-    // ECMAScript keeps "\d" to the ASCII digits the kernel writes; a run of other digits is no figure. Generated
-    // at build time: building the pattern at run time would cost the first load of the scene holding the manager.
-    [GeneratedRegex(@"\d+", RegexOptions.ECMAScript | RegexOptions.CultureInvariant)]
-    private static partial Regex Digits();
+    public static int memoryAvailable { get => MemoryGate.Available; internal set => MemoryGate.Available = value; }
 
     // Managers built so far, so that Instance can find a loaded one before any has claimed the instance.
     private static readonly List<WeakReference<AdsManager_Applovin>> Built = new();
+
+    // ---- the parts ----
+
+    private readonly MemoryGate _memory;
+    private readonly BannerBackground _bannerBG;
+    private readonly BannerBackground _mrecBG;
+    private readonly MediationBannerView _banner;
+    private readonly MediationBannerView _mrec;
+    private readonly MediationFullScreenFormat _interstitial;
+    private readonly MediationFullScreenFormat _rewarded;
+    private readonly MediationFullScreenFormat _rewardedInterstitial;
+    private readonly MediationFullScreenFormat _appOpen;
 
     // A failure inside the SDK is ignored where the game must go on, but said once per place and kind in
     // the debug log, so a broken SDK cannot go unnoticed.
@@ -150,6 +160,83 @@ public sealed partial class AdsManager_Applovin : Component
             Built.RemoveAll(static w => !w.TryGetTarget(out var m) || m.Owner is { } o && (o.Destroyed || o.Runtime.Disposed));
             Built.Add(new WeakReference<AdsManager_Applovin>(this));
         }
+
+        _memory = new MemoryGate(this);
+
+        _bannerBG = new BannerBackground(this, "BannerBG", BannerBackground.SmallBannerLayouts, "ShowBannerBG");
+        _banner = new MediationBannerView(this, static sdk => sdk.Banner, _bannerBG)
+        {
+            AdUnit = () => BannerID,
+            Enabled = () => isBanner,
+            Create = static (view, unit, at) =>
+            {
+                view.SetWidth(unit, 320);
+                view.Create(unit, at);
+                view.SetBackgroundColor(unit, new Color(1, 1, 1, 0));
+            },
+            ShowMessage = "Show Banner :", HideMessage = "Hide Banner", CreatingMessage = "Creating Banner :",
+            LoadedMessage = "Banner Loaded.", LoadFailedPrefix = "Banner Failed to Load. error: ",
+            ShowSite = nameof(ShowSmallBanner), HideSite = nameof(HideSmallBanner), CreateSite = nameof(InitializeBannerAds),
+        };
+
+        _mrecBG = new BannerBackground(this, "MRecBG", BannerBackground.MRecLayouts, "ShowMRecBG");
+        _mrec = new MediationBannerView(this, static sdk => sdk.Mrec, _mrecBG)
+        {
+            AdUnit = () => MRecID,
+            Enabled = () => isMRec,
+            Create = static (view, unit, at) => view.Create(unit, at),
+            ShowMessage = "Show MRec :", HideMessage = "Hide MRec", CreatingMessage = "Creating MRec :",
+            LoadedMessage = "MRec Loaded", LoadFailedPrefix = "MRec Failed to Load, error: ",
+            ShowSite = nameof(ShowLargeBanner), HideSite = nameof(HideLargeBanner), CreateSite = nameof(InitializeMRecAds),
+        };
+
+        _interstitial = new MediationFullScreenFormat(this, "Interstitial", static sdk => sdk.Interstitial)
+        {
+            AdUnit = () => InterstitialID,
+            Enabled = () => isInterstitial,
+            MemoryLimit = () => NoInterstitialBelow,
+            Reloads = () => isAutoReload && isInterstitialReloadAfterShow,
+            LoadingMessage = "Loading Interstitial", LoadedMessage = "Interstitial loaded",
+            LoadFailedPrefix = "Interstitial Failed to Load, error: ", DisplayFailedPrefix = "Interstitial Failed to Display, error: ",
+            HiddenMessage = "Interstitial Hidden", ShowMessage = "Show Interstitial",
+        };
+
+        _rewarded = new MediationFullScreenFormat(this, "RewardedVideo", static sdk => sdk.Rewarded)
+        {
+            AdUnit = () => RewardedID,
+            Enabled = () => isRewarded,
+            MemoryLimit = () => NoRewardedBelow,
+            Reloads = () => isAutoReload && isRewardedReloadAfterShow,
+            Reward = () => RewardRouting.Run(Prefs),
+            LoadingMessage = "Loading Rewarded", LoadedMessage = "Rewarded Video Loaded",
+            LoadFailedPrefix = "Rewarded Video Failed to Load, error : ", DisplayFailedPrefix = "Rewarded Video Failed to Display, error: ",
+            HiddenMessage = "Rewarded Video Hidden", ShowMessage = "Show Rewarded", LogsBeforeShow = true,
+        };
+
+        _rewardedInterstitial = new MediationFullScreenFormat(this, "RewardedInterstitial", static sdk => sdk.RewardedInterstitial)
+        {
+            AdUnit = () => RewardedInterstitialID,
+            Enabled = () => isRewardedInterstitial,
+            MemoryLimit = () => NoRewardedBelow,
+            Reloads = () => isAutoReload && isRewardedReloadAfterShow,
+            // Its reward pays nothing.
+            Reward = () => ShowDebugLog("Rewarded Interstitial, GetReward"),
+            LoadingMessage = "Loading Rewarded Interstitial", LoadedMessage = "Rewarded Interstitial Loaded.",
+            LoadFailedPrefix = "Rewarded Interstitial Failed to Load, error: ",
+            DisplayFailedPrefix = "Rewarded Interstitial Failed to Display, error: ",
+            HiddenMessage = "Rewarded Interstitial Hidden", ShowMessage = "Showing Rewarded Interstitial",
+        };
+
+        // Never loaded again by itself: no reload switch.
+        _appOpen = new MediationFullScreenFormat(this, "AppOpen", static sdk => sdk.AppOpen)
+        {
+            AdUnit = () => AppOpenID,
+            Enabled = () => isAppOpen,
+            MemoryLimit = () => NoAppOpenBelow,
+            LoadingMessage = "Loading App Open", LoadedMessage = "App Open loaded",
+            LoadFailedPrefix = "App Open Failed to Load, error: ", DisplayFailedPrefix = "App Open Failed to Display, error: ",
+            HiddenMessage = "App Open Hidden", ShowMessage = "Show App Open",
+        };
     }
 
     /// <summary>The single manager, or null when none is loaded.</summary>
@@ -180,7 +267,7 @@ public sealed partial class AdsManager_Applovin : Component
         return null;
     }
 
-    private MediationSdk Sdk => MediationSdk.Of(Runtime);
+    internal MediationSdk Sdk => MediationSdk.Of(Runtime);
 
     protected override void OnAwake()
     {
@@ -198,12 +285,11 @@ public sealed partial class AdsManager_Applovin : Component
 
     // ---- SDK start ----
 
-    private void InitilizeSDK(Action? afterInitilize = null)
+    /// <summary>Starts the SDK, then runs <paramref name="afterInitilize"/>; a call that finds the start under way, done or
+    /// refused by the gate is dropped with its follow-up.</summary>
+    internal void InitilizeSDK(Action? afterInitilize = null)
     {
-        if (!IsInternetConnection()) return;
-        if (IsLowTotalRAM()) return;
-        if (IsLowAvailableMemory(NoInitilizationBelow)) return;
-        if (initilizeSDKStatus != InitilizeStatus.None) return;
+        if (!PassesGate(NoInitilizationBelow) || initilizeSDKStatus != InitilizeStatus.None) return;
 
         initilizeSDKStatus = InitilizeStatus.Initilizing;
         ShowDebugLog("MAX SDK Initializing...");
@@ -230,6 +316,10 @@ public sealed partial class AdsManager_Applovin : Component
 
     // ---- gates ----
 
+    /// <summary>The tests every request to the SDK passes first, in this order, each only when the earlier ones passed:
+    /// internet, total memory not low, available memory above <paramref name="memoryLimit"/> MB.</summary>
+    internal bool PassesGate(int memoryLimit) => IsInternetConnection() && !IsLowTotalRAM() && !IsLowAvailableMemory(memoryLimit);
+
     private bool IsInternetConnection()
     {
         try { return App.InternetReachable; }
@@ -240,65 +330,11 @@ public sealed partial class AdsManager_Applovin : Component
         }
     }
 
-    private bool IsLowTotalRAM()
-    {
-        if (Prefs.HasKey(LowTotalRamKey)) return Prefs.GetInt(LowTotalRamKey, 0) == 1;
-        // No figure is no verdict: stored, an unknown size would keep the SDK unused for good, so nothing is
-        // stored and the next run measures again.
-        if (Runtime.Services.Device.SystemMemoryMB is not { } total) return false;
-        bool low = NoApplovinBelowTotalRAM switch
-        {
-            MemoryThreshold._512MB => total <= 512,
-            MemoryThreshold._1024MB => total <= 1024,
-            MemoryThreshold._1536MB => total <= 1536,
-            MemoryThreshold._2048MB => total <= 2048,
-            MemoryThreshold._3072MB => total <= 3072,
-            MemoryThreshold._4096MB => total <= 4096,
-            _ => false,
-        };
-        Prefs.SetInt(LowTotalRamKey, low ? 1 : 0);
-        return low;
-    }
+    private bool IsLowTotalRAM() => _memory.IsLowTotalRAM();
 
     /// <summary>Whether the available memory in whole MB is at most <paramref name="threshold"/> (-1: <see cref="memoryThreshHold"/>);
     /// false when the test is switched off or the memory report cannot be read.</summary>
-    public bool IsLowAvailableMemory(int threshold = -1)
-    {
-        if (App.Platform is "IPhonePlayer" or "OSXEditor") return false;
-        if (!isMemoryThreshold) return false;
-        if (threshold == -1) threshold = memoryThreshHold;
-        if (!LoadMemoryInfo(Runtime.Services.Device.MemoryReportPath)) return false;
-        return threshold >= memoryAvailable / 1024;
-    }
-
-    // The report is read whole at every check: available memory moves all the time, so no figure is kept.
-    private static bool LoadMemoryInfo(string? memoryReport)
-    {
-        if (memoryReport is null || !File.Exists(memoryReport)) return false;
-        try
-        {
-            int figure = memoryAvailable;
-            using (var stream = new FileStream(memoryReport, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-            using (var reader = new StreamReader(stream))
-            {
-                while (reader.ReadLine() is { } line)
-                {
-                    var squeezed = line.ToLowerInvariant().Replace(" ", "");
-                    if (!squeezed.Contains("memavailable", StringComparison.Ordinal)) continue;
-                    var digits = Digits().Match(squeezed);
-                    if (!digits.Success) return false;
-                    figure = int.Parse(digits.Value, System.Globalization.CultureInfo.InvariantCulture);
-                }
-            }
-            // Only a report read to its end without a fault counts, so a torn read leaves the last good figure.
-            memoryAvailable = figure;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException or FormatException or NotSupportedException)
-        {
-            return false;
-        }
-    }
+    public bool IsLowAvailableMemory(int threshold = -1) => _memory.IsLowAvailableMemory(threshold);
 
     // ---- debug log, analytics, ad units ----
 
@@ -336,6 +372,12 @@ public sealed partial class AdsManager_Applovin : Component
 
     public void ShowMediationDebugger() => Sdk.ShowMediationDebugger();
 
+    internal void ReportFailure(string where, Exception e)
+    {
+        if (_reportedFailures.Add((where, e.GetType())))
+            Log.Warning($"{LogPrefix}{where}: the ad SDK failed ({e.GetType().Name}: {e.Message}); ignored, the game goes on.");
+    }
+
     // ---- focus ----
 
     protected override void OnApplicationFocus(bool focused)
@@ -371,23 +413,20 @@ public sealed partial class AdsManager_Applovin : Component
 
     public void HideLargeBanners() => HideLargeBanner(false);
 
-    public bool IsBannerLoaded(BannerType banner)
+    public bool IsBannerLoaded(BannerType banner) => banner switch
     {
-        switch (banner)
-        {
-            case BannerType.SmallBannerType:
-                if (isBannerLoaded) return true;
-                try { InitializeBannerAds(BannerPosition.Centered); }
-                catch (Exception e) { ReportFailure(nameof(IsBannerLoaded), e); }
-                return false;
-            case BannerType.LargeBannerType:
-                if (isMRecLoaded) return true;
-                try { InitializeMRecAds(BannerPosition.Centered); }
-                catch (Exception e) { ReportFailure(nameof(IsBannerLoaded), e); }
-                return false;
-            default:
-                return false;
-        }
+        BannerType.SmallBannerType => LoadedOrCreate(_banner),
+        BannerType.LargeBannerType => LoadedOrCreate(_mrec),
+        _ => false,
+    };
+
+    // Not loaded yet: the view is created (or the SDK started to create it), so a later question can be answered yes.
+    private bool LoadedOrCreate(MediationBannerView view)
+    {
+        if (view.Loaded) return true;
+        try { view.Initialize(BannerPosition.Centered); }
+        catch (Exception e) { ReportFailure(nameof(IsBannerLoaded), e); }
+        return false;
     }
 
     public void SaveLastBannerStatus()
@@ -416,635 +455,59 @@ public sealed partial class AdsManager_Applovin : Component
         }
     }
 
-    private bool BannerGate(bool formatOn) =>
-        IsInternetConnection() && !IsLowTotalRAM() && !IsLowAvailableMemory(NoBannerBelow) && formatOn;
+    private void ShowSmallBanner(BannerPosition pos = BannerPosition.Centered) => _banner.Show(pos);
 
-    private void ShowSmallBanner(BannerPosition pos = BannerPosition.Centered)
-    {
-        if (!BannerGate(isBanner)) return;
-        try
-        {
-            if (initilizeSDKStatus != InitilizeStatus.Initilized)
-            {
-                smallBannerShowingResultBeforeAction = true;
-                InitilizeSDK(() => ShowSmallBanner(pos));
-                return;
-            }
-            if (initilizeBannerStatus == InitilizeStatus.Initilized)
-            {
-                var at = pos == BannerPosition.Centered ? lastBannerPosition : pos;
-                lastBannerPosition = at;
-                Sdk.Banner.Move(BannerID, Code(at));
-                Sdk.Banner.Show(BannerID);
-                ShowBannerBG(at);
-                isBannerShowing = true;
-                ShowDebugLog("Show Banner :" + at);
-                return;
-            }
-            InitializeBannerAds(pos, () =>
-            {
-                if (smallBannerShowingResultBeforeAction) ShowSmallBanner(pos);
-            });
-        }
-        catch (Exception e) { ReportFailure(nameof(ShowSmallBanner), e); }
-    }
+    private void HideSmallBanner(bool isFromFocus = false) => _banner.Hide(isFromFocus);
 
-    private void HideSmallBanner(bool isFromFocus = false)
-    {
-        if (!isBanner) return;
-        try
-        {
-            Sdk.Banner.Hide(BannerID);
-        }
-        catch (Exception e)
-        {
-            ReportFailure(nameof(HideSmallBanner), e);
-            return;
-        }
-        HideBannerBG();
-        if (!isFromFocus) isBannerShowing = false;
-        ShowDebugLog("Hide Banner");
-        smallBannerShowingResultBeforeAction = false;
-        afterInitilizeBannerActionPerform = null;
-    }
+    private void InitializeBannerAds(BannerPosition pos = BannerPosition.Centered, Action? afterInitilize = null) =>
+        _banner.Initialize(pos, afterInitilize);
 
-    private void InitializeBannerAds(BannerPosition pos = BannerPosition.Centered, Action? afterInitilize = null)
-    {
-        if (!BannerGate(isBanner)) return;
-        if (initilizeSDKStatus != InitilizeStatus.Initilized)
-        {
-            InitilizeSDK(() => InitializeBannerAds(pos));
-            return;
-        }
-        if (afterInitilize is not null) afterInitilizeBannerActionPerform = afterInitilize;
-        if (initilizeBannerStatus != InitilizeStatus.None) return;
+    private void ShowLargeBanner(BannerPosition pos = BannerPosition.Centered) => _mrec.Show(pos);
 
-        initilizeBannerStatus = InitilizeStatus.Initilizing;
-        Sdk.Banner.Loaded += OnBannerLoaded;
-        Sdk.Banner.LoadFailed += OnBannerLoadFailed;
-        Sdk.Banner.RevenuePaid += OnAdRevenuePaid;
-        if (pos != BannerPosition.Centered) lastBannerPosition = pos;
-        try
-        {
-            Sdk.Banner.SetWidth(BannerID, 320);
-            Sdk.Banner.Create(BannerID, Code(lastBannerPosition));
-            Sdk.Banner.SetBackgroundColor(BannerID, new Color(1, 1, 1, 0));
-            ShowDebugLog("Creating Banner :" + lastBannerPosition);
-        }
-        catch (Exception e)
-        {
-            ReportFailure(nameof(InitializeBannerAds), e);
-            return;
-        }
-        initilizeBannerStatus = InitilizeStatus.Initilized;
-        if (afterInitilizeBannerActionPerform is { } after)
-        {
-            after();
-            afterInitilizeBannerActionPerform = null;
-        }
-    }
+    private void HideLargeBanner(bool isFromFocus = false) => _mrec.Hide(isFromFocus);
 
-    private void OnBannerLoaded(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("Banner Loaded.");
-        isBannerLoaded = true;
-    }
-
-    private void OnBannerLoadFailed(string adUnit, MediationError error)
-    {
-        ShowDebugLog("Banner Failed to Load. error: " + error.Code);
-        isBannerLoaded = false;
-        afterInitilizeBannerActionPerform = null;
-    }
-
-    private void ShowLargeBanner(BannerPosition pos = BannerPosition.Centered)
-    {
-        if (!BannerGate(isMRec)) return;
-        try
-        {
-            if (initilizeSDKStatus != InitilizeStatus.Initilized)
-            {
-                MRecBannerShowingResultBeforeAction = true;
-                InitilizeSDK(() => ShowLargeBanner(pos));
-                return;
-            }
-            if (initilizeMRecStatus == InitilizeStatus.Initilized)
-            {
-                var at = pos == BannerPosition.Centered ? lastMRecPosition : pos;
-                lastMRecPosition = at;
-                Sdk.Mrec.Move(MRecID, Code(at));
-                Sdk.Mrec.Show(MRecID);
-                ShowMRecBG(at);
-                isMRecShowing = true;
-                ShowDebugLog("Show MRec :" + at);
-                return;
-            }
-            InitializeMRecAds(pos, () =>
-            {
-                if (MRecBannerShowingResultBeforeAction) ShowLargeBanner(pos);
-            });
-        }
-        catch (Exception e) { ReportFailure(nameof(ShowLargeBanner), e); }
-    }
-
-    private void HideLargeBanner(bool isFromFocus = false)
-    {
-        if (!isMRec) return;
-        try
-        {
-            Sdk.Mrec.Hide(MRecID);
-        }
-        catch (Exception e)
-        {
-            ReportFailure(nameof(HideLargeBanner), e);
-            return;
-        }
-        HideMRecBG();
-        if (!isFromFocus) isMRecShowing = false;
-        ShowDebugLog("Hide MRec");
-        MRecBannerShowingResultBeforeAction = false;
-        afterInitilizeMRecActionPerform = null;
-    }
-
-    private void InitializeMRecAds(BannerPosition pos = BannerPosition.Centered, Action? afterInitilize = null)
-    {
-        if (!BannerGate(isMRec)) return;
-        if (initilizeSDKStatus != InitilizeStatus.Initilized)
-        {
-            InitilizeSDK(() => InitializeMRecAds(pos));
-            return;
-        }
-        if (afterInitilize is not null) afterInitilizeMRecActionPerform = afterInitilize;
-        if (initilizeMRecStatus != InitilizeStatus.None) return;
-
-        initilizeMRecStatus = InitilizeStatus.Initilizing;
-        Sdk.Mrec.Loaded += OnMRecLoaded;
-        Sdk.Mrec.LoadFailed += OnMRecLoadFailed;
-        Sdk.Mrec.RevenuePaid += OnAdRevenuePaid;
-        if (pos != BannerPosition.Centered) lastMRecPosition = pos;
-        try
-        {
-            Sdk.Mrec.Create(MRecID, Code(lastMRecPosition));
-            ShowDebugLog("Creating MRec :" + lastMRecPosition);
-        }
-        catch (Exception e)
-        {
-            ReportFailure(nameof(InitializeMRecAds), e);
-            return;
-        }
-        initilizeMRecStatus = InitilizeStatus.Initilized;
-        if (afterInitilizeMRecActionPerform is { } after)
-        {
-            after();
-            afterInitilizeMRecActionPerform = null;
-        }
-    }
-
-    private void OnMRecLoaded(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("MRec Loaded");
-        isMRecLoaded = true;
-    }
-
-    private void OnMRecLoadFailed(string adUnit, MediationError error)
-    {
-        ShowDebugLog("MRec Failed to Load, error: " + error.Code);
-        isMRecLoaded = false;
-        afterInitilizeMRecActionPerform = null;
-    }
-
-    private static MediationPosition Code(BannerPosition pos) => (MediationPosition)(int)pos;
+    private void InitializeMRecAds(BannerPosition pos = BannerPosition.Centered, Action? afterInitilize = null) =>
+        _mrec.Initialize(pos, afterInitilize);
 
     // ---- banner and MREC backgrounds ----
 
-    // Layouts by position: background position, its anchor point, label position, its anchor point.
-    private static readonly Dictionary<BannerPosition, (Vector3 Pos, Vector2 Anchor, Vector3 TxtPos, Vector2 TxtAnchor)> BannerLayouts = new()
-    {
-        [BannerPosition.TopLeft] = (new(150, 0, 0), new(0, 1), new(-20, 0, 0), new(1, 0)),
-        [BannerPosition.TopCenter] = (new(0, 0, 0), new(0.5f, 1), new(0, 0, 0), new(0, 0)),
-        [BannerPosition.TopRight] = (new(-150, 0, 0), new(1, 1), new(0, 0, 0), new(0, 0)),
-        [BannerPosition.BottomLeft] = (new(150, 60, 0), new(0, 0), new(-20, -10, 0), new(1, 1)),
-        [BannerPosition.BottomCenter] = (new(0, 60, 0), new(0.5f, 0), new(0, -10, 0), new(0, 1)),
-        [BannerPosition.BottomRight] = (new(-150, 60, 0), new(1, 0), new(0, -10, 0), new(0, 1)),
-    };
+    public RectTransform? GetBannerBG => _bannerBG.Rect;
 
-    private static readonly Dictionary<BannerPosition, (Vector3 Pos, Vector2 Anchor, Vector3 TxtPos, Vector2 TxtAnchor)> MRecLayouts = new()
-    {
-        [BannerPosition.TopLeft] = (new(150, 0, 0), new(0, 1), new(-150, 0, 0), new(0.5f, 0)),
-        [BannerPosition.TopCenter] = (new(0, 0, 0), new(0.5f, 1), new(-150, 0, 0), new(0.5f, 0)),
-        [BannerPosition.TopRight] = (new(-150, 0, 0), new(1, 1), new(-150, 0, 0), new(0.5f, 0)),
-        [BannerPosition.BottomLeft] = (new(150, 250, 0), new(0, 0), new(-150, -10, 0), new(0.5f, 1)),
-        [BannerPosition.BottomCenter] = (new(0, 250, 0), new(0.5f, 0), new(-150, -10, 0), new(0.5f, 1)),
-        [BannerPosition.BottomRight] = (new(-150, 250, 0), new(1, 0), new(-150, -10, 0), new(0.5f, 1)),
-    };
+    public RectTransform? GetBannerBGTxt => _bannerBG.Label;
 
-    public RectTransform? GetBannerBG => BannerBGRef.Exists() ? BannerBGRef : BannerBGRef = Background("BannerBG");
+    public RectTransform? GetMRecBG => _mrecBG.Rect;
 
-    public RectTransform? GetBannerBGTxt => BannerBGTxtRef.Exists() ? BannerBGTxtRef : BannerBGTxtRef = Label(GetBannerBG);
+    public RectTransform? GetMRecBGTxt => _mrecBG.Label;
 
-    public RectTransform? GetMRecBG => MRecBGRef.Exists() ? MRecBGRef : MRecBGRef = Background("MRecBG");
+    // ---- full-screen formats ----
 
-    public RectTransform? GetMRecBGTxt => MRecBGTxtRef.Exists() ? MRecBGTxtRef : MRecBGTxtRef = Label(GetMRecBG);
+    public void LoadInterstitial() => _interstitial.Load();
 
-    private RectTransform? Background(string name) => Owner.FindChild("BannerBGParent")?.FindChild(name)?.Get<RectTransform>();
+    public bool IsInterstitialLoaded(bool onlyCheck = false) => _interstitial.IsLoaded(onlyCheck);
 
-    private static RectTransform? Label(RectTransform? background) => background?.Owner.FindChild("AdTxt")?.Get<RectTransform>();
-
-    private void ShowBannerBG(BannerPosition pos)
-    {
-        if (!isBannerBG || GetBannerBG is null || GetBannerBGTxt is null) return;
-        try
-        {
-            if (BannerLayouts.TryGetValue(pos, out var row))
-            {
-                bannerBGAnchorPosition = row.Pos;
-                bannerBGMinAnchor = bannerBGMaxAnchor = row.Anchor;
-                bannerBGTxtAnchorPosition = row.TxtPos;
-                bannerBGTxtMinAnchor = bannerBGTxtMaxAnchor = row.TxtAnchor;
-            }
-            SetRectTransformPosition(BannerBGRef!, bannerBGAnchorPosition, bannerBGMinAnchor, bannerBGMaxAnchor);
-            SetRectTransformPosition(BannerBGTxtRef!, bannerBGTxtAnchorPosition, bannerBGTxtMinAnchor, bannerBGTxtMaxAnchor);
-            BannerBGRef!.Owner.SetActive(true);
-        }
-        catch (Exception e) { ReportFailure(nameof(ShowBannerBG), e); }
-    }
-
-    private void HideBannerBG()
-    {
-        if (isBannerBG && BannerBGRef.Exists()) BannerBGRef!.Owner.SetActive(false);
-    }
-
-    private void ShowMRecBG(BannerPosition pos)
-    {
-        if (!isBannerBG || GetMRecBG is null || GetMRecBGTxt is null) return;
-        try
-        {
-            if (MRecLayouts.TryGetValue(pos, out var row))
-            {
-                MRecBGAnchorPosition = row.Pos;
-                MRecBGMinAnchor = MRecBGMaxAnchor = row.Anchor;
-                MRecBGTxtAnchorPosition = row.TxtPos;
-                MRecBGTxtMinAnchor = MRecBGTxtMaxAnchor = row.TxtAnchor;
-            }
-            SetRectTransformPosition(MRecBGRef!, MRecBGAnchorPosition, MRecBGMinAnchor, MRecBGMaxAnchor);
-            SetRectTransformPosition(MRecBGTxtRef!, MRecBGTxtAnchorPosition, MRecBGTxtMinAnchor, MRecBGTxtMaxAnchor);
-            MRecBGRef!.Owner.SetActive(true);
-        }
-        catch (Exception e) { ReportFailure(nameof(ShowMRecBG), e); }
-    }
-
-    private void HideMRecBG()
-    {
-        if (isBannerBG && MRecBGRef.Exists()) MRecBGRef!.Owner.SetActive(false);
-    }
-
-    private static void SetRectTransformPosition(RectTransform obj, Vector3 pos, Vector2 minAnchor, Vector2 maxAnchor)
-    {
-        obj.AnchoredPosition = new Vector2(pos.X, pos.Y);
-        obj.AnchorMin = minAnchor;
-        obj.AnchorMax = maxAnchor;
-    }
-
-    // ---- interstitial ----
-
-    private bool FullScreenGate(int limit, bool formatOn, RequestStatus request) =>
-        IsInternetConnection() && !IsLowTotalRAM() && !IsLowAvailableMemory(limit) && formatOn &&
-        request is not (RequestStatus.Sending or RequestStatus.Loaded);
-
-    private void InitializeInterstitialAds(Action? afterInitilize = null)
-    {
-        if (!isInterstitial || initilizeInterstitialStatus != InitilizeStatus.None) return;
-        initilizeInterstitialStatus = InitilizeStatus.Initilizing;
-        Sdk.Interstitial.Loaded += OnInterstitialLoaded;
-        Sdk.Interstitial.LoadFailed += OnInterstitialLoadFailed;
-        Sdk.Interstitial.DisplayFailed += OnInterstitialDisplayFailed;
-        Sdk.Interstitial.Hidden += OnInterstitialHidden;
-        Sdk.Interstitial.Displayed += OnAdDisplayed;
-        Sdk.Interstitial.RevenuePaid += OnAdRevenuePaid;
-        initilizeInterstitialStatus = InitilizeStatus.Initilized;
-        afterInitilize?.Invoke();
-    }
-
-    public void LoadInterstitial()
-    {
-        if (!FullScreenGate(NoInterstitialBelow, isInterstitial, interstitialRequestStatus)) return;
-        try
-        {
-            if (initilizeSDKStatus != InitilizeStatus.Initilized) InitilizeSDK(LoadInterstitial);
-            else if (initilizeInterstitialStatus == InitilizeStatus.Initilized)
-            {
-                Sdk.Interstitial.Load(InterstitialID);
-                interstitialRequestStatus = RequestStatus.Sending;
-                ShowDebugLog("Loading Interstitial");
-            }
-            else InitializeInterstitialAds(LoadInterstitial);
-        }
-        catch (Exception e) { ReportFailure(nameof(LoadInterstitial), e); }
-    }
-
-    public bool IsInterstitialLoaded(bool onlyCheck = false)
-    {
-        if (onlyCheck) return Sdk.Interstitial.IsReady(InterstitialID);
-        if (Ready(InterstitialID, initilizeInterstitialStatus, Sdk.Interstitial.IsReady, nameof(IsInterstitialLoaded))) return true;
-        if (isAutoReload && isInterstitialReloadAfterShow) LoadInterstitial();
-        return false;
-    }
-
+    /// <summary>Shows the loaded interstitial; without one, sets the game's time scale to <paramref name="afterAdTimeScale"/>
+    /// instead (the only place the manager changes it).</summary>
     public void ShowInterstitial(float afterAdTimeScale = 1)
     {
-        if (interstitialRequestStatus != RequestStatus.Loaded)
-        {
-            GameTime.Scale = afterAdTimeScale;
-            return;
-        }
-        try
-        {
-            Sdk.Interstitial.Show(InterstitialID);
-            ShowDebugLog("Show Interstitial");
-        }
-        catch (Exception e) { ReportFailure(nameof(ShowInterstitial), e); }
+        if (interstitialRequestStatus != RequestStatus.Loaded) GameTime.Scale = afterAdTimeScale;
+        else _interstitial.Show();
     }
 
-    private void OnInterstitialLoaded(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("Interstitial loaded");
-        interstitialRequestStatus = RequestStatus.Loaded;
-    }
+    public void LoadRewardedVideo() => _rewarded.Load();
 
-    private void OnInterstitialLoadFailed(string adUnit, MediationError error)
-    {
-        ShowDebugLog("Interstitial Failed to Load, error: " + error.Code);
-        interstitialRequestStatus = RequestStatus.Failed;
-    }
+    public bool IsRewardedVideoLoaded() => _rewarded.IsLoaded();
 
-    private void OnInterstitialDisplayFailed(string adUnit, MediationError error, MediationAdInfo info)
-    {
-        ShowDebugLog("Interstitial Failed to Display, error: " + error.Code);
-        interstitialRequestStatus = RequestStatus.Failed;
-    }
+    public void ShowRewardedVideo() => _rewarded.Show();
 
-    private void OnInterstitialHidden(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("Interstitial Hidden");
-        interstitialRequestStatus = RequestStatus.None;
-        if (isAutoReload && isInterstitialReloadAfterShow) LoadInterstitial();
-    }
+    public void LoadRewardedInterstitial() => _rewardedInterstitial.Load();
 
-    // ---- rewarded video ----
+    public bool IsRewardedInterstitialLoaded() => _rewardedInterstitial.IsLoaded();
 
-    private void InitializeRewardedAds(Action? afterInitilize = null)
-    {
-        if (!isRewarded || initilizeRewardedVideoStatus != InitilizeStatus.None) return;
-        initilizeRewardedVideoStatus = InitilizeStatus.Initilizing;
-        Sdk.Rewarded.Loaded += OnRewardedLoaded;
-        Sdk.Rewarded.LoadFailed += OnRewardedLoadFailed;
-        Sdk.Rewarded.DisplayFailed += OnRewardedDisplayFailed;
-        Sdk.Rewarded.Hidden += OnRewardedHidden;
-        Sdk.Rewarded.RewardReceived += OnRewardedReward;
-        Sdk.Rewarded.Displayed += OnAdDisplayed;
-        Sdk.Rewarded.RevenuePaid += OnAdRevenuePaid;
-        initilizeRewardedVideoStatus = InitilizeStatus.Initilized;
-        afterInitilize?.Invoke();
-    }
+    public void ShowRewardedInterstitial() => _rewardedInterstitial.Show();
 
-    public void LoadRewardedVideo()
-    {
-        if (!FullScreenGate(NoRewardedBelow, isRewarded, rewardedVideoRequestStatus)) return;
-        try
-        {
-            if (initilizeSDKStatus != InitilizeStatus.Initilized) InitilizeSDK(LoadRewardedVideo);
-            else if (initilizeRewardedVideoStatus == InitilizeStatus.Initilized)
-            {
-                Sdk.Rewarded.Load(RewardedID);
-                rewardedVideoRequestStatus = RequestStatus.Sending;
-                ShowDebugLog("Loading Rewarded");
-            }
-            else InitializeRewardedAds(LoadRewardedVideo);
-        }
-        catch (Exception e) { ReportFailure(nameof(LoadRewardedVideo), e); }
-    }
+    public void LoadAppOpen() => _appOpen.Load();
 
-    public bool IsRewardedVideoLoaded()
-    {
-        if (Ready(RewardedID, initilizeRewardedVideoStatus, Sdk.Rewarded.IsReady, nameof(IsRewardedVideoLoaded))) return true;
-        if (isAutoReload && isRewardedReloadAfterShow) LoadRewardedVideo();
-        return false;
-    }
+    public bool IsAppOpenLoaded() => _appOpen.IsLoaded();
 
-    public void ShowRewardedVideo()
-    {
-        if (rewardedVideoRequestStatus != RequestStatus.Loaded) return;
-        try
-        {
-            ShowDebugLog("Show Rewarded");
-            Sdk.Rewarded.Show(RewardedID);
-        }
-        catch (Exception e) { ReportFailure(nameof(ShowRewardedVideo), e); }
-    }
-
-    private void OnRewardedLoaded(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("Rewarded Video Loaded");
-        rewardedVideoRequestStatus = RequestStatus.Loaded;
-    }
-
-    private void OnRewardedLoadFailed(string adUnit, MediationError error)
-    {
-        ShowDebugLog("Rewarded Video Failed to Load, error : " + error.Code);
-        rewardedVideoRequestStatus = RequestStatus.Failed;
-    }
-
-    private void OnRewardedDisplayFailed(string adUnit, MediationError error, MediationAdInfo info)
-    {
-        ShowDebugLog("Rewarded Video Failed to Display, error: " + error.Code);
-        rewardedVideoRequestStatus = RequestStatus.Failed;
-    }
-
-    private void OnRewardedHidden(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("Rewarded Video Hidden");
-        rewardedVideoRequestStatus = RequestStatus.None;
-        if (isAutoReload && isRewardedReloadAfterShow) LoadRewardedVideo();
-    }
-
-    private void OnRewardedReward(string adUnit, MediationReward reward, MediationAdInfo info) => RewardRouting.Run(Prefs);
-
-    // ---- rewarded interstitial ----
-
-    private void InitializeRewardedInterstitialAds(Action? afterInitilize = null)
-    {
-        if (!isRewardedInterstitial || initilizeRewardedInterstitialStatus != InitilizeStatus.None) return;
-        initilizeRewardedInterstitialStatus = InitilizeStatus.Initilizing;
-        Sdk.RewardedInterstitial.Loaded += OnRewardedInterstitialLoaded;
-        Sdk.RewardedInterstitial.LoadFailed += OnRewardedInterstitialLoadFailed;
-        Sdk.RewardedInterstitial.DisplayFailed += OnRewardedInterstitialDisplayFailed;
-        Sdk.RewardedInterstitial.Hidden += OnRewardedInterstitialHidden;
-        Sdk.RewardedInterstitial.RewardReceived += OnRewardedInterstitialReward;
-        Sdk.RewardedInterstitial.Displayed += OnAdDisplayed;
-        Sdk.RewardedInterstitial.RevenuePaid += OnAdRevenuePaid;
-        initilizeRewardedInterstitialStatus = InitilizeStatus.Initilized;
-        afterInitilize?.Invoke();
-    }
-
-    public void LoadRewardedInterstitial()
-    {
-        if (!FullScreenGate(NoRewardedBelow, isRewardedInterstitial, rewardedInterstitialRequestStatus)) return;
-        try
-        {
-            if (initilizeSDKStatus != InitilizeStatus.Initilized) InitilizeSDK(LoadRewardedInterstitial);
-            else if (initilizeRewardedInterstitialStatus == InitilizeStatus.Initilized)
-            {
-                Sdk.RewardedInterstitial.Load(RewardedInterstitialID);
-                rewardedInterstitialRequestStatus = RequestStatus.Sending;
-                ShowDebugLog("Loading Rewarded Interstitial");
-            }
-            else InitializeRewardedInterstitialAds(LoadRewardedInterstitial);
-        }
-        catch (Exception e) { ReportFailure(nameof(LoadRewardedInterstitial), e); }
-    }
-
-    public bool IsRewardedInterstitialLoaded()
-    {
-        if (Ready(RewardedInterstitialID, initilizeRewardedInterstitialStatus, Sdk.RewardedInterstitial.IsReady, nameof(IsRewardedInterstitialLoaded)))
-            return true;
-        if (isAutoReload && isRewardedReloadAfterShow) LoadRewardedInterstitial();
-        return false;
-    }
-
-    public void ShowRewardedInterstitial()
-    {
-        if (rewardedInterstitialRequestStatus != RequestStatus.Loaded) return;
-        try
-        {
-            Sdk.RewardedInterstitial.Show(RewardedInterstitialID);
-            ShowDebugLog("Showing Rewarded Interstitial");
-        }
-        catch (Exception e) { ReportFailure(nameof(ShowRewardedInterstitial), e); }
-    }
-
-    private void OnRewardedInterstitialLoaded(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("Rewarded Interstitial Loaded.");
-        rewardedInterstitialRequestStatus = RequestStatus.Loaded;
-    }
-
-    private void OnRewardedInterstitialLoadFailed(string adUnit, MediationError error)
-    {
-        ShowDebugLog("Rewarded Interstitial Failed to Load, error: " + error.Code);
-        rewardedInterstitialRequestStatus = RequestStatus.Failed;
-    }
-
-    private void OnRewardedInterstitialDisplayFailed(string adUnit, MediationError error, MediationAdInfo info)
-    {
-        ShowDebugLog("Rewarded Interstitial Failed to Display, error: " + error.Code);
-        rewardedInterstitialRequestStatus = RequestStatus.Failed;
-    }
-
-    private void OnRewardedInterstitialHidden(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("Rewarded Interstitial Hidden");
-        rewardedInterstitialRequestStatus = RequestStatus.None;
-        if (isAutoReload && isRewardedReloadAfterShow) LoadRewardedInterstitial();
-    }
-
-    private void OnRewardedInterstitialReward(string adUnit, MediationReward reward, MediationAdInfo info) =>
-        ShowDebugLog("Rewarded Interstitial, GetReward");
-
-    // ---- app open ----
-
-    private void InitializeAppOpenAds(Action? afterInitilize = null)
-    {
-        if (!isAppOpen || initilizeAppOpenStatus != InitilizeStatus.None) return;
-        initilizeAppOpenStatus = InitilizeStatus.Initilizing;
-        Sdk.AppOpen.Loaded += OnAppOpenLoaded;
-        Sdk.AppOpen.LoadFailed += OnAppOpenLoadFailed;
-        Sdk.AppOpen.DisplayFailed += OnAppOpenDisplayFailed;
-        Sdk.AppOpen.Hidden += OnAppOpenHidden;
-        Sdk.AppOpen.Displayed += OnAdDisplayed;
-        Sdk.AppOpen.RevenuePaid += OnAdRevenuePaid;
-        initilizeAppOpenStatus = InitilizeStatus.Initilized;
-        afterInitilize?.Invoke();
-    }
-
-    public void LoadAppOpen()
-    {
-        if (!FullScreenGate(NoAppOpenBelow, isAppOpen, appOpenRequestStatus)) return;
-        try
-        {
-            if (initilizeSDKStatus != InitilizeStatus.Initilized) InitilizeSDK(LoadAppOpen);
-            else if (initilizeAppOpenStatus == InitilizeStatus.Initilized)
-            {
-                Sdk.AppOpen.Load(AppOpenID);
-                appOpenRequestStatus = RequestStatus.Sending;
-                ShowDebugLog("Loading App Open");
-            }
-            else InitializeAppOpenAds(LoadAppOpen);
-        }
-        catch (Exception e) { ReportFailure(nameof(LoadAppOpen), e); }
-    }
-
-    public bool IsAppOpenLoaded() => Ready(AppOpenID, initilizeAppOpenStatus, Sdk.AppOpen.IsReady, nameof(IsAppOpenLoaded));
-
-    public void ShowAppOpen()
-    {
-        if (appOpenRequestStatus != RequestStatus.Loaded) return;
-        try
-        {
-            Sdk.AppOpen.Show(AppOpenID);
-            ShowDebugLog("Show App Open");
-        }
-        catch (Exception e) { ReportFailure(nameof(ShowAppOpen), e); }
-    }
-
-    private void OnAppOpenLoaded(string adUnit, MediationAdInfo info)
-    {
-        ShowDebugLog("App Open loaded");
-        appOpenRequestStatus = RequestStatus.Loaded;
-    }
-
-    private void OnAppOpenLoadFailed(string adUnit, MediationError error)
-    {
-        ShowDebugLog("App Open Failed to Load, error: " + error.Code);
-        appOpenRequestStatus = RequestStatus.Failed;
-    }
-
-    private void OnAppOpenDisplayFailed(string adUnit, MediationError error, MediationAdInfo info)
-    {
-        ShowDebugLog("App Open Failed to Display, error: " + error.Code);
-        appOpenRequestStatus = RequestStatus.Failed;
-    }
-
-    private void OnAppOpenHidden(string adUnit, MediationAdInfo info)
-    {
-        appOpenRequestStatus = RequestStatus.None;
-        ShowDebugLog("App Open Hidden");
-    }
-
-    // ---- shared by the full-screen formats ----
-
-    /// <summary>Whether the SDK and the format are set up and the SDK has an ad ready; a failing query counts as not ready.</summary>
-    private bool Ready(string adUnit, InitilizeStatus formatStatus, Func<string, bool> isReady, string where)
-    {
-        if (initilizeSDKStatus != InitilizeStatus.Initilized || formatStatus != InitilizeStatus.Initilized) return false;
-        try { return isReady(adUnit); }
-        catch (Exception e)
-        {
-            ReportFailure(where, e);
-            return false;
-        }
-    }
-
-    private static void OnAdDisplayed(string adUnit, MediationAdInfo info)
-    {
-    }
-
-    private static void OnAdRevenuePaid(string adUnit, MediationAdInfo info)
-    {
-    }
-
-    private void ReportFailure(string where, Exception e)
-    {
-        if (_reportedFailures.Add((where, e.GetType())))
-            Log.Warning($"{LogPrefix}{where}: the ad SDK failed ({e.GetType().Name}: {e.Message}); ignored, the game goes on.");
-    }
+    public void ShowAppOpen() => _appOpen.Show();
 }

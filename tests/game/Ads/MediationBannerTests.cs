@@ -193,6 +193,42 @@ public class MediationBannerTests
         Assert.True(rig.Ads.isBannerShowing);
     }
 
+    // Each view's operations as the manager names them: creation, show, hide.
+    public static TheoryData<BannerType, string, string, string> ViewOperations => new()
+    {
+        { BannerType.SmallBannerType, "InitializeBannerAds", "ShowSmallBanner", "HideSmallBanner" },
+        { BannerType.LargeBannerType, "InitializeMRecAds", "ShowLargeBanner", "HideLargeBanner" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ViewOperations))]
+    public void A_failing_sdk_call_is_said_under_the_views_own_operation_and_a_failed_creation_is_not_tried_again(
+        BannerType type, string create, string show, string hide)
+    {
+        using (var rig = new MediationRig())
+        {
+            rig.StartSdk();
+            rig.Sdk.Network.FailCall("Create");
+            Assert.False(rig.Ads.IsBannerLoaded(type));
+            Assert.False(rig.Ads.IsBannerLoaded(type));
+            Assert.Equal(InitilizeStatus.Initilizing, type == BannerType.SmallBannerType ? rig.Ads.initilizeBannerStatus : rig.Ads.initilizeMRecStatus);
+            Assert.Single(rig.Warnings, w => w.Contains($"Applovin Log : {create}: ", StringComparison.Ordinal));
+        }
+        using (var rig = new MediationRig())
+        {
+            rig.StartSdk();
+            rig.Ads.IsBannerLoaded(type);
+            rig.Sdk.Network.FailCall("Move");
+            rig.Sdk.Network.FailCall("Hide");
+            rig.Ads.ShowBanner(type, BannerPosition.BottomLeft);
+            if (type == BannerType.SmallBannerType) rig.Ads.HideBanners();
+            else rig.Ads.HideLargeBanners();
+            Assert.Collection(rig.Warnings,
+                w => Assert.Contains($"Applovin Log : {show}: ", w, StringComparison.Ordinal),
+                w => Assert.Contains($"Applovin Log : {hide}: ", w, StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData(1, MediationPosition.TopLeft)]
     [InlineData(2, MediationPosition.TopCenter)]

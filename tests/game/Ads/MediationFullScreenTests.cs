@@ -263,6 +263,41 @@ public class MediationFullScreenTests
         Assert.Single(rig.Warnings, w => w.Contains("IsRewardedVideoLoaded", StringComparison.Ordinal));
     }
 
+    // Each format's operations as the callers name them: load, ready query, show.
+    public static TheoryData<Format, string, string, string> Operations => new()
+    {
+        { Interstitial, "LoadInterstitial", "IsInterstitialLoaded", "ShowInterstitial" },
+        { Rewarded, "LoadRewardedVideo", "IsRewardedVideoLoaded", "ShowRewardedVideo" },
+        { RewardedInterstitial, "LoadRewardedInterstitial", "IsRewardedInterstitialLoaded", "ShowRewardedInterstitial" },
+        { AppOpen, "LoadAppOpen", "IsAppOpenLoaded", "ShowAppOpen" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void A_failing_sdk_call_is_said_under_the_operation_that_was_called(Format format, string load, string isLoaded, string show)
+    {
+        using (var rig = Started())
+        {
+            format.Load(rig.Ads);
+            rig.Seconds(0.15f);
+            rig.Sdk.Network.FailCall("IsReady");
+            rig.Sdk.Network.FailCall("Show");
+            Assert.False(format.IsLoaded(rig.Ads));
+            format.Show(rig.Ads);
+            Assert.Equal(RequestStatus.Loaded, format.State(rig.Ads));
+            Assert.Collection(rig.Warnings,
+                w => Assert.Contains($"Applovin Log : {isLoaded}: ", w, StringComparison.Ordinal),
+                w => Assert.Contains($"Applovin Log : {show}: ", w, StringComparison.Ordinal));
+        }
+        using (var rig = Started())
+        {
+            rig.Sdk.Network.FailCall("Load");
+            format.Load(rig.Ads);
+            Assert.Equal(RequestStatus.None, format.State(rig.Ads));
+            Assert.Single(rig.Warnings, w => w.Contains($"Applovin Log : {load}: ", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void A_load_asked_while_the_start_is_under_way_is_lost()
     {
