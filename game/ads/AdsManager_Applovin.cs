@@ -43,7 +43,6 @@ public sealed class AdsManager_Applovin : Component
     public enum ParameterValue { AdRequestSend = 0, AdRequestSuccess = 1, AdRequestFail = 2, AdShow = 3 }
 
     public const string LogPrefix = "<color=green>Applovin Log :</color> ";
-    public const string LowTotalRamKey = "IsLowTotalRAM";
 
     // ---- settings ----
 

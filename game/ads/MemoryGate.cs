@@ -28,7 +28,7 @@ internal sealed partial class MemoryGate
     public bool IsLowTotalRAM()
     {
         var prefs = _manager.Runtime.Prefs;
-        if (prefs.HasKey(AdsManager_Applovin.LowTotalRamKey)) return prefs.GetInt(AdsManager_Applovin.LowTotalRamKey, 0) == 1;
+        if (prefs.HasKey(StoredKeys.LowTotalRam)) return prefs.GetInt(StoredKeys.LowTotalRam, 0) == 1;
         // No figure is no verdict: stored, an unknown size would keep the SDK unused for good, so nothing is
         // stored and the next run measures again.
         if (_manager.Runtime.Services.Device.SystemMemoryMB is not { } total) return false;
@@ -42,7 +42,7 @@ internal sealed partial class MemoryGate
             AdsManager_Applovin.MemoryThreshold._4096MB => total <= 4096,
             _ => false,
         };
-        prefs.SetInt(AdsManager_Applovin.LowTotalRamKey, low ? 1 : 0);
+        prefs.SetInt(StoredKeys.LowTotalRam, low ? 1 : 0);
         return low;
     }
 
