@@ -6,7 +6,8 @@ namespace TreatmentRoom.Engine;
 public sealed class ObjectEntry
 {
     public required string Path { get; init; }
-    public required JsonObject Data { get; init; }
+    /// <summary>The object's keys as the file (and its prefab) gave them; only the scene compiler reads them.</summary>
+    internal JsonObject Data { get; init; } = null!;
     /// <summary>The file this object came from (a prefab's objects name the prefab).</summary>
     public required string File { get; init; }
     /// <summary>Relative references in this object resolve against this path ("" in a scene file).</summary>
