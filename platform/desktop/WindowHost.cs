@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
 using Raylib_cs;
 using TreatmentRoom.Engine;
 
@@ -156,37 +155,17 @@ internal sealed class WindowHost : IGameHost
         if (loaded && runtime.Scenes.TryGet(session.FirstScene, out var first, out _))
         {
             // The scenes the first one names are the ones it is likely to open first.
-            var texts = Texts(first);
-            var arts = new HashSet<string>(texts.Where(IsArt), StringComparer.Ordinal);
-            foreach (var name in texts.Where(t => t != first.Name && runtime.Scenes.Contains(t)).Distinct(StringComparer.Ordinal))
+            var arts = new HashSet<string>(first.Art, StringComparer.Ordinal);
+            foreach (var name in first.NamedScenes)
             {
                 if (windowOpen.IsCancellationRequested) break;
-                if (runtime.Scenes.TryGet(name, out var named, out _)) arts.UnionWith(Texts(named).Where(IsArt));
+                if (runtime.Scenes.TryGet(name, out var named, out _)) arts.UnionWith(named.Art);
             }
             // The loader draws nothing and opens the menu in its first frame, so the menu's art is
             // only asked for then; on a first start, its parsing can come before.
             if (!windowOpen.IsCancellationRequested) rasterizer.Prepare(arts);
         }
         return new StartedGame(session, audio, art, loaded);
-    }
-
-    private static bool IsArt(string text) => text.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>Every text value among the settings of a scene's objects (its prefabs' included).</summary>
-    private static List<string> Texts(SceneDefinition scene)
-    {
-        var texts = new List<string>();
-        void Visit(JsonNode? node)
-        {
-            switch (node)
-            {
-                case JsonObject map: foreach (var (_, value) in map) Visit(value); break;
-                case JsonArray list: foreach (var item in list) Visit(item); break;
-                case JsonValue value when value.TryGetValue(out string? text): texts.Add(text); break;
-            }
-        }
-        foreach (var entry in scene.Objects) Visit(entry.Data);
-        return texts;
     }
 
     /// <summary>

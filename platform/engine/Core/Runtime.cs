@@ -181,7 +181,7 @@ public sealed class Runtime : IDisposable
             return false;
         }
         Unload();
-        var built = SceneBinder.Instantiate(this, definition, parent: null);
+        var built = SceneBuilder.Build(this, definition);
         SceneName = name;
         _lifecycle.StartObjects(built);
         if (_needsCompaction && !_ticking) Compact();

@@ -7,7 +7,7 @@ namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// The fields and properties a scene file may set on a component class, found once per class, and
-/// the making of components and of array, list and map values. All of it is plain reflection, with
+/// the making of components and of array, list, map and reference values. All of it is plain reflection, with
 /// no code compiled or generic code instantiated at run time: on a first load that would cost more
 /// than the few reflective calls it saves, and a natively compiled build could not do it at all.
 /// </summary>
@@ -89,4 +89,17 @@ internal static class MemberAccess
 
     /// <summary>Makes the value of a name-keyed map field, a fresh map for every build.</summary>
     public static Func<SceneObject[], object?> Map(Type type, KeyValuePair<string, object?>[] entries) => _ => FillMap(type, entries);
+
+    /// <summary>Makes the value of a reference: the object built at <paramref name="index"/>, its transform, or its first
+    /// component that is a <paramref name="type"/>.</summary>
+    public static Func<SceneObject[], object?> Reference(int index, Type type) => objects => FirstAssignable(objects[index], type);
+
+    private static object FirstAssignable(SceneObject o, Type type)
+    {
+        if (type == typeof(SceneObject)) return o;
+        if (type == typeof(Transform)) return o.Transform;
+        foreach (var c in o.Components)
+            if (type.IsInstanceOfType(c)) return c;
+        throw new InvalidOperationException($"'{o.Path}' has no {type.Name}");
+    }
 }

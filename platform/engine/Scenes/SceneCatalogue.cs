@@ -97,7 +97,7 @@ public sealed class SceneCatalogue
             return null;
         }
         var definition = SceneParser.Expand(name, display, root, this, problems);
-        if (problems.Count == 0) SceneBinder.Validate(definition, this, problems);
+        if (problems.Count == 0) definition.Plan = SceneCompiler.Compile(definition, this, problems);
         return definition;
     }
 

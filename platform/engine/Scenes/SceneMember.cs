@@ -3,7 +3,7 @@ using System.Reflection;
 namespace TreatmentRoom.Engine;
 
 /// <summary>
-/// A field or property a scene file may set, with what the binder asks of it, each read once per run:
+/// A field or property a scene file may set, with what the scene compiler asks of it, each read once per run:
 /// its type, whether the scene must set it, whether it is run-time state, what a reference must
 /// carry. Its value is set by plain reflection: nothing is compiled for it, so a first load pays no
 /// code generation and a build that cannot generate code at run time sets values the same way.

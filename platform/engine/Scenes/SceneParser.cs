@@ -143,7 +143,7 @@ internal static class SceneParser
             problems.Add($"{file}: object '{path}' is listed twice.");
             return;
         }
-        definition.Objects.Add(new ObjectEntry { Path = path, Data = entry, File = file, BasePath = prefix });
+        definition.Objects.Add(new ObjectEntry(entry) { Path = path, File = file, BasePath = prefix });
     }
 
     private static void AddConnections(JsonNode? node, string prefix, string file, SceneDefinition definition, List<string> problems)

@@ -6,12 +6,22 @@ namespace TreatmentRoom.Engine;
 /// A validated scene as building needs it, made once per run: the objects in file order (parents
 /// first) with their keys read, each component's factory and the field values to set, already
 /// converted, references as indices into the objects built, and the button wiring. Building walks
-/// it without reading JSON or looking members up again.
+/// it without reading JSON or looking members up again. It also lists what the scene names outside
+/// itself, so a host can prepare that ahead without reading the scene's files.
 /// </summary>
 internal sealed class ScenePlan(ObjectPlan[] objects, ConnectionPlan[] connections)
 {
     public ObjectPlan[] Objects { get; } = objects;
     public ConnectionPlan[] Connections { get; } = connections;
+
+    /// <summary>The art files (paths under the art folder) its sprites and images name, each once, in the order first named.</summary>
+    public required string[] Art { get; init; }
+
+    /// <summary>The sounds (names under the audio folder, without ".wav") its audio sources name, each once.</summary>
+    public required string[] Sounds { get; init; }
+
+    /// <summary>The other scenes of the catalogue whose names its text fields hold (a loader's next scene), each once.</summary>
+    public required string[] Scenes { get; init; }
 }
 
 internal sealed class ObjectPlan

@@ -8,7 +8,7 @@ namespace TreatmentRoom.Engine;
 /// <summary>
 /// Turns a scene file's JSON values into field values: true/false, whole numbers, numbers, text,
 /// enum names, colours, vectors and animation clips. The one place that decides what a value may
-/// be; references and containers are the binder's, which calls this for each plain value.
+/// be; references and containers are the scene compiler's, which calls this for each plain value.
 /// </summary>
 internal static class SceneValues
 {

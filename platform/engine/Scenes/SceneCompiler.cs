@@ -8,12 +8,14 @@ namespace TreatmentRoom.Engine;
 /// Validates a definition and compiles it into a <see cref="ScenePlan"/>: every key is checked (on
 /// a component made for the purpose, so requiredness can read its flags), references against the
 /// other objects' entries, and what building needs is kept: converted values, reference indices,
-/// setters. <see cref="Instantiate"/> then builds the scene from the plan alone.
+/// setters, with the art, sounds and other scenes the scene names. Each problem names the file,
+/// the object or connection, the component and the field. <see cref="SceneBuilder"/> then builds
+/// the scene from the plan alone.
 /// </summary>
-internal sealed class SceneBinder
+internal sealed class SceneCompiler
 {
     /// <summary>Keys of an object entry that create an engine component, in the order they are added.</summary>
-    internal static readonly (string Key, Type Type)[] BuiltIns =
+    private static readonly (string Key, Type Type)[] BuiltIns =
     {
         ("rect", typeof(RectTransform)), ("canvas", typeof(Canvas)), ("camera", typeof(Camera)),
         ("sprite", typeof(SpriteRenderer)), ("image", typeof(Image)), ("text", typeof(Text)),
@@ -21,7 +23,7 @@ internal sealed class SceneBinder
         ("animation", typeof(Animation)), ("animator", typeof(Animator)), ("audio", typeof(AudioSource)),
     };
 
-    internal static readonly HashSet<string> ObjectKeys = new()
+    private static readonly HashSet<string> ObjectKeys = new()
     {
         "path", "tag", "active", "position", "rotation", "scale", "keep", "components", "about",
     };
@@ -43,6 +45,10 @@ internal sealed class SceneBinder
     private readonly List<string> _problems;
     private readonly Dictionary<string, ObjectEntry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    // What the scene names, in the order first named (repeats are dropped when the plan is made).
+    private readonly List<string> _art = new();
+    private readonly List<string> _sounds = new();
+    private readonly List<string> _scenes = new();
     // Where a problem is: the object or connection, and the component and field being checked. Put together only
     // when there is a problem, not for each field of a scene that has none.
     private string _where = "";
@@ -51,7 +57,7 @@ internal sealed class SceneBinder
     private string _basePath = "";
     private SceneMember? _member;
 
-    private SceneBinder(SceneDefinition definition, SceneCatalogue catalogue, List<string> problems)
+    private SceneCompiler(SceneDefinition definition, SceneCatalogue catalogue, List<string> problems)
     {
         _definition = definition;
         _catalogue = catalogue;
@@ -63,19 +69,23 @@ internal sealed class SceneBinder
         }
     }
 
-    // ---- validation ----
-
-    /// <summary>Adds every problem of the definition to <paramref name="problems"/>; with none, gives it its plan.</summary>
-    public static void Validate(SceneDefinition definition, SceneCatalogue catalogue, List<string> problems)
+    /// <summary>Adds every problem of the definition to <paramref name="problems"/>; the plan when it has none, else null.</summary>
+    public static ScenePlan? Compile(SceneDefinition definition, SceneCatalogue catalogue, List<string> problems)
     {
         int before = problems.Count;
-        var binder = new SceneBinder(definition, catalogue, problems);
-        binder.CollectComponentTypes();
+        var compiler = new SceneCompiler(definition, catalogue, problems);
+        compiler.CollectComponentTypes();
         var objects = new ObjectPlan[definition.Objects.Count];
-        for (int i = 0; i < objects.Length; i++) objects[i] = binder.ValidateObject(definition.Objects[i]);
-        var connections = binder.ValidateConnections();
-        if (problems.Count == before) definition.Plan = new ScenePlan(objects, connections);
+        for (int i = 0; i < objects.Length; i++) objects[i] = compiler.ValidateObject(definition.Objects[i]);
+        var connections = compiler.ValidateConnections();
+        if (problems.Count != before) return null;
+        return new ScenePlan(objects, connections)
+        {
+            Art = Once(compiler._art), Sounds = Once(compiler._sounds), Scenes = Once(compiler._scenes),
+        };
     }
+
+    private static string[] Once(List<string> names) => names.Distinct(StringComparer.Ordinal).ToArray();
 
     private void CollectComponentTypes()
     {
@@ -195,72 +205,6 @@ internal sealed class SceneBinder
         return (type, op, argType);
     }
 
-    // ---- building ----
-
-    /// <summary>Builds a validated definition's objects from its plan, under <paramref name="parent"/> (null: as roots).</summary>
-    public static List<SceneObject> Instantiate(Runtime runtime, SceneDefinition definition, SceneObject? parent)
-    {
-        var plan = definition.Plan ?? throw new InvalidOperationException($"scene '{definition.Name}' was not validated");
-        var objects = new SceneObject[plan.Objects.Length];
-        var built = new List<SceneObject>(objects.Length);
-        for (int i = 0; i < objects.Length; i++)
-        {
-            var p = plan.Objects[i];
-            var o = runtime.NewObject(p.Name, p.Parent < 0 ? parent : objects[p.Parent]);
-            objects[i] = o;
-            built.Add(o);
-            if (p.Tag is { } tag) o.Tag = tag;
-            if (p.Active is { } active) o.SetActiveSilently(active);
-            if (p.Keep is { } keep) o.KeepOnSceneLoad = keep;
-            if (p.Position is { } position) o.Transform.LocalPosition = position;
-            if (p.Euler is { } euler) o.Transform.LocalEulerAngles = euler;
-            if (p.Scale is { } scale) o.Transform.LocalScale = scale;
-        }
-        int count = 0;
-        foreach (var p in plan.Objects) count += p.Components.Count;
-        var components = new Component[count];
-        int next = 0;
-        for (int i = 0; i < objects.Length; i++)
-            foreach (var c in plan.Objects[i].Components)
-            {
-                var component = c.Create();
-                objects[i].Add(component);
-                components[next++] = component;
-            }
-        next = 0;
-        foreach (var p in plan.Objects)
-            foreach (var c in p.Components)
-            {
-                var component = components[next++];
-                foreach (var field in c.Fields) field.Member.Set(component, field.Value(objects));
-            }
-        foreach (var c in plan.Connections)
-        {
-            var button = objects[c.From].Get<Button>()!;
-            var target = FirstOfExactly(objects[c.To], c.Component);
-            if (c.ArgType is null) button.AddListener(target, c.Operation);
-            else if (c.Arg is string text) button.AddListener(target, c.Operation, text);
-            else button.AddListener(target, c.Operation, (int)c.Arg!);
-        }
-        return built;
-    }
-
-    private static Component FirstOfExactly(SceneObject o, Type type)
-    {
-        foreach (var c in o.Components)
-            if (c.GetType() == type) return c;
-        throw new InvalidOperationException($"'{o.Path}' has no {type.Name}");
-    }
-
-    private static object FirstAssignable(SceneObject o, Type type)
-    {
-        if (type == typeof(SceneObject)) return o;
-        if (type == typeof(Transform)) return o.Transform;
-        foreach (var c in o.Components)
-            if (type.IsInstanceOfType(c)) return c;
-        throw new InvalidOperationException($"'{o.Path}' has no {type.Name}");
-    }
-
     // ---- components ----
 
     private void BindBuiltIn(Component target, string key, JsonNode node, ObjectEntry entry, ComponentPlan plan)
@@ -292,6 +236,7 @@ internal sealed class SceneBinder
         }
         if (target is PolygonCollider2D polygon) CheckPolygon(polygon.Points);
         CheckBuiltIn(target, entry);
+        NoteFiles(target);
         _component = null;
     }
 
@@ -384,6 +329,7 @@ internal sealed class SceneBinder
         if (SceneValues.IsPlain(type))
         {
             if (!SceneValues.TryConvert(node!, type, _catalogue.Clips, out sample, out error)) return false;
+            NoteScene(sample);
             make = Constant(sample);
             return true;
         }
@@ -419,6 +365,7 @@ internal sealed class SceneBinder
                         continue;
                     }
                     if (!SceneValues.TryConvert(kv.Value, element, _catalogue.Clips, out var v, out var e)) { error = $"'{kv.Key}': {e}"; return false; }
+                    NoteScene(v);
                     entries.Add(new(kv.Key, v));
                 }
             }
@@ -456,8 +403,7 @@ internal sealed class SceneBinder
         foreach (var need in _member!.Needs)
             if (Lacks(entry, need, path, out error)) return false;
         set = 1;
-        int index = _index[path];
-        make = objects => FirstAssignable(objects[index], type);
+        make = MemberAccess.Reference(_index[path], type);
         return true;
     }
 
@@ -575,6 +521,23 @@ internal sealed class SceneBinder
                 Problem($"{flat}; a collider needs an area", "scale");
                 break;
         }
+    }
+
+    /// <summary>The art and sounds an engine component names, for the plan's lists (the host can prepare them ahead).</summary>
+    private void NoteFiles(Component target)
+    {
+        switch (target)
+        {
+            case SpriteRenderer { Art.Length: > 0 } sprite: _art.Add(sprite.Art); break;
+            case Image { Art.Length: > 0 } image: _art.Add(image.Art); break;
+            case AudioSource { Clip.Length: > 0 } source: _sounds.Add(source.Clip); break;
+        }
+    }
+
+    /// <summary>A text field that holds the name of another scene of the catalogue (a loader's next scene) names it.</summary>
+    private void NoteScene(object? value)
+    {
+        if (value is string name && name != _definition.Name && _catalogue.Contains(name)) _scenes.Add(name);
     }
 
     /// <summary>Which object on the way up from <paramref name="entry"/> has a scale of 0 on x or y, or null.</summary>
