@@ -83,7 +83,11 @@ internal static class CommandLine
             DataDir = parsed.GetValue(dataDir),
             Offline = parsed.GetValue(offline),
             Frames = frameCount,
-            FixedStep = step ?? new RunOptions().FixedStep,
+            Pacing = new FramePacing
+            {
+                FixedStep = step,
+                Uncapped = Environment.GetEnvironmentVariable(FramePacing.UncappedVariable) == "1",
+            },
             ScriptFile = parsed.GetValue(script),
             DumpStateFile = parsed.GetValue(dumpState),
             Prepare = ads.ApplyTo,
@@ -92,7 +96,6 @@ internal static class CommandLine
         return new WindowHost(new HostOptions
         {
             Run = run,
-            FixedStep = step,
             Screenshot = parsed.GetValue(screenshot),
             Width = width,
             Height = height,

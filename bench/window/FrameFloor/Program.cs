@@ -110,7 +110,7 @@ string Run(string exe, string[] arguments, bool uncapped, out (double Wall, doub
     start.Environment["DISPLAY"] = display.Name;
     start.Environment["HOME"] = scratch.FullName;
     start.Environment.Remove("WAYLAND_DISPLAY");
-    if (uncapped) start.Environment[WindowHost.UncappedVariable] = "1";
+    if (uncapped) start.Environment[FramePacing.UncappedVariable] = "1";
     using var process = Process.Start(start)!;
     var stdout = process.StandardOutput.ReadToEndAsync();
     var stderr = process.StandardError.ReadToEnd();

@@ -17,11 +17,12 @@ namespace TreatmentRoom.Engine;
 /// from <see cref="Draw"/>.
 /// </summary>
 /// <remarks>
-/// <para>The engine in brief. A host (the desktop window, the headless runner, a test) makes one
-/// Runtime over the <see cref="GameServices"/> and a <see cref="SceneCatalogue"/> of scene files,
-/// loads the first scene with <see cref="LoadSceneNow"/>, then per frame feeds <see cref="Input"/>,
-/// calls <see cref="Tick"/> with the frame's real seconds and <see cref="Draw"/> into a reused
-/// <see cref="DrawList"/>. Nothing here knows about a window.</para>
+/// <para>The engine in brief. A run (a <see cref="GameSession"/>, which the desktop window and the
+/// headless runner reach through <see cref="GameLoop"/>) makes one Runtime over the
+/// <see cref="GameServices"/> and a <see cref="SceneCatalogue"/> of scene files, loads the first scene
+/// with <see cref="LoadSceneNow"/>, then per frame the host feeds <see cref="Input"/>, the loop calls
+/// <see cref="Tick"/> with the frame's seconds and the host has the picture drawn into a reused
+/// <see cref="DrawList"/> (<see cref="Draw"/>). Nothing here knows about a window.</para>
 /// <para>A scene is a tree of <see cref="SceneObject"/>s carrying <see cref="Component"/>s. The game's
 /// behaviour lives in components overriding the On* callbacks. At a scene load every active component
 /// wakes before any is enabled, so single instances register before anyone calls them; an object

@@ -52,10 +52,10 @@ public sealed class GameLoop
         if (!sceneLoaded)
         {
             // It has already said why, in the log.
-            host.ShowError(runtime, session.StartError ?? $"Scene '{session.FirstScene}' cannot be loaded.");
+            host.ShowError(session, session.StartError ?? $"Scene '{session.FirstScene}' cannot be loaded.");
             code = ExitCodes.CannotStart;
         }
-        else code = Loop(runtime, host, session.FirstScene == _game.FirstScene ? session.FirstScene : null);
+        else code = Loop(session, host, session.FirstScene == _game.FirstScene ? session.FirstScene : null);
         if (_options.DumpStateFile is { } dump && !StateDump.TryWrite(runtime, dump, _game.DumpSections) && code == ExitCodes.Ok)
             code = ExitCodes.RunFailed;
         return code;
@@ -63,22 +63,23 @@ public sealed class GameLoop
 
     /// <param name="startScene">The game's own first scene when the run starts there: it only hands over to the
     /// next scene, so a load it asks for that fails leaves nothing to play, and the run ends as one that could not start.</param>
-    private int Loop(Runtime runtime, IGameHost host, string? startScene)
+    private int Loop(GameSession session, IGameHost host, string? startScene)
     {
+        var runtime = session.Runtime;
         var script = _script;
         int? frames = _options.Frames ?? (script is null ? host.FramesWhenUnscripted : null);
         int code = ExitCodes.Ok;
         for (int frame = 1; frames is not { } n || frame <= n; frame++)
         {
             if (host.CloseRequested || runtime.App.QuitRequested) return code;
-            host.Poll(runtime, feedInput: script is not { Done: false });
+            host.Poll(session, feedInput: script is not { Done: false });
             if (script is { Done: false })
             {
                 script.Step(runtime);
                 // A failed step, or a finished script with no frame count, ends the run on the state it
                 // left: that frame is shown without another tick.
-                if (script.Failed) return Present(host, runtime, Failed(runtime, script.Error!));
-                if (script.Done && frames is null) return Present(host, runtime, code);
+                if (script.Failed) return Present(host, session, Failed(runtime, script.Error!));
+                if (script.Done && frames is null) return Present(host, session, code);
             }
             runtime.Tick(host.FrameSeconds);
             if (startScene is not null)
@@ -86,20 +87,20 @@ public sealed class GameLoop
                 if (runtime.SceneName != startScene) startScene = null;
                 else if (runtime.SceneLoadError is { } stuck)
                 {
-                    host.ShowError(runtime, stuck);
+                    host.ShowError(session, stuck);
                     return ExitCodes.CannotStart;
                 }
             }
             bool last = frame == frames;
             if (last && !runtime.App.QuitRequested && script?.FinishAfter(runtime, frames) is { } error) code = Failed(runtime, error);
-            if (!host.Present(runtime, last) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
+            if (!host.Present(session, last) && code == ExitCodes.Ok) code = ExitCodes.RunFailed;
         }
         if (frames == 0 && script?.FinishAfter(runtime, frames) is { } late) code = Failed(runtime, late);
         return code;
     }
 
-    private static int Present(IGameHost host, Runtime runtime, int code) =>
-        host.Present(runtime, last: true) || code != ExitCodes.Ok ? code : ExitCodes.RunFailed;
+    private static int Present(IGameHost host, GameSession session, int code) =>
+        host.Present(session, last: true) || code != ExitCodes.Ok ? code : ExitCodes.RunFailed;
 
     private static int Failed(Runtime runtime, string error)
     {
@@ -110,7 +111,7 @@ public sealed class GameLoop
     private static string? Problem(RunOptions options)
     {
         if (options.Frames is < 0) return $"The frame count must be 0 or more, not {options.Frames}.";
-        if (!(options.FixedStep > 0) || !float.IsFinite(options.FixedStep)) return $"The fixed step must be a positive number of seconds, not {options.FixedStep}.";
+        if (options.Pacing.Problem() is { } pacing) return pacing;
         if (options.Scene is { } scene && string.IsNullOrWhiteSpace(scene)) return "The first scene needs a name.";
         return null;
     }

@@ -4,9 +4,10 @@ namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// One run of the game, for any host: the services over the data folder, the runtime over the
-/// scene catalogue with the game's components, and the first scene. The host sets what it owns
-/// (audio) on <see cref="Runtime"/> before <see cref="LoadFirstScene"/>, ticks, then disposes,
-/// which commits and closes the store.
+/// scene catalogue with the game's components, and the first scene. What a host may do with the
+/// running game is here: give it the audio backend (<see cref="UseAudio"/>, before
+/// <see cref="LoadFirstScene"/>), tell it about focus and the background, and draw each frame into a
+/// list; <see cref="GameLoop"/> ticks it. Disposing commits and closes the store.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -71,6 +72,22 @@ public sealed class GameSession : IDisposable
         StartError = error;
         return false;
     }
+
+    /// <summary>The host's sound: the first scene's sounds already play through it, so it is given before <see cref="LoadFirstScene"/>.</summary>
+    public void UseAudio(IAudioBackend audio)
+    {
+        ArgumentNullException.ThrowIfNull(audio);
+        Runtime.Audio = audio;
+    }
+
+    /// <summary>Fills <paramref name="list"/> with the picture of the frame that just ran, in design pixels (y down), back to front.</summary>
+    public void Draw(DrawList list) => Runtime.Draw(list);
+
+    /// <summary>The window gained or lost focus (components hear it through OnApplicationFocus).</summary>
+    public void SetFocus(bool focused) => Runtime.SetFocus(focused);
+
+    /// <summary>The app went to the background, minimised, or came back (OnApplicationPause); going there commits the store.</summary>
+    public void SetBackground(bool background) => Runtime.SetBackground(background);
 
     public void Dispose() => Runtime.Dispose();
 

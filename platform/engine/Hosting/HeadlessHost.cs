@@ -2,18 +2,18 @@ namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// Runs the game without a window, audio or wall clock: frames back to back, each one
-/// <see cref="RunOptions.FixedStep"/> long, so a run is deterministic; no device input, nothing shown.
+/// <see cref="FramePacing.HeadlessSeconds"/> long, so a run is deterministic; no device input, nothing shown.
 /// </summary>
-public sealed class HeadlessHost(float step) : IGameHost
+public sealed class HeadlessHost(FramePacing pacing) : IGameHost
 {
     public bool CloseRequested => false;
     public int? FramesWhenUnscripted => null;
-    public float FrameSeconds => step;
-    public void Poll(Runtime runtime, bool feedInput) { }
-    public bool Present(Runtime runtime, bool last) => true;
+    public float FrameSeconds => pacing.HeadlessSeconds;
+    public void Poll(GameSession game, bool feedInput) { }
+    public bool Present(GameSession game, bool last) => true;
 
     // The error is already in the log and on the terminal; the exit code says the rest.
-    public void ShowError(Runtime runtime, string message) { }
+    public void ShowError(GameSession game, string message) { }
 
     /// <summary>A whole headless run; the exit code as <see cref="GameLoop"/> says.</summary>
     /// <param name="system">The OS's services, in the host's form for this OS (the screen is never held).</param>
@@ -33,6 +33,6 @@ public sealed class HeadlessHost(float step) : IGameHost
         }
         using var session = loop.NewSession(system, keepAwake: false, terminal);
         session.Runtime.App.LinksOff ??= "a headless run";
-        return loop.Run(session, session.LoadFirstScene(out _), new HeadlessHost(options.FixedStep));
+        return loop.Run(session, session.LoadFirstScene(out _), new HeadlessHost(options.Pacing));
     }
 }

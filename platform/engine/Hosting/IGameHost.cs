@@ -14,20 +14,20 @@ public interface IGameHost
     int? FramesWhenUnscripted { get; }
 
     /// <summary>
-    /// Before each frame: the host's own events (focus, window keys) go to <paramref name="runtime"/>,
-    /// and, when <paramref name="feedInput"/> is set, the device's pointer and keys to its
+    /// Before each frame: the host's own events (focus, going to the background) go to <paramref name="game"/>,
+    /// and, when <paramref name="feedInput"/> is set, the device's pointer and keys to its runtime's
     /// <see cref="Runtime.Input"/>. While a script plays, the script is the input and this is false.
     /// </summary>
-    void Poll(Runtime runtime, bool feedInput);
+    void Poll(GameSession game, bool feedInput);
 
     /// <summary>The unscaled seconds of the frame about to run.</summary>
     float FrameSeconds { get; }
 
-    /// <summary>Shows the frame that just ran; <paramref name="last"/> is set on the run's final frame.
+    /// <summary>Shows the frame that just ran (<see cref="GameSession.Draw"/>); <paramref name="last"/> is set on the run's final frame.
     /// False when what the host was asked to leave behind (a screenshot) could not be written.</summary>
-    bool Present(Runtime runtime, bool last);
+    bool Present(GameSession game, bool last);
 
     /// <summary>The run cannot go on (its first scene did not load, or it cannot reach the next): says so where the
     /// player looks, with <paramref name="message"/> and where the log is, before the run ends with an error.</summary>
-    void ShowError(Runtime runtime, string message);
+    void ShowError(GameSession game, string message);
 }

@@ -14,8 +14,8 @@ public sealed class RunOptions
     /// <summary>How many frames the run lasts; null runs until the script is done (or the host closes).</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Seconds per headless frame, which is also the unscaled frame time: headless runs are deterministic.</summary>
-    public float FixedStep { get; init; } = 1f / 60;
+    /// <summary>Each frame's length and the frame rate (see <see cref="FramePacing"/>).</summary>
+    public FramePacing Pacing { get; init; } = new();
 
     /// <summary>A JSON script of input steps to play through the normal input path.</summary>
     public string? ScriptFile { get; init; }

@@ -14,7 +14,7 @@ public sealed class HeadlessLayout : TestGame
     public HeadlessLayout(GameInstall install, string scene, int frames, float step, string dataDir)
         : base(TreatmentRoomGame.Description)
     {
-        Start(new RunOptions { Scene = scene, DataDir = dataDir, Offline = true, ScenesDir = install.Scenes, FixedStep = step }, TextWriter.Null);
+        Start(new RunOptions { Scene = scene, DataDir = dataDir, Offline = true, ScenesDir = install.Scenes, Pacing = new FramePacing { FixedStep = step } }, TextWriter.Null);
         Tick(frames, step);
         Runtime.Draw(List);
     }

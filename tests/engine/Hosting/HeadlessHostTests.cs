@@ -191,10 +191,11 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData(-1, 1f / 60, "The frame count must be 0 or more, not -1.")]
     [InlineData(10, 0f, "The fixed step must be a positive number")]
     [InlineData(10, float.NaN, "The fixed step must be a positive number")]
+    [InlineData(10, float.PositiveInfinity, "The fixed step must be a positive number")]
     [InlineData(null, 1f / 60, "needs a frame count or a script")]
     public void Options_that_make_no_run_are_refused(int? frames, float step, string expected)
     {
-        var options = new RunOptions { Scene = "Level", ScenesDir = _rig.ScenesDir, DataDir = _rig.DataDir, Frames = frames, FixedStep = step };
+        var options = new RunOptions { Scene = "Level", ScenesDir = _rig.ScenesDir, DataDir = _rig.DataDir, Frames = frames, Pacing = new FramePacing { FixedStep = step } };
         Assert.Equal(ExitCodes.CannotStart, Run(options));
         Assert.Contains(expected, _rig.Terminal.ToString());
     }

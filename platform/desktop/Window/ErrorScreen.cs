@@ -1,5 +1,7 @@
 using System.Numerics;
+using Raylib_cs;
 using TreatmentRoom.Engine;
+using Color = TreatmentRoom.Engine.Color;
 
 namespace TreatmentRoom.Desktop;
 
@@ -15,6 +17,25 @@ internal static class ErrorScreen
         Add(list, DrawKind.Text, new Vector2(640, 205), new Vector2(1000, 70), Ink, title, fontSize: 46, bold: true);
         Add(list, DrawKind.Text, new Vector2(640, 350), new Vector2(1000, 190), Ink, message, fontSize: 28);
         Add(list, DrawKind.Text, new Vector2(640, 515), new Vector2(1000, 80), Ink, where, fontSize: 26);
+    }
+
+    /// <summary>
+    /// Shows the card that <paramref name="list"/> holds (<see cref="Fill"/>) instead of a blank window: until the
+    /// player closes the window or presses Escape, or, when not <paramref name="untilClosed"/> (a run that takes a
+    /// screenshot or counts frames), once, saved to <paramref name="screenshot"/> when one is asked for.
+    /// </summary>
+    public static void Show(Renderer renderer, DrawList list, bool untilClosed, string? screenshot, DebugLog log)
+    {
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        do
+        {
+            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            renderer.Draw(list, box);
+            if (!untilClosed && screenshot is { } shot) Screenshot.Save(shot, log);
+            Raylib.EndDrawing();
+        }
+        while (untilClosed && !Raylib.WindowShouldClose());
     }
 
     private static void Add(DrawList list, DrawKind kind, Vector2 center, Vector2 size, Color color, string? text = null,

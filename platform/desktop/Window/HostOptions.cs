@@ -5,10 +5,8 @@ namespace TreatmentRoom.Desktop;
 /// <summary>The command line, parsed and checked: the run itself, plus what only a window has.</summary>
 internal sealed record HostOptions
 {
+    /// <summary>The run itself, its frame pacing included.</summary>
     public RunOptions Run { get; init; } = new();
-
-    /// <summary>Seconds per frame instead of the real frame time; null uses the real frame time.</summary>
-    public float? FixedStep { get; init; }
 
     public string? Screenshot { get; init; }
     public int Width { get; init; } = 1280;

@@ -1,0 +1,163 @@
+using Raylib_cs;
+using TreatmentRoom.Engine;
+
+namespace TreatmentRoom.Desktop;
+
+/// <summary>
+/// The game in a native window, for the engine's frame loop: the window's keys, focus and mouse
+/// (<see cref="WindowInput"/>), each frame's length and the frame cap (<see cref="FramePacing"/>), the
+/// picture drawn at the window's own resolution through the letterbox with the screenshot on the last
+/// frame, sound through the audio device, and the error card when the run cannot go on.
+/// </summary>
+internal sealed class WindowHost : IGameHost
+{
+    // When --screenshot is given with neither --frames nor --script, the picture is taken after this many frames.
+    public const int DefaultScreenshotFrames = 60;
+
+    private static readonly TimeSpan FinishArtTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly HostOptions _options;
+    private readonly GameDescription _game;
+    private readonly DrawList _list = new();
+    private readonly WindowInput _input = new();
+    private readonly SteadyAllocations _allocations = new();
+    private Renderer _renderer = null!;
+    private SvgTextures _art = null!;
+    private AudioDevice _audio = null!;
+    private Letterbox _box;
+    private int _frame;
+
+    public WindowHost(HostOptions options, GameDescription game)
+    {
+        _options = options;
+        _game = game;
+    }
+
+    public int Run()
+    {
+        if (GameLoop.Prepare(_options.Run, _game, out var error) is not { } loop)
+        {
+            Console.Error.WriteLine($"treatment-room: {error}");
+            return ExitCodes.CannotStart;
+        }
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"treatment-room: {problem}");
+            return ExitCodes.NoDisplay;
+        }
+
+        // Opening the window is the slowest step of start-up and needs none of the rest, so fonts,
+        // the sound device, the services, the first scene and its art are prepared on other threads meanwhile.
+        NativeHeap.KeepLargeBlocksApart();
+        ComposeTable.LeaveOut();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var device = AudioDevice.StartOpening();
+        var faces = Fonts.StartPreparing(_game.FontsFolder);
+        var discs = Task.Run(RoundedRects.MakeDiscs);
+        var rasterizer = new SvgRasterizer(_game.ArtFolder, ArtCache.ForUser(DesktopSystem.CurrentOs, _game.DataFolderName));
+        using var windowOpen = new CancellationTokenSource();
+        var starting = Task.Run(() => GameStartup.Start(loop, _game, _options, rasterizer, device, windowOpen.Token));
+
+        // No multisampling: the art is textures and rounded shapes are antialiased by their
+        // texture, while 4x MSAA would multiply the fill cost of every frame on a software driver.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, _game.Title);
+        windowOpen.Cancel();
+        bool windowReady = Raylib.IsWindowReady();
+        if (windowReady)
+        {
+            WindowIcon.Set();
+            GameStartup.LaunchFrame();
+        }
+
+        var game = starting.GetAwaiter().GetResult();
+        var runtime = game.Session.Runtime;
+        var fonts = new Fonts(runtime.Log, faces);
+        _art = game.Art;
+        _audio = game.Audio;
+        _renderer = new Renderer(_art, fonts, discs.GetAwaiter().GetResult());
+        try
+        {
+            if (!windowReady)
+            {
+                runtime.Log.Error("The window could not be opened (no usable OpenGL display).");
+                return ExitCodes.NoDisplay;
+            }
+            if (game.SceneLoaded)
+            {
+                Raylib.SetExitKey(KeyboardKey.Null);
+                Raylib.SetWindowMinSize(320, 180);
+                Raylib.SetTargetFPS(_options.Run.Pacing.TargetFps(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+                if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            }
+            int code = loop.Run(game.Session, game.SceneLoaded, this);
+            if (_allocations.Summary(_frame) is { } steady) runtime.Log.Info(steady);
+            var (whole, parts, unchanged) = _renderer.Draws;
+            runtime.Log.Info($"Pictures drawn: {whole} whole, {parts} only where they changed, {unchanged} unchanged.");
+            return code;
+        }
+        finally
+        {
+            _renderer.Dispose();
+            game.Session.Dispose();
+            _art.Dispose();
+            fonts.Dispose();
+            _audio.Dispose();
+            if (windowReady) Raylib.CloseWindow();
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int? FramesWhenUnscripted => _options.Screenshot is null ? null : DefaultScreenshotFrames;
+
+    public float FrameSeconds => _options.Run.Pacing.WindowSeconds(Raylib.GetFrameTime());
+
+    public void Poll(GameSession game, bool feedInput)
+    {
+        _allocations.FrameStarts(++_frame);
+        _box = _input.Poll(game, feedInput);
+    }
+
+    public bool Present(GameSession game, bool last)
+    {
+        bool ok = true;
+        var runtime = game.Runtime;
+        _audio.Update();
+        game.Draw(_list);
+        var notices = runtime.Services.Notices;
+        _art.BeginFrame();
+        Raylib.BeginDrawing();
+        DrawFrame(notices);
+        if (last && _options.Screenshot is { } shot)
+        {
+            // The first pass asked for the art at this size; wait for it and draw the finished picture.
+            _art.Finish(FinishArtTimeout);
+            DrawFrame(notices);
+            ok = Screenshot.Save(shot, runtime.Log);
+        }
+        Raylib.EndDrawing();
+        if (_frame == 1)
+        {
+            runtime.Log.Info($"First scene frame on screen {GameStartup.SinceStart():0} ms after the process started.");
+            _audio.Open();
+        }
+        return ok;
+    }
+
+    /// <summary>
+    /// Instead of a blank window: a card saying the game could not start, why, and where the log is, shown until
+    /// the player closes the window or presses Escape (once, for a run that takes a screenshot or counts frames).
+    /// </summary>
+    public void ShowError(GameSession game, string message)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var runtime = game.Runtime;
+        var log = runtime.Services.DataFolder is { } folder ? Path.Combine(folder, DebugLog.FileName) : "not kept (no data folder)";
+        ErrorScreen.Fill(_list, $"{_game.Title} could not start", message, $"The log is at {log}");
+        bool automated = _options.Screenshot is not null || _options.Run.Frames is not null || _options.Run.ScriptFile is not null;
+        ErrorScreen.Show(_renderer, _list, untilClosed: !automated, _options.Screenshot, runtime.Log);
+    }
+
+    private void DrawFrame(Notices notices) => _renderer.Draw(_list, _box, notices.Current);
+}
