@@ -89,4 +89,39 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         Assert.Empty(run.LogErrors);
         Assert.DoesNotContain("First frame", run.Stderr);
     }
+
+    [Fact]
+    public void A_run_on_a_data_folder_another_run_holds_says_so_in_one_line_touches_nothing_and_exits_4()
+    {
+        var data = Fixture.NewFolder("in-use");
+        var dump = Path.Combine(Fixture.NewFolder("in-use-dump"), "dump.json");
+
+        RunResult run;
+        using (DataFolderLock.Take(data))
+            run = Fixture.Run(["--headless", "--frames", "30", "--dump-state", dump, "--data-dir", data], new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == ExitCodes.AlreadyRunning, run.ToString());
+        Assert.Equal($"Treatment Room is already running with this data folder ({data}).",
+            Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.False(File.Exists(dump));
+    }
+
+    [Fact]
+    public void Without_a_home_a_run_keeps_its_progress_in_memory_says_so_and_writes_nowhere()
+    {
+        var start = Fixture.NewFolder("homeless");
+        var gone = Path.Combine(start, "no-such-home");
+        var install = Fixture.Copy;
+        var before = Directory.GetFileSystemEntries(install.Folder);
+
+        var run = RunResult.Await(install.Start(["--headless", "--frames", "30", "--offline"],
+            Fixture.Environment(new Dictionary<string, string?> { ["DISPLAY"] = null, ["HOME"] = gone })), "", "treatment-room without a home");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(DataFolder.NoneKnown, run.Stderr);
+        Assert.Contains("data in memory only", run.Stderr);
+        Assert.False(Directory.Exists(gone));
+        Assert.Equal(before, Directory.GetFileSystemEntries(install.Folder));
+    }
 }

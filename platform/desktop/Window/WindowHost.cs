@@ -70,7 +70,15 @@ internal sealed class WindowHost : IGameHost
             GameStartup.LaunchFrame();
         }
 
-        var game = starting.GetAwaiter().GetResult();
+        StartedGame game;
+        try
+        {
+            game = starting.GetAwaiter().GetResult();
+        }
+        catch (DataFolderInUseException inUse)
+        {
+            return AlreadyRunning(inUse.Line(_game.Title), windowReady, rasterizer, faces, discs, device);
+        }
         var runtime = game.Session.Runtime;
         var fonts = new Fonts(runtime.Log, faces);
         _art = game.Art;
@@ -155,8 +163,32 @@ internal sealed class WindowHost : IGameHost
         var runtime = game.Runtime;
         var log = runtime.Services.DataFolder is { } folder ? Path.Combine(folder, DebugLog.FileName) : "not kept (no data folder)";
         ErrorScreen.Fill(_list, $"{_game.Title} could not start", message, $"The log is at {log}");
-        bool automated = _options.Screenshot is not null || _options.Run.Frames is not null || _options.Run.ScriptFile is not null;
-        ErrorScreen.Show(_renderer, _list, untilClosed: !automated, _options.Screenshot, runtime.Log);
+        ErrorScreen.Show(_renderer, _list, untilClosed: !Automated, _options.Screenshot, runtime.Log);
+    }
+
+    // A run that takes a screenshot or counts frames shows an error card once instead of waiting to be closed.
+    private bool Automated => _options.Screenshot is not null || _options.Run.Frames is not null || _options.Run.ScriptFile is not null;
+
+    /// <summary>Another run plays on this data folder: the line on stderr and, in the window, on a card; this run
+    /// opens no file of the folder, not even its log, so what it says goes to the terminal only.</summary>
+    private int AlreadyRunning(string line, bool windowReady, SvgRasterizer rasterizer,
+        (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) faces, Task<Raylib_cs.Image> discs, Task<bool> device)
+    {
+        Console.Error.WriteLine($"treatment-room: {line}");
+        var log = new DebugLog(null, TextWriter.Null, terminalColours: false);
+        using (new AudioDevice(_game.AudioFolder, log, device))
+        {
+            if (!windowReady) return ExitCodes.AlreadyRunning;
+            using (var art = new SvgTextures(rasterizer, log))
+            using (var fonts = new Fonts(log, faces))
+            using (var renderer = new Renderer(art, fonts, discs.GetAwaiter().GetResult()))
+            {
+                ErrorScreen.Fill(_list, "Already running", line, "Close this window and play on in the other one.");
+                ErrorScreen.Show(renderer, _list, untilClosed: !Automated, _options.Screenshot, log);
+            }
+            Raylib.CloseWindow();
+        }
+        return ExitCodes.AlreadyRunning;
     }
 
     private void DrawFrame(Notices notices) => _renderer.Draw(_list, _box, notices.Current);

@@ -15,18 +15,24 @@ public sealed class GameServices : IDisposable
     /// <summary>The data folder in use, or null when the run keeps everything in memory.</summary>
     public string? DataFolder { get; init; }
 
+    // Let go of last, once everything in the folder is written and closed.
+    private DataFolderLock? FolderLock { get; init; }
+
     /// <summary>
-    /// Services over a data folder: prefs.db, analytics.jsonl and log.txt live there. A folder that
-    /// cannot be made is reported and the run goes on in memory.
+    /// Services over a data folder: prefs.db, analytics.jsonl and log.txt live there, and the folder is locked
+    /// for this run (<see cref="DataFolderLock"/>). A folder that cannot be made is reported and the run goes on in
+    /// memory; with no folder (null) the run is in memory, and <paramref name="noFolder"/> says why, as an error.
     /// </summary>
+    /// <exception cref="DataFolderInUseException">Another run holds the folder; nothing in it was touched.</exception>
     /// <param name="system">The OS's services, in the host's form for this OS.</param>
     /// <param name="keepAwake">Whether the screen is held awake when the game asks (a window); a headless run holds nothing.</param>
     public static GameServices Create(string? dataFolder, bool offline, string version, SystemPorts system, bool keepAwake,
-        TextWriter? terminal = null, Clipboard? clipboard = null, Func<double>? clock = null)
+        TextWriter? terminal = null, Clipboard? clipboard = null, Func<double>? clock = null, string? noFolder = null)
     {
         ArgumentNullException.ThrowIfNull(system);
         string? folder = dataFolder;
-        string? problem = null;
+        string? problem = folder is null ? noFolder : null;
+        DataFolderLock? held = null;
         if (folder is not null)
         {
             try { Directory.CreateDirectory(folder); }
@@ -35,10 +41,14 @@ public sealed class GameServices : IDisposable
                 problem = $"Cannot use the data folder '{folder}' ({ex.Message}); progress will not be kept after this run.";
                 folder = null;
             }
+            // Before the first file of the folder is opened: a second run must leave the first one's files alone.
+            if (folder is not null) held = DataFolderLock.Take(folder);
         }
         var log = new DebugLog(folder is null ? null : Path.Combine(folder, DebugLog.FileName),
             terminal ?? Console.Error, terminal is null && !Console.IsErrorRedirected);
         if (problem is not null) log.Error(problem);
+        if (held?.Problem is { } unlocked)
+            log.Warning($"The data folder is not locked for this run ({unlocked}); a second run on it would not be noticed.");
         var notices = clock is null ? new Notices() : new Notices(clock);
         clipboard ??= new Clipboard();
         var app = new AppInfo(version, offline, log, system.Platform, system.OpenLink, AppInfo.HasUsableNetwork);
@@ -54,6 +64,7 @@ public sealed class GameServices : IDisposable
             Sleep = keepAwake ? new SleepGuard(log, system.KeepAwake) : SleepGuard.Headless(log),
             Clipboard = clipboard,
             Notices = notices,
+            FolderLock = held,
         };
     }
 
@@ -107,5 +118,6 @@ public sealed class GameServices : IDisposable
         Analytics.Dispose();
         Sleep.Dispose();
         Log.Dispose();
+        FolderLock?.Dispose();
     }
 }

@@ -13,4 +13,7 @@ public static class ExitCodes
 
     /// <summary>The host had no display to show the game on.</summary>
     public const int NoDisplay = 3;
+
+    /// <summary>Another run of the game is using the same data folder; this one touched nothing and ended.</summary>
+    public const int AlreadyRunning = 4;
 }

@@ -8,7 +8,8 @@ namespace TreatmentRoom.Engine;
 /// done if no frame count is given. Then the state dump is written; the session is the caller's to dispose.
 /// Exit codes (<see cref="ExitCodes"/>): 0 the run went through; 1 a script step failed, the script
 /// was not done in time, or the dump or the host's picture could not be written; 2 the run could not
-/// start (options, script file, a first scene that does not load or, when the game's own first scene, cannot load the next).
+/// start (options, script file, a first scene that does not load or, when the game's own first scene, cannot load the next);
+/// the hosts add 3 (no display) and 4 (another run holds the data folder: <see cref="DataFolderInUseException"/>).
 /// </summary>
 public sealed class GameLoop
 {
@@ -36,6 +37,7 @@ public sealed class GameLoop
     }
 
     /// <summary>The session of this run over the OS's services (see <see cref="GameSession"/>); it loads nothing yet.</summary>
+    /// <exception cref="DataFolderInUseException">Another run of the game holds the data folder.</exception>
     public GameSession NewSession(SystemPorts system, bool keepAwake, TextWriter? terminal = null, Clipboard? clipboard = null)
     {
         var session = new GameSession(_options, _game, system, keepAwake, terminal, clipboard);

@@ -19,6 +19,7 @@ public sealed class GameSession : IDisposable
     /// <param name="keepAwake">Keep the screen awake while the game asks it (a window); headless runs do not.</param>
     /// <param name="terminal">Where log lines are shown; null is stderr, in colour on a terminal.</param>
     /// <param name="clipboard">The desktop's clipboard (a window host); null keeps copied text in memory only.</param>
+    /// <exception cref="DataFolderInUseException">Another run of the game holds the data folder; nothing was started.</exception>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's component assembly is kept whole by every trimmed host (see GameDescription.Components).")]
     public GameSession(RunOptions options, GameDescription game, SystemPorts system, bool keepAwake = false, TextWriter? terminal = null, Clipboard? clipboard = null)
     {
@@ -28,7 +29,8 @@ public sealed class GameSession : IDisposable
         _firstScene = options.Scene ?? game.FirstScene;
         var version = AppInfo.VersionOf(game.Components);
         var folder = DataFolder.Resolve(options.DataDir, game.DataFolderName, system.DataHome);
-        var services = GameServices.Create(folder, options.Offline, version, system, keepAwake, terminal, clipboard);
+        var services = GameServices.Create(folder, options.Offline, version, system, keepAwake, terminal, clipboard,
+            noFolder: DataFolder.NoneKnown);
         var types = new ComponentTypes(game.Components);
         var scenes = options.ScenesDir ?? game.ScenesFolder;
         Runtime = new Runtime(services, new SceneCatalogue(scenes, types), game.ArtFolder);

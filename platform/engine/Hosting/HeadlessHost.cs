@@ -31,7 +31,17 @@ public sealed class HeadlessHost(FramePacing pacing) : IGameHost
             errors.WriteLine(error);
             return ExitCodes.CannotStart;
         }
-        using var session = loop.NewSession(system, keepAwake: false, terminal);
+        GameSession made;
+        try
+        {
+            made = loop.NewSession(system, keepAwake: false, terminal);
+        }
+        catch (DataFolderInUseException e)
+        {
+            errors.WriteLine(e.Line(game.Title));
+            return ExitCodes.AlreadyRunning;
+        }
+        using var session = made;
         session.Runtime.App.LinksOff ??= "a headless run";
         return loop.Run(session, session.LoadFirstScene(out _), new HeadlessHost(options.Pacing));
     }

@@ -41,10 +41,13 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, int> _values;
     private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
-    private readonly SqliteConnection? _connection;
-    private readonly SqliteCommand? _upsert;
-    private readonly SqliteParameter? _keyParameter;
-    private readonly SqliteParameter? _valueParameter;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _keyParameter;
+    private SqliteParameter? _valueParameter;
+    // The folder whose file could not be written at the open, for a moment only (a full disk): the run's changes
+    // are kept and the file is opened again at the commits until it takes them.
+    private string? _reopen;
     private bool _failureReported;
     private long _retryAt;
     private bool _disposed;
@@ -52,11 +55,15 @@ public sealed class PreferenceStore : IDisposable
     private PreferenceStore(DebugLog log, string? filePath, SqliteConnection? connection, Dictionary<string, int> values)
     {
         _log = log;
+        _values = values;
+        if (connection != null)
+            Attach(filePath!, connection);
+    }
+
+    private void Attach(string filePath, SqliteConnection connection)
+    {
         FilePath = filePath;
         _connection = connection;
-        _values = values;
-        if (connection == null)
-            return;
         _upsert = connection.CreateCommand();
         _upsert.CommandText = UpsertSql;
         _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
@@ -66,8 +73,9 @@ public sealed class PreferenceStore : IDisposable
         _upsert.Prepare();
     }
 
-    /// <summary>The database file, or null when the store lives in memory only for this run.</summary>
-    public string? FilePath { get; }
+    /// <summary>The database file, or null while the store lives in memory (for this run, or until a file that could
+    /// not be written at the open takes the run's changes).</summary>
+    public string? FilePath { get; private set; }
 
     /// <summary>Opens the store in <paramref name="folder"/> (null: in memory, nothing saved). Never throws for a bad
     /// folder or file, and sets a file aside only when it is damaged or not a store of ours: a file that can be read
@@ -101,6 +109,7 @@ public sealed class PreferenceStore : IDisposable
             return InMemory(log, null);
         }
 
+        var fresh = !File.Exists(path) || new FileInfo(path).Length == 0;
         var connection = NewConnection(path, SqliteOpenMode.ReadWriteCreate);
         Dictionary<string, int>? values = null;
         try
@@ -137,9 +146,20 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e)
         {
             connection.Dispose();
-            log.Error($"Preferences file {path} cannot be used ({e.Message}). It is left as it is; this run keeps " +
-                      "preferences in memory only, and progress will not be saved.");
-            return InMemory(log, values);
+            values ??= fresh ? new Dictionary<string, int>(StringComparer.Ordinal) : ReadWithoutWriting(path, log);
+            if (values == null)
+            {
+                log.Error($"Preferences file {path} cannot be used ({e.Message}). It is left as it is; this run keeps " +
+                          "preferences in memory only, and progress will not be saved.");
+                return InMemory(log, null);
+            }
+            // What the run plays from is what the file holds (or an empty file), so its changes may go there later.
+            log.Error($"Preferences file {path} cannot be written now ({e.Message}). This run keeps its progress in " +
+                      "memory and saves it there as soon as the file can be written again.");
+            var store = InMemory(log, values);
+            store._reopen = folder;
+            store._failureReported = true;
+            return store;
         }
     }
 
@@ -167,7 +187,7 @@ public sealed class PreferenceStore : IDisposable
         if (_values.TryGetValue(key, out var old) && old == value)
             return;
         _values[key] = value;
-        if (_connection != null)
+        if (_connection != null || _reopen != null)
             _pending[key] = value;
     }
 
@@ -179,7 +199,8 @@ public sealed class PreferenceStore : IDisposable
             return;
         if (Environment.TickCount64 < _retryAt)
             return;
-        TryWrite();
+        if (_connection != null || Reopen())
+            TryWrite();
     }
 
     /// <summary>A copy of every key and value, for the state dump.</summary>
@@ -190,11 +211,31 @@ public sealed class PreferenceStore : IDisposable
     {
         if (_disposed)
             return;
-        if (_pending.Count > 0 && !TryWrite())
+        if (_pending.Count > 0 && !((_connection != null || Reopen()) && TryWrite()))
             _log.Error($"{_pending.Count} preference change(s) could not be saved before closing and are lost.");
         _disposed = true;
         _upsert?.Dispose();
         _connection?.Dispose();
+    }
+
+    /// <summary>Opens the file that could not be written at the open again, as the open does, and takes its
+    /// connection; false, to be tried again later, while it still cannot be written. What the open says goes to a
+    /// log of its own: the first failure was reported, and a retry that fails says nothing new.</summary>
+    private bool Reopen()
+    {
+        using var quiet = new DebugLog(null, TextWriter.Null, terminalColours: false);
+        var again = Open(_reopen, quiet);
+        if (again._connection == null)
+        {
+            _retryAt = Environment.TickCount64 + RetryDelayMs;
+            return false;
+        }
+        Attach(again.FilePath!, again._connection);
+        again._upsert!.Dispose();
+        again._connection = null;
+        again._disposed = true;
+        _reopen = null;
+        return true;
     }
 
     private static PreferenceStore InMemory(DebugLog log, Dictionary<string, int>? values) =>
@@ -294,7 +335,7 @@ public sealed class PreferenceStore : IDisposable
     private static PreferenceStore OpenReadOnly(string path, string reason, DebugLog log)
     {
         SqliteException? failure = null;
-        foreach (var source in (string[])[path, new Uri(path).AbsoluteUri + "?immutable=1"])
+        foreach (var source in ReadOnlySources(path))
         {
             using var connection = NewConnection(source, SqliteOpenMode.ReadOnly);
             try
@@ -323,6 +364,32 @@ public sealed class PreferenceStore : IDisposable
         log.Error($"Preferences file {path} cannot be written ({reason}) nor read ({failure?.Message}). It is left " +
                   "as it is; this run starts with fresh preferences in memory only, and progress will not be saved.");
         return InMemory(log, null);
+    }
+
+    /// <summary>A read-only connection to the file, then the file as immutable, which needs no index file.</summary>
+    private static string[] ReadOnlySources(string path) => [path, new Uri(path).AbsoluteUri + "?immutable=1"];
+
+    /// <summary>The values of a file that cannot be opened for writing at the moment (a full disk has no room for
+    /// SQLite's index file), read as <see cref="OpenReadOnly"/> reads them; null when they cannot be read, the file is
+    /// not a store of ours, or it holds a log that an immutable read would pass over.</summary>
+    private static Dictionary<string, int>? ReadWithoutWriting(string path, DebugLog log)
+    {
+        var wal = new FileInfo(path + "-wal");
+        foreach (var source in ReadOnlySources(path).Take(wal is { Exists: true, Length: > 0 } ? 1 : 2))
+        {
+            using var connection = NewConnection(source, SqliteOpenMode.ReadOnly);
+            try
+            {
+                connection.Open();
+                var found = Read(connection, path, log);
+                return found.Foreign == null ? found.Values : null;
+            }
+            catch (SqliteException)
+            {
+                // The next way to read it, or none.
+            }
+        }
+        return null;
     }
 
     /// <summary>Moves a damaged or foreign file aside, never deleting it, and starts a fresh one in its place holding

@@ -10,8 +10,9 @@ public sealed class SystemPorts
     /// <summary>The kind of platform the game reports, named as a player build of its kind is named (the host knows which).</summary>
     public required string Platform { get; init; }
 
-    /// <summary>Where this OS keeps the user's application data; the game's own folder is made inside it.</summary>
-    public required string DataHome { get; init; }
+    /// <summary>Where this OS keeps the user's application data, as an absolute path; the game's own folder is made
+    /// inside it. Null when the OS names none (no home folder): the run then keeps everything in memory.</summary>
+    public required string? DataHome { get; init; }
 
     /// <summary>Starts opening an absolute http or https link, already checked. Its task gives 0 once the link opened (or
     /// the opener has run long enough to have shown it) and another code when the opener gave up; null when it did not

@@ -14,7 +14,9 @@ public sealed class DesktopSystemTests
 
         Assert.Equal(platform, system.Platform);
         Assert.Equal(report, system.MemoryReport);
-        Assert.True(Path.IsPathRooted(system.DataHome), system.DataHome);
+        // Absolute in the OS's form; this machine has no Windows drive, so the Windows form may find no data home here.
+        if (os == DesktopSystem.CurrentOs || system.DataHome is not null)
+            Assert.True(system.DataHome is not null && UserFolders.IsAbsolute(os, system.DataHome), system.DataHome);
     }
 
     [SkippableFact]

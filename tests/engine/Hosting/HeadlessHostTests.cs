@@ -38,6 +38,43 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains("[Info] Fixture game", File.ReadAllText(Path.Combine(_rig.DataDir, "log.txt")));
     }
 
+    [Fact]
+    public void A_run_on_a_data_folder_another_run_holds_says_so_in_one_line_touches_nothing_and_exits_4()
+    {
+        Directory.CreateDirectory(_rig.DataDir);
+        var options = _rig.Options("Level", frames: 5);
+
+        using (DataFolderLock.Take(_rig.DataDir))
+            Assert.Equal(ExitCodes.AlreadyRunning, Run(options));
+
+        Assert.Equal($"Fixture game is already running with this data folder ({_rig.DataDir}).",
+            Assert.Single(_rig.Terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(_rig.DataDir).Select(Path.GetFileName));
+        Assert.Equal(ExitCodes.Ok, Run(options));
+        Assert.True(File.Exists(Path.Combine(_rig.DataDir, "prefs.db")));
+    }
+
+    public static TheoryData<string?> NoDataHomes => new() { null, "", Path.Combine(".local", "share") };
+
+    [Theory]
+    [MemberData(nameof(NoDataHomes))]
+    public void With_no_absolute_data_home_and_no_data_folder_given_the_run_plays_in_memory_and_says_so(string? home)
+    {
+        var ports = TestServices.Ports();
+        var system = new SystemPorts
+        {
+            Platform = ports.Platform, DataHome = home, OpenLink = ports.OpenLink, KeepAwake = ports.KeepAwake, TotalMemoryMB = ports.TotalMemoryMB,
+        };
+        var options = new RunOptions { Scene = "Level", ScenesDir = _rig.ScenesDir, Frames = 5 };
+
+        using (var session = new GameSession(options, _rig.Game, system, terminal: _rig.Terminal))
+        {
+            Assert.Null(session.Runtime.Services.DataFolder);
+            Assert.Null(session.Runtime.Prefs.FilePath);
+            Assert.Equal([DataFolder.NoneKnown], session.Runtime.Log.Errors);
+        }
+    }
+
     public static TheoryData<string, string> Stuck => new()
     {
         // The game's loader asks for a scene that is not there, and nothing else can be played.
