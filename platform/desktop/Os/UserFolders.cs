@@ -53,8 +53,8 @@ internal static class UserFolders
     /// <summary>Whether <paramref name="path"/> is absolute in <paramref name="os"/>'s form (a drive or a share on
     /// Windows, a leading slash elsewhere), whatever OS this runs on.</summary>
     public static bool IsAbsolute(HostOs os, string path) => os == HostOs.Windows
-        ? path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/'
-          || path.StartsWith(@"\\", StringComparison.Ordinal) && path.Length > 2
+        ? (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/')
+          || (path.Length > 2 && path.StartsWith(@"\\", StringComparison.Ordinal))
         : path.StartsWith('/');
 
     private static string? Rooted(HostOs os, string? path) => !string.IsNullOrEmpty(path) && IsAbsolute(os, path) ? path : null;

@@ -79,8 +79,9 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Opens the store in <paramref name="folder"/> (null: in memory, nothing saved). Never throws for a bad
     /// folder or file, and sets a file aside only when it is damaged or not a store of ours: a file that can be read
-    /// but not written is played from memory, a locked one is waited for, one that cannot be read is left alone;
-    /// each is reported once to <paramref name="log"/>.</summary>
+    /// but not written is played from memory, a locked one is waited for, one that cannot be read is left alone, and
+    /// one that cannot be written at the moment (a full disk) is played from memory and takes the run's changes at
+    /// the first commit after it can be written again; each is reported once to <paramref name="log"/>.</summary>
     public static PreferenceStore Open(string? folder, DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
