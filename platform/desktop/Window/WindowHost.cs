@@ -71,12 +71,14 @@ internal sealed class WindowHost : IGameHost
         bool windowReady = Raylib.IsWindowReady();
         if (windowReady)
         {
+            X11Errors.Watch();
             WindowIcon.Set();
             GameStartup.LaunchFrame();
         }
 
         var game = starting.GetAwaiter().GetResult();
         var runtime = game.Session.Runtime;
+        _log = runtime.Log;
         var fonts = new Fonts(runtime.Log, faces);
         _art = game.Art;
         _audio = game.Audio;
@@ -135,7 +137,20 @@ internal sealed class WindowHost : IGameHost
         else log.Warning($"{char.ToUpperInvariant(note[0])}{note[1..]}.");
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => Raylib.WindowShouldClose() || WindowLost();
+
+    private bool _lostSaid;
+    private DebugLog? _log;
+
+    /// <summary>Another program destroyed the window: said once in the log, and the run ends as a close.</summary>
+    private bool WindowLost()
+    {
+        if (!X11Errors.WindowLost) return false;
+        if (!_lostSaid)
+            _log?.Warning($"The window was destroyed by another program ({X11Errors.LostBecause}); the run ends as a close.");
+        _lostSaid = true;
+        return true;
+    }
 
     public int? FramesWhenUnscripted => _options.Screenshot is null ? null : DefaultScreenshotFrames;
 
