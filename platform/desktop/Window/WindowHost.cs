@@ -111,6 +111,7 @@ internal sealed class WindowHost : IGameHost
             _art.Dispose();
             fonts.Dispose();
             _audio.Dispose();
+            _input.Dispose();
             if (windowReady) Raylib.CloseWindow();
         }
     }
