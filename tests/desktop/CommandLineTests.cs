@@ -50,7 +50,6 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         { ["--headless", "--script", "/dev/zero"], "larger than 1024 KiB" },
         { ["--data-dir", ""], "--data-dir" },
         { ["--headless", "--frames", "1", "--dump-state", " "], "--dump-state" },
-        { ["--headless", "--frames", "1", "--dump-state", "/nonexistent/deeper/dump.json"], "its folder /nonexistent/deeper does not exist" },
         { ["--data-dir", "--offline"], "--data-dir" },
         { ["--scene", "--headless", "--frames", "1"], "--scene" },
         { ["--frames", "--data-dir", "somewhere"], "--frames needs a value" },
@@ -65,6 +64,17 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains(named, lines[0]);
+    }
+
+    [Fact]
+    public void A_state_dump_in_a_missing_folder_is_refused_before_the_run_and_no_folder_is_made()
+    {
+        var missing = Path.Combine(Fixture.NewFolder("dump-nowhere"), "no-such", "deeper");
+        var run = Fixture.Run(["--headless", "--frames", "1", "--dump-state", Path.Combine(missing, "dump.json")], addDataDir: false);
+        Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"its folder {missing} does not exist", line);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(missing)), "no folder is made for the dump");
     }
 
     // DISPLAY, WAYLAND_DISPLAY: the window opens through X11 only, so a Wayland socket alone is no display.

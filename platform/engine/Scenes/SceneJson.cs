@@ -18,7 +18,8 @@ internal static class SceneJson
     {
         var document = JsonDocument.Parse(text, Options);
         var before = problems.Count;
-        Check(document.RootElement, display, where: "", problems);
+        // Half a pair is only ever written as an escape (\uD800 to \uDFFF); a file without one skips reading every string.
+        Check(document.RootElement, display, where: "", text.Contains("\\ud", StringComparison.OrdinalIgnoreCase), problems);
         if (problems.Count > before) return null;
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
@@ -29,7 +30,7 @@ internal static class SceneJson
         return JsonObject.Create(document.RootElement);
     }
 
-    private static void Check(JsonElement element, string display, string where, List<string> problems)
+    private static void Check(JsonElement element, string display, string where, bool escapes, List<string> problems)
     {
         switch (element.ValueKind)
         {
@@ -37,27 +38,27 @@ internal static class SceneJson
                 // Looked up by hand: the reader's own lookup throws on a key that is half a surrogate pair.
                 var inside = where;
                 foreach (var property in element.EnumerateObject())
-                    if (Readable(property) && property.Name == "path" && property.Value.ValueKind == JsonValueKind.String
+                    if ((!escapes || Readable(property)) && property.NameEquals("path") && property.Value.ValueKind == JsonValueKind.String
                         && Readable(property.Value))
                         inside = $"object '{property.Value.GetString()}': ";
                 var names = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var property in element.EnumerateObject())
                 {
-                    if (!Readable(property))
+                    if (escapes && !Readable(property))
                     {
                         problems.Add($"{display}: {inside}a key holds half of a surrogate pair (such as \\ud800), which is no text.");
                         continue;
                     }
                     if (!names.Add(property.Name))
                         problems.Add($"{display}: {inside}key '{property.Name}' is given twice.");
-                    Check(property.Value, display, inside, problems);
+                    Check(property.Value, display, inside, escapes, problems);
                 }
                 break;
             case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray()) Check(item, display, where, problems);
+                foreach (var item in element.EnumerateArray()) Check(item, display, where, escapes, problems);
                 break;
             case JsonValueKind.String:
-                if (!Readable(element))
+                if (escapes && !Readable(element))
                     problems.Add($"{display}: {where}a string holds half of a surrogate pair (such as \\ud800), which is no text.");
                 break;
         }
