@@ -46,6 +46,8 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         { ["--headless", "--frames", "1", "--size", "800x600"], "--size" },
         { ["--headless"], "frame count or a script" },
         { ["--script", "/nonexistent/script.json"], "/nonexistent/script.json" },
+        { ["--headless", "--script", "/"], "Script / is a folder" },
+        { ["--headless", "--script", "/dev/zero"], "larger than 1024 KiB" },
         { ["--data-dir", ""], "--data-dir" },
         { ["--headless", "--frames", "1", "--dump-state", " "], "--dump-state" },
         { ["--data-dir", "--offline"], "--data-dir" },
@@ -64,13 +66,25 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         Assert.Contains(named, lines[0]);
     }
 
-    public static TheoryData<string?> NoDisplays => new() { null, ":4321" };
+    [Fact]
+    public void A_state_dump_in_a_missing_folder_is_refused_before_the_run_and_no_folder_is_made()
+    {
+        var missing = Path.Combine(Fixture.NewFolder("dump-nowhere"), "no-such", "deeper");
+        var run = Fixture.Run(["--headless", "--frames", "1", "--dump-state", Path.Combine(missing, "dump.json")], addDataDir: false);
+        Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"its folder {missing} does not exist", line);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(missing)), "no folder is made for the dump");
+    }
+
+    // DISPLAY, WAYLAND_DISPLAY: the window opens through X11 only, so a Wayland socket alone is no display.
+    public static TheoryData<string?, string?> NoDisplays => new() { { null, null }, { ":4321", null }, { null, "wayland-0" }, { ":4321", "wayland-0" } };
 
     [Theory]
     [MemberData(nameof(NoDisplays))]
-    public void Without_a_display_the_window_run_says_so_instead_of_crashing(string? display)
+    public void Without_a_display_the_window_run_says_so_instead_of_crashing(string? display, string? wayland)
     {
-        var run = Fixture.Run(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = display });
+        var run = Fixture.Run(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(ExitCodes.NoDisplay, run.ExitCode);
         var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);

@@ -6,8 +6,9 @@ using TreatmentRoom.Engine;
 namespace TreatmentRoom.Desktop.Tests;
 
 /// <summary>
-/// Real X input (xdotool) reaching the game through the window: a click lands on the button the
-/// letterbox puts under the pointer, at any window size, and Escape is the screen's back button.
+/// Real X input (xdotool) reaching the game through the window: a click, or a tap whose press and release
+/// fall between two frames, lands on the button the letterbox puts under the pointer, at any window size,
+/// and Escape is the screen's back button.
 /// </summary>
 public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixture)
 {
@@ -20,6 +21,10 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
         { 1500, 700, "click Canvas/Shop", "Canvas/ShopPanel", true },
         { 1280, 720, "click Canvas/Setting;Escape", "Canvas/SettingPanel", false },
         { 1280, 720, "Escape", "Canvas/QuitPanel", true },
+        // Press and release between two frames, as a touchpad's tap: queued, so one frame sees the press, the next the release.
+        { 1280, 720, "tap Canvas/Setting", "Canvas/SettingPanel", true },
+        { 1500, 700, "tap Canvas/Shop", "Canvas/ShopPanel", true },
+        { 1280, 720, "tap Canvas/Setting;Escape", "Canvas/SettingPanel", false },
     };
 
     [SkippableTheory]
@@ -45,10 +50,11 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
             }
             else
             {
-                var path = action["click ".Length..];
+                var (how, path) = (action[..action.IndexOf(' ')], action[(action.IndexOf(' ') + 1)..]);
                 var (center, _) = layout.Runtime.Find(path)!.Get<RectTransform>()!.ScreenRect();
                 var (x, y) = Design.ToWindow(new Vector2(center.X, 720 - center.Y), width, height);
-                game.Click(x, y);
+                if (how == "tap") game.Tap(x, y);
+                else game.Click(x, y);
             }
             Thread.Sleep(400);
         }

@@ -185,4 +185,19 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
         var (run, _) = Render("audio", new Dictionary<string, string?> { ["HOME"] = home });
         Assert.Equal(device ? 0 : 1, run.LogWarnings.Count(l => l.Contains("audio device", StringComparison.Ordinal)));
     }
+
+    [SkippableFact]
+    public void A_window_asked_larger_than_the_screen_opens_as_large_as_the_screen_saying_so()
+    {
+        Fixture.RequireDisplay();
+        var shot = Path.Combine(Fixture.NewFolder("huge"), "shot.png");
+
+        var run = Fixture.Run(["--scene", Scene, "--frames", "3", "--size", "16384x16384", "--screenshot", shot], install: Prepared());
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("16384x16384 is more than the screen holds", run.Stderr);
+        var picture = Picture.Load(shot);
+        Assert.InRange(picture.Width, 160, 8192);
+        Assert.InRange(picture.Height, 160, 8192);
+    }
 }

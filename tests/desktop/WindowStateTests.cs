@@ -31,8 +31,12 @@ public sealed class WindowStateTests(WindowFixture fixture) : WindowTests(fixtur
         Assert.True(picture.DistinctColours() > 20);
     }
 
-    [SkippableFact]
-    public void Closing_the_window_ends_the_run_with_exit_0_and_the_store_on_disk()
+    /// <param name="destroyed">The window is destroyed by another program (<c>xdotool windowclose</c>) rather than asked
+    /// to close as a window manager's close button does.</param>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_window_ends_the_run_with_exit_0_and_the_store_on_disk(bool destroyed)
     {
         Fixture.RequireDisplay();
         Skip.IfNot(XdoTool.Installed, "xdotool is not installed (apt-get install xdotool)");
@@ -46,8 +50,10 @@ public sealed class WindowStateTests(WindowFixture fixture) : WindowTests(fixtur
         var prefs = Path.Combine(data, "prefs.db");
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (ReadStore(prefs).Count == 0 && DateTime.UtcNow < deadline) Thread.Sleep(200);
-        X11Close.Send(Fixture.Display!, long.Parse(game.Window));
-        Assert.Equal(0, game.WaitForExit());
+        if (destroyed) game.Xdo.Run("windowclose", game.Window);
+        else X11Close.Send(Fixture.Display!, long.Parse(game.Window));
+        Assert.True(game.WaitForExit() == 0, game.Stderr);
+        Assert.Equal(destroyed, game.Stderr.Contains("destroyed by another program", StringComparison.Ordinal));
 
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         var store = state.RootElement.GetProperty("store").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());

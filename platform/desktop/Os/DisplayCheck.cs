@@ -5,6 +5,8 @@ namespace TreatmentRoom.Desktop;
 /// <summary>
 /// Whether a window can be opened at all. On Linux raylib's InitWindow crashes the process (SIGSEGV) when GLFW finds
 /// no display, before it can report anything, so the host asks first; Windows and macOS always have their own.
+/// The GLFW inside the shipped libraylib.so is built for X11 alone (it names no libwayland-client to load), so a
+/// Wayland session counts only through the X server it runs for X11 programs (Xwayland), which sets DISPLAY.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
@@ -17,15 +19,32 @@ internal static unsafe class DisplayCheck
         if (os != HostOs.Linux)
             return null;
         var x11 = environment("DISPLAY");
-        var wayland = environment("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x11))
-            return string.IsNullOrEmpty(wayland)
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
                 ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless to run without a window)"
-                : null;
+                : "no X11 display: WAYLAND_DISPLAY is set but DISPLAY is not, and the window opens through X11 only " +
+                  "(start Xwayland, or use --headless to run without a window)";
         // DISPLAY can name a server that is not running; opening it is what GLFW would do next.
-        if (!string.IsNullOrEmpty(wayland) || openX11() is not { } problem)
+        if (openX11() is not { } problem)
             return null;
         return $"cannot open display {x11}: {problem}";
+    }
+
+    /// <summary>The size of the X screen that DISPLAY names, on Linux before the window opens; null where it cannot be asked.</summary>
+    public static WindowSize? X11Screen()
+    {
+        if (DesktopSystem.CurrentOs != HostOs.Linux || !NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+        var screen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XDefaultScreen");
+        var width = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(lib, "XDisplayWidth");
+        var height = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(lib, "XDisplayHeight");
+        nint display = open(0);
+        if (display == 0) return null;
+        int number = screen(display);
+        var size = new WindowSize(width(display, number), height(display, number));
+        close(display);
+        return size;
     }
 
     private static string? OpenX11()

@@ -35,7 +35,7 @@ internal static class ErrorScreen
             if (!untilClosed && screenshot is { } shot) Screenshot.Save(shot, log);
             Raylib.EndDrawing();
         }
-        while (untilClosed && !Raylib.WindowShouldClose());
+        while (untilClosed && !Raylib.WindowShouldClose() && !X11Errors.WindowLost);
     }
 
     private static void Add(DrawList list, DrawKind kind, Vector2 center, Vector2 size, Color color, string? text = null,

@@ -14,9 +14,11 @@ internal sealed class WindowHost : IGameHost
     // When --screenshot is given with neither --frames nor --script, the picture is taken after this many frames.
     public const int DefaultScreenshotFrames = 60;
 
+    private const int GlMaxTextureSize = 0x0D33, GlMaxRenderbufferSize = 0x84E8;
+
     private static readonly TimeSpan FinishArtTimeout = TimeSpan.FromSeconds(20);
 
-    private readonly HostOptions _options;
+    private HostOptions _options;
     private readonly GameDescription _game;
     private readonly DrawList _list = new();
     private readonly WindowInput _input = new();
@@ -46,6 +48,9 @@ internal sealed class WindowHost : IGameHost
             return ExitCodes.NoDisplay;
         }
 
+        // Before anything is made at that size: the first screen's art is drawn for the window as asked.
+        if (DisplayCheck.X11Screen() is { } screen) Bound(screen, "the screen", log: null);
+
         // Opening the window is the slowest step of start-up and needs none of the rest, so fonts,
         // the sound device, the services, the first scene and its art are prepared on other threads meanwhile.
         NativeHeap.KeepLargeBlocksApart();
@@ -66,6 +71,7 @@ internal sealed class WindowHost : IGameHost
         bool windowReady = Raylib.IsWindowReady();
         if (windowReady)
         {
+            X11Errors.Watch();
             WindowIcon.Set();
             GameStartup.LaunchFrame();
         }
@@ -80,6 +86,7 @@ internal sealed class WindowHost : IGameHost
             return AlreadyRunning(inUse.Line(_game.Title), windowReady, rasterizer, faces, discs, device);
         }
         var runtime = game.Session.Runtime;
+        _log = runtime.Log;
         var fonts = new Fonts(runtime.Log, faces);
         _art = game.Art;
         _audio = game.Audio;
@@ -93,6 +100,7 @@ internal sealed class WindowHost : IGameHost
             }
             if (game.SceneLoaded)
             {
+                BoundOpenWindow(runtime.Log);
                 Raylib.SetExitKey(KeyboardKey.Null);
                 Raylib.SetWindowMinSize(320, 180);
                 Raylib.SetTargetFPS(_options.Run.Pacing.TargetFps(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
@@ -111,11 +119,47 @@ internal sealed class WindowHost : IGameHost
             _art.Dispose();
             fonts.Dispose();
             _audio.Dispose();
+            _input.Dispose();
             if (windowReady) Raylib.CloseWindow();
         }
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>Holds the window to its monitor (on every OS, now that one is known) and to the largest surface the
+    /// driver draws (a screenshot reads the whole window back).</summary>
+    private void BoundOpenWindow(DebugLog log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var before = new WindowSize(_options.Width, _options.Height);
+        Bound(new WindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), "the monitor", log);
+        int largest = new[] { Gl.GetInteger(GlMaxTextureSize), Gl.GetInteger(GlMaxRenderbufferSize) }
+            .Where(v => v > 0).Select(v => v!.Value).DefaultIfEmpty(0).Min();
+        Bound(new WindowSize(largest, largest), "the graphics driver", log);
+        if (new WindowSize(_options.Width, _options.Height) != before) Raylib.SetWindowSize(_options.Width, _options.Height);
+    }
+
+    private void Bound(WindowSize limit, string holder, DebugLog? log)
+    {
+        var size = new WindowSize(_options.Width, _options.Height).Within(limit, holder, out var note);
+        if (note is null) return;
+        _options = _options with { Width = size.Width, Height = size.Height };
+        if (log is null) Console.Error.WriteLine($"treatment-room: {note}.");
+        else log.Warning($"{char.ToUpperInvariant(note[0])}{note[1..]}.");
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose() || WindowLost();
+
+    private bool _lostSaid;
+    private DebugLog? _log;
+
+    /// <summary>Another program destroyed the window: said once in the log, and the run ends as a close.</summary>
+    private bool WindowLost()
+    {
+        if (!X11Errors.WindowLost) return false;
+        if (!_lostSaid)
+            _log?.Warning($"The window was destroyed by another program ({X11Errors.LostBecause}); the run ends as a close.");
+        _lostSaid = true;
+        return true;
+    }
 
     public int? FramesWhenUnscripted => _options.Screenshot is null ? null : DefaultScreenshotFrames;
 

@@ -6,11 +6,21 @@ namespace TreatmentRoom.Desktop;
 /// <summary>
 /// What the window hears before each frame: its keys (F11 toggles fullscreen, Escape is the back
 /// button), its focus and minimising as the app's focus and background, and the mouse as the pointer,
-/// through the letterbox of the window's size now.
+/// through the letterbox of the window's size now. The left button's presses and releases are queued
+/// where the OS tells them one by one (<see cref="X11RawClicks"/>) and fed one a frame, so a tap that
+/// raylib's once-a-frame button state misses is still a press in one frame and a release in the next.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput : IDisposable
 {
+    // A frame takes one edge: far more than any player's clicks between two frames, few enough that a
+    // stalled frame cannot replay a second of them afterwards.
+    private const int MaxQueuedEdges = 16;
+
     private bool _focused = true, _minimised;
+    private bool _clicksOpened;
+    private X11RawClicks? _clicks;
+    private readonly List<bool> _fresh = new();
+    private readonly Queue<bool> _edges = new();
 
     /// <summary>Hands the window's events to <paramref name="game"/>, and the mouse and Escape to its input when
     /// <paramref name="feedInput"/> is set (while a script plays, it is the pointer and the keys); the letterbox of this frame.</summary>
@@ -30,11 +40,32 @@ internal sealed class WindowInput
         if (minimised != _minimised) game.SetBackground(_minimised = minimised);
 
         var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool down = ButtonDown(feedInput);
         // The real mouse stays out of a scripted run.
         if (!feedInput) return box;
         var input = game.Runtime.Input;
-        input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), box.ToPointer(Raylib.GetMousePosition()));
+        input.FeedPointer(down, box.ToPointer(Raylib.GetMousePosition()));
         if (escape) input.FeedEscape();
         return box;
     }
+
+    /// <summary>The left button as this frame gives it: the next queued press or release, else raylib's state.</summary>
+    private bool ButtonDown(bool keep)
+    {
+        if (!_clicksOpened)
+        {
+            _clicksOpened = true;
+            _clicks = X11RawClicks.Open();
+        }
+        _fresh.Clear();
+        _clicks?.Drain(_fresh);
+        // Raw events come from every window; only those made over the game's are its own.
+        if (keep && Raylib.IsCursorOnScreen())
+            foreach (var edge in _fresh)
+                if (_edges.Count < MaxQueuedEdges) _edges.Enqueue(edge);
+        if (!keep) _edges.Clear();
+        return _edges.TryDequeue(out var queued) ? queued : Raylib.IsMouseButtonDown(MouseButton.Left);
+    }
+
+    public void Dispose() => _clicks?.Dispose();
 }

@@ -27,9 +27,9 @@ public sealed class ClipLibrary(string folder)
         var display = $"scenes/clips/{name}.json";
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(file), documentOptions: SceneCatalogue.JsonOptions) is not JsonObject json)
-                return (null, $"{display} must hold a JSON object");
             var problems = new List<string>();
+            if (SceneJson.Parse(File.ReadAllText(file), display, "clip", problems) is not { } json)
+                return (null, string.Join(" ", problems));
             var clip = AnimationClip.Parse(name, json, problems, display);
             return clip is null ? (null, string.Join(" ", problems)) : (clip, null);
         }

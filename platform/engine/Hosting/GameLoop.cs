@@ -8,7 +8,7 @@ namespace TreatmentRoom.Engine;
 /// done if no frame count is given. Then the state dump is written; the session is the caller's to dispose.
 /// Exit codes (<see cref="ExitCodes"/>): 0 the run went through; 1 a script step failed, the script
 /// was not done in time, or the dump or the host's picture could not be written; 2 the run could not
-/// start (options, script file, a first scene that does not load or, when the game's own first scene, cannot load the next);
+/// start (options, script file, a state dump's missing folder, a first scene that does not load or, when the game's own first scene, cannot load the next);
 /// the hosts add 3 (no display) and 4 (another run holds the data folder: <see cref="DataFolderInUseException"/>).
 /// </summary>
 public sealed class GameLoop
@@ -115,6 +115,8 @@ public sealed class GameLoop
         if (options.Frames is < 0) return $"The frame count must be 0 or more, not {options.Frames}.";
         if (options.Pacing.Problem() is { } pacing) return pacing;
         if (options.Scene is { } scene && string.IsNullOrWhiteSpace(scene)) return "The first scene needs a name.";
+        if (options.DumpStateFile is { } dump && StateDump.MissingFolder(dump) is { } folder)
+            return $"The state dump {dump} cannot be written: its folder {folder} does not exist.";
         return null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace TreatmentRoom.Engine;
@@ -59,16 +60,44 @@ public sealed class ScriptRunner
     /// <param name="kinds">The step kinds besides the engine's (a game's own).</param>
     public static bool TryLoad(string file, IEnumerable<ScriptStepKind> kinds, [NotNullWhen(true)] out ScriptRunner? runner, out string error)
     {
+        runner = null;
+        if (Directory.Exists(file))
+        {
+            error = $"Script {file} is a folder, not a script file.";
+            return false;
+        }
         string text;
-        try { text = File.ReadAllText(file); }
+        try
+        {
+            // At most one byte past the limit: a device or pipe that never ends (/dev/zero) is read no further.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.None);
+            var bytes = new byte[MaxScriptBytes + 1];
+            int read = 0, got;
+            while (read < bytes.Length && (got = stream.Read(bytes, read, bytes.Length - read)) > 0) read += got;
+            if (read > MaxScriptBytes)
+            {
+                error = $"Script {file} is larger than {MaxScriptBytes / 1024} KiB; a script is a short list of steps.";
+                return false;
+            }
+            text = StrictUtf8.GetString(bytes, 0, read);
+        }
+        catch (DecoderFallbackException)
+        {
+            error = $"Script {file} is not UTF-8 text.";
+            return false;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            runner = null;
             error = $"Script {file} cannot be read: {GameSession.OneLine(ex.Message)}";
             return false;
         }
         return TryParse(text, Path.GetFileName(file), kinds, out runner, out error);
     }
+
+    /// <summary>The largest script file read: the longest play-through script is a few kilobytes.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Checks a script's text; <paramref name="source"/> names it in errors.</summary>
     public static bool TryParse(string json, string source, IEnumerable<ScriptStepKind> kinds, [NotNullWhen(true)] out ScriptRunner? runner, out string error)
@@ -100,6 +129,12 @@ public sealed class ScriptRunner
         catch (JsonException ex)
         {
             error = $"Script {source} is not valid JSON: {GameSession.OneLine(ex.Message)}";
+            return false;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The reader's complaint about a string it cannot turn into text, such as "\ud800" (half of a surrogate pair).
+            error = $"Script {source} holds a string that is no text: {GameSession.OneLine(ex.Message)}";
             return false;
         }
         runner = new ScriptRunner(steps);

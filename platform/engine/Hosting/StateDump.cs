@@ -18,13 +18,21 @@ public static class StateDump
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    /// <summary>Writes the dump to <paramref name="file"/>, making its folder if needed.</summary>
+    /// <summary>Writes the dump to <paramref name="file"/>, in a folder that exists: a mistyped path makes no folders
+    /// (the run's start refuses it, see <see cref="MissingFolder"/>).</summary>
     public static void Write(Runtime runtime, string file, IReadOnlyList<StateDumpSection>? sections = null)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var stream = File.Create(file);
         Write(runtime, stream, sections);
+    }
+
+    /// <summary>The folder <paramref name="file"/> would go in when it does not exist, else null.</summary>
+    public static string? MissingFolder(string file)
+    {
+        string? folder;
+        try { folder = Path.GetDirectoryName(Path.GetFullPath(file)); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+        return string.IsNullOrEmpty(folder) || Directory.Exists(folder) ? null : folder;
     }
 
     /// <summary>Writes the dump to <paramref name="file"/>; false, with one error in the run's log, when it cannot be written.</summary>

@@ -85,23 +85,17 @@ public sealed class SceneCatalogue
     {
         var display = DisplayName(file);
         JsonObject? root;
-        try { root = JsonNode.Parse(File.ReadAllText(file), documentOptions: JsonOptions) as JsonObject; }
+        try { root = SceneJson.Parse(File.ReadAllText(file), display, "scene", problems); }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             problems.Add($"{display}: cannot read the scene: {ex.Message}");
             return null;
         }
-        if (root is null)
-        {
-            problems.Add($"{display}: a scene file must hold a JSON object.");
-            return null;
-        }
+        if (root is null) return null;
         var definition = SceneParser.Expand(name, display, root, this, problems);
         if (problems.Count == 0) definition.Plan = SceneCompiler.Compile(definition, this, problems);
         return definition;
     }
-
-    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     internal string DisplayName(string file) =>
         "scenes/" + System.IO.Path.GetRelativePath(_folder, file).Replace('\\', '/');
@@ -119,8 +113,7 @@ public sealed class SceneCatalogue
         JsonObject? prefab = null;
         try
         {
-            prefab = JsonNode.Parse(File.ReadAllText(file), documentOptions: JsonOptions) as JsonObject;
-            if (prefab is null) problems.Add($"scenes/prefabs/{name}.json: a prefab file must hold a JSON object.");
+            prefab = SceneJson.Parse(File.ReadAllText(file), $"scenes/prefabs/{name}.json", "prefab", problems);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {

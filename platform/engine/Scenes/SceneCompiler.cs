@@ -177,7 +177,7 @@ internal sealed class SceneCompiler
             var (type, op, argType) = ResolveMethod(c, to.ComponentTypes);
             if (type is null) continue;
             object? arg = argType == typeof(string) && c.Arg?.GetValueKind() == JsonValueKind.String ? c.Arg.GetValue<string>()
-                : argType == typeof(int) && c.Arg is { } n && SceneValues.IsInt(n) ? n.GetValue<int>() : null;
+                : argType == typeof(int) && SceneValues.TryGetInt(c.Arg, out var n) ? n : null;
             plans.Add(new ConnectionPlan(_index[c.From], _index[c.To], type, op, argType, arg));
         }
         return plans.ToArray();
@@ -200,7 +200,7 @@ internal sealed class SceneCompiler
         var argType = Operations.ArgumentType(type, op);
         if (argType is null) { Problem($"{typeName} has no operation '{op}' taking an argument"); return (type, op, null); }
         if (argType == typeof(string) && c.Arg.GetValueKind() != JsonValueKind.String) Problem($"{typeName}.{op} takes a string \"arg\"");
-        else if (argType == typeof(int) && !SceneValues.IsInt(c.Arg)) Problem($"{typeName}.{op} takes an integer \"arg\"");
+        else if (argType == typeof(int) && !SceneValues.TryGetInt(c.Arg, out _)) Problem($"{typeName}.{op} takes an integer \"arg\"");
         else if (argType != typeof(string) && argType != typeof(int)) Problem($"{typeName}.{op} takes a {argType.Name}, which buttons cannot pass");
         return (type, op, argType);
     }

@@ -30,7 +30,7 @@ internal static class SceneValues
         }
         if (type == typeof(int))
         {
-            if (IsInt(node)) { result = node.GetValue<int>(); return true; }
+            if (TryGetInt(node, out var whole)) { result = whole; return true; }
             error = "must be a whole number"; return false;
         }
         if (type == typeof(float) || type == typeof(double))
@@ -96,10 +96,17 @@ internal static class SceneValues
         node is JsonArray a ? a.Where(x => x?.GetValueKind() == JsonValueKind.Number).Select(x => x!)
         : node.GetValueKind() == JsonValueKind.Number ? [node] : [];
 
-    public static bool IsInt(JsonNode node) =>
-        node.GetValueKind() == JsonValueKind.Number && node is JsonValue v && v.TryGetValue(out int _)
-        || (node.GetValueKind() == JsonValueKind.Number && double.TryParse(Text(node), CultureInfo.InvariantCulture, out var d)
-            && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue);
+    /// <summary>A whole number as any JSON spelling of one: 150, 150.0 and 1.5e2 alike (the reader's own int only takes the first).</summary>
+    public static bool TryGetInt(JsonNode? node, out int value)
+    {
+        value = 0;
+        if (node is not JsonValue v || node.GetValueKind() != JsonValueKind.Number) return false;
+        if (v.TryGetValue(out value)) return true;
+        if (!double.TryParse(Text(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
+            || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+        value = (int)d;
+        return true;
+    }
 
     public static bool IsVector(JsonNode node, int min, int max) =>
         node is JsonArray a && a.Count >= min && a.Count <= max && a.All(x => x?.GetValueKind() == JsonValueKind.Number);

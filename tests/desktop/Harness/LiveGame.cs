@@ -49,6 +49,14 @@ public sealed class LiveGame : IDisposable
         Xdo.Run("mouseup", "1");
     }
 
+    /// <summary>Taps the left button at (<paramref name="x"/>, <paramref name="y"/>) as a touchpad does: press and release
+    /// in one xdotool call, so both come between two of the game's frames.</summary>
+    public void Tap(int x, int y)
+    {
+        Xdo.Run("mousemove", "--window", Window, $"{x}", $"{y}");
+        Xdo.Run("click", "1");
+    }
+
     /// <summary>Waits for the game to end and returns its exit code.</summary>
     public int WaitForExit()
     {

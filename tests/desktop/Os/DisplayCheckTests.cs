@@ -10,11 +10,12 @@ public sealed class DisplayCheckTests
     {
         { HostOs.Linux, null, null, null, "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless to run without a window)" },
         { HostOs.Linux, "", "", null, "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless to run without a window)" },
-        { HostOs.Linux, null, "wayland-0", null, null },
+        { HostOs.Linux, null, "wayland-0", null, "no X11 display: WAYLAND_DISPLAY is set but DISPLAY is not, and the window opens through X11 only (start Xwayland, or use --headless to run without a window)" },
+        { HostOs.Linux, ":0", "wayland-0", null, null },
         { HostOs.Linux, ":0", null, null, null },
         { HostOs.Linux, ":4321", null, "the X server does not answer (is it running?)", "cannot open display :4321: the X server does not answer (is it running?)" },
         { HostOs.Linux, ":0", null, "libX11.so.6 is not installed", "cannot open display :0: libX11.so.6 is not installed" },
-        { HostOs.Linux, ":4321", "wayland-0", "the X server does not answer (is it running?)", null },
+        { HostOs.Linux, ":4321", "wayland-0", "the X server does not answer (is it running?)", "cannot open display :4321: the X server does not answer (is it running?)" },
         { HostOs.Windows, null, null, "never asked", null },
         { HostOs.MacOS, null, null, "never asked", null },
     };
@@ -29,5 +30,16 @@ public sealed class DisplayCheckTests
 
         Assert.Equal(problem, found);
         if (os != HostOs.Linux) Assert.Equal(0, _x11Opened);
+    }
+
+    [Fact]
+    public void The_shipped_window_library_opens_x11_displays_only()
+    {
+        // What the check above assumes: a raylib whose GLFW could open Wayland would load libwayland-client itself.
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        var bytes = File.ReadAllBytes(library);
+
+        Assert.True(bytes.AsSpan().IndexOf("libX11.so.6"u8) >= 0, "GLFW loads libX11");
+        Assert.True(bytes.AsSpan().IndexOf("libwayland-client"u8) < 0, "GLFW in libraylib.so can open Wayland: let DisplayCheck accept WAYLAND_DISPLAY");
     }
 }

@@ -26,7 +26,10 @@ public class ClipFileTests
         { "key times going back", """{ "length": 1, "tracks": [ { "path": ".", "property": "alpha", "keys": [[0.5, 1], [0.2, 0]] } ] }""",
             ["key times must not go back"] },
         { "event without a call", """{ "length": 1, "events": [ { "time": 0.5 } ] }""", ["each event needs \"time\" and \"call\""] },
-        { "not an object", """[ 1 ]""", ["scenes/clips/broken.json must hold a JSON object"] },
+        { "not an object", """[ 1 ]""", ["scenes/clips/broken.json", "must hold a JSON object"] },
+        { "key given twice", """{ "length": 1, "length": 2 }""", ["scenes/clips/broken.json", "key 'length' is given twice"] },
+        { "half a surrogate pair", """{ "length": 1, "events": [ { "time": 0.5, "call": "\ud800" } ] }""",
+            ["scenes/clips/broken.json", "surrogate"] },
         { "not JSON", """{ "length": """, ["scenes/clips/broken.json"] },
     };
 

@@ -230,11 +230,17 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData(10, float.NaN, "The fixed step must be a positive number")]
     [InlineData(10, float.PositiveInfinity, "The fixed step must be a positive number")]
     [InlineData(null, 1f / 60, "needs a frame count or a script")]
-    public void Options_that_make_no_run_are_refused(int? frames, float step, string expected)
+    [InlineData(10, 1f / 60, "its folder", "no-such-folder/deeper/dump.json")]
+    public void Options_that_make_no_run_are_refused(int? frames, float step, string expected, string? dump = null)
     {
-        var options = new RunOptions { Scene = "Level", ScenesDir = _rig.ScenesDir, DataDir = _rig.DataDir, Frames = frames, Pacing = new FramePacing { FixedStep = step } };
+        var options = new RunOptions
+        {
+            Scene = "Level", ScenesDir = _rig.ScenesDir, DataDir = _rig.DataDir, Frames = frames, Pacing = new FramePacing { FixedStep = step },
+            DumpStateFile = dump is null ? null : _rig.File(dump),
+        };
         Assert.Equal(ExitCodes.CannotStart, Run(options));
         Assert.Contains(expected, _rig.Terminal.ToString());
+        if (dump is not null) Assert.False(Directory.Exists(_rig.File("no-such-folder")), "no folder is made for the dump");
     }
 
     /// <summary>A game's own step: <c>{"mark": "name"}</c> counts the marks so far in the run and stores the count under "name".</summary>

@@ -28,6 +28,9 @@ public sealed class ScriptParsingTests
     [InlineData("""[{"key": "-5"}]""", "key must be one of Escape")]
     [InlineData("""[{"swipe": "left"}]""", "swipe needs")]
     [InlineData("""[{"scene": ""}]""", "scene needs")]
+    [InlineData("""[{"press": "\ud800"}]""", "no text")]
+    [InlineData("""[{"\udc00": 1}]""", "no text")]
+    [InlineData("""[{"scene": "Main\ud800Scene"}]""", "no text")]
     public void A_malformed_script_is_one_line_naming_the_problem(string json, string expected)
     {
         Assert.False(ScriptRunner.TryParse(json, "play.json", TreatmentRoomGame.Description.ScriptSteps, out var script, out var error));
@@ -53,11 +56,47 @@ public sealed class ScriptParsingTests
         Assert.Equal("step 1 (press FixtureClicks.Hit)", script.RunningStep);
     }
 
-    [Fact]
-    public void A_missing_script_file_is_one_line()
+    public static TheoryData<string, Func<string, string>, string> UnreadableFiles => new()
     {
-        Assert.False(ScriptRunner.TryLoad(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "s.json"), [], out _, out var error));
-        Assert.Contains("cannot be read", error);
-        Assert.DoesNotContain('\n', error);
+        { "missing", dir => Path.Combine(dir, "no-such-dir", "s.json"), "cannot be read" },
+        { "a folder", dir => Directory.CreateDirectory(Path.Combine(dir, "scripts")).FullName, "is a folder" },
+        { "endless", _ => "/dev/zero", "larger than 1024 KiB" },
+        { "too large", dir => Written(dir, new string(' ', ScriptRunner.MaxScriptBytes) + "[]"), "larger than 1024 KiB" },
+        { "not UTF-8", dir => Written(dir, "[{\"scene\": \"\xff\"}]", latin1: true), "not UTF-8" },
+    };
+
+    private static string Written(string dir, string text, bool latin1 = false)
+    {
+        var file = Path.Combine(dir, "s.json");
+        File.WriteAllBytes(file, latin1 ? System.Text.Encoding.Latin1.GetBytes(text) : System.Text.Encoding.UTF8.GetBytes(text));
+        return file;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_script_file_that_cannot_be_read_is_one_line(string kind, Func<string, string> make, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("script-").FullName;
+        try
+        {
+            Assert.False(ScriptRunner.TryLoad(make(dir), [], out var script, out var error), kind);
+            Assert.Null(script);
+            Assert.Contains(expected, error);
+            Assert.DoesNotContain('\n', error);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_script_just_under_the_size_limit_is_read()
+    {
+        var dir = Directory.CreateTempSubdirectory("script-").FullName;
+        try
+        {
+            var file = Written(dir, "[]" + new string(' ', ScriptRunner.MaxScriptBytes - 2));
+            Assert.True(ScriptRunner.TryLoad(file, [], out var script, out var error), error);
+            Assert.Empty(script.Steps);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }

@@ -53,13 +53,20 @@ public sealed class StateDumpTests : IDisposable
     }
 
     [Fact]
-    public void The_dump_is_indented_json_on_disk_in_a_folder_made_for_it()
+    public void The_dump_is_indented_json_on_disk_and_a_missing_folder_is_not_made_for_it()
     {
         _rig.Scene("World", FixtureScenes.World).Start("World");
-        var file = Path.Combine(_rig.File("out"), "deeper", "state.json");
+        var file = _rig.File("state.json");
         StateDump.Write(_rig.Runtime, file);
         var text = File.ReadAllText(file);
         Assert.StartsWith("{\n  \"scene\": \"World\",", text.ReplaceLineEndings("\n"));
+
+        var astray = Path.Combine(_rig.File("out"), "deeper", "state.json");
+        Assert.Equal(Path.Combine(_rig.File("out"), "deeper"), StateDump.MissingFolder(astray));
+        Assert.Null(StateDump.MissingFolder(file));
+        Assert.False(StateDump.TryWrite(_rig.Runtime, astray));
+        Assert.False(Directory.Exists(_rig.File("out")));
+        Assert.Contains(_rig.Runtime.Log.Errors, e => e.Contains("cannot be written", StringComparison.Ordinal));
     }
 
     private static string Compact(JsonElement e) => JsonSerializer.Serialize(e);

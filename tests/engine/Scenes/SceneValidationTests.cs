@@ -70,6 +70,20 @@ public class SceneValidationTests
             ["object 'A'", "\"collider\" needs one of"] },
         { "misspelt object key", Objects("""{ "path": "A", "positon": [1, 2] }"""),
             ["object 'A'", "unknown key 'positon'"] },
+        { "path given twice in one object", Objects("""{ "path": "A", "tag": "t", "path": "A" }"""),
+            ["scenes/Broken.json", "object 'A'", "key 'path' is given twice"] },
+        { "objects given twice", """{ "objects": [ { "path": "A" } ], "objects": [ { "path": "B" } ] }""",
+            ["scenes/Broken.json", "key 'objects' is given twice"] },
+        { "field given twice in a component", Objects("""{ "path": "A", "components": [ { "type": "Fields", "Number": 1, "Number": 2 } ] }"""),
+            ["object 'A'", "key 'Number' is given twice"] },
+        { "key given twice in a prefab", Objects("""{ "path": "P", "prefab": "twice" }"""),
+            ["scenes/prefabs/twice.json", "object 'Inside'", "key 'tag' is given twice"] },
+        { "half a surrogate pair in a value", Objects("""{ "path": "A", "tag": "\ud800" }"""),
+            ["scenes/Broken.json", "object 'A'", "surrogate"] },
+        { "half a surrogate pair in a key", Objects("""{ "path": "A", "\udc00": 1 }"""),
+            ["scenes/Broken.json", "object 'A'", "surrogate"] },
+        { "whole number too large", Objects("""{ "path": "A", "components": [ { "type": "Fields", "Number": 1e10 } ] }"""),
+            ["field 'Number'", "whole number"] },
         { "object listed twice", Objects("""{ "path": "A" }, { "path": "A" }"""),
             ["object 'A'", "listed twice"] },
         { "parent listed after its child", Objects("""{ "path": "P/C" }, { "path": "P" }"""),
@@ -178,6 +192,7 @@ public class SceneValidationTests
     {
         using var rig = new EngineRig();
         rig.Files.Prefab("panel", Panel).Prefab("bad", BadPrefab).Scene("Broken", json).Art("tools/fine.svg").Sound("click")
+            .Prefab("twice", """{ "objects": [ { "path": "." }, { "path": "Inside", "tag": "a", "tag": "b" } ] }""")
             .Prefab("numbered", """{ "objects": [ { "path": "." }, { "path": 7 } ] }""")
             .Prefab("rootless", """{ "objects": [ { "path": "Child" } ] }""")
             .Prefab("loop", """{ "objects": [ { "path": "." }, { "path": "Again", "prefab": "loop" } ] }""")

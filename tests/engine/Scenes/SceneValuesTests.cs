@@ -15,6 +15,8 @@ public class SceneValuesTests
     public static TheoryData<string, string, Func<SceneObject, object?>, object?> Values => new()
     {
         { "whole number", """{ "type": "Fields", "Number": 7 }""", a => F(a).Number, 7 },
+        { "whole number with an exponent", """{ "type": "Fields", "Number": 1.5e2 }""", a => F(a).Number, 150 },
+        { "whole number with a fraction part", """{ "type": "Fields", "Number": 12.0 }""", a => F(a).Number, 12 },
         { "number", """{ "type": "Fields", "Amount": 2.5 }""", a => F(a).Amount, 2.5f },
         { "text", """{ "type": "Fields", "Text": "hi" }""", a => F(a).Text, "hi" },
         { "flag", """{ "type": "Fields", "Flag": true }""", a => F(a).Flag, true },
