@@ -113,6 +113,25 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal("keep me", File.ReadAllText(victim));
     }
 
+    [Fact]
+    public void Trimming_removes_what_a_dead_write_left_long_ago_and_nothing_else()
+    {
+        var (cache, key, _) = BesideAGoodRaster();
+        var entry = EntryPath(key);
+        var stored = Pixels(4, 4, seed: 8);
+        cache.Write(key, 4, 4, stored);
+        Free(stored);
+        string old = entry + ".a1b2c3d4.e5f.tmp", recent = entry + ".f6e5d4c3.b2a.tmp";
+        File.WriteAllText(old, "half");
+        File.WriteAllText(recent, "half");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-2));
+        File.SetLastWriteTimeUtc(entry, DateTime.UtcNow.AddDays(-30));
+
+        cache.Trim();
+
+        Assert.Equal(new[] { entry, recent }, Directory.GetFiles(_folder.File("art")).Order().ToArray());
+    }
+
     [SkippableFact]
     public void A_cache_folder_that_is_a_link_is_neither_read_nor_written()
     {

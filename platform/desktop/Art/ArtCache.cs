@@ -21,6 +21,8 @@ internal sealed class ArtCache
     // Above this the oldest files go: a player who resizes the window a lot leaves many sizes behind.
     private const long MaxBytes = 256L << 20;
 
+    private static readonly TimeSpan LeftBehind = TimeSpan.FromDays(1);
+
     private readonly string _folder;
 
     public ArtCache(string folder) => _folder = folder;
@@ -123,13 +125,17 @@ internal sealed class ArtCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Removes the least recently used files while the cache is above its limit.</summary>
+    /// <summary>Removes the least recently used files while the cache is above its limit, and what a write that
+    /// died left behind.</summary>
     public void Trim()
     {
         try
         {
             // A linked folder would have the game delete someone else's files.
             if (!OwnFile.IsOwnFolder(_folder)) return;
+            // Old enough that no write of a game still running can own it.
+            foreach (var left in new DirectoryInfo(_folder).GetFiles("*.tmp"))
+                if (DateTime.UtcNow - left.LastWriteTimeUtc > LeftBehind) left.Delete();
             var files = new DirectoryInfo(_folder).GetFiles("*.rgba");
             long total = files.Sum(f => f.Length);
             if (total <= MaxBytes) return;

@@ -37,6 +37,7 @@ internal static class ChildProcesses
     /// <summary>Ends <paramref name="process"/> and what it started, if it still runs.</summary>
     public static void End(Process process)
     {
+        lock (Gate) Running.Remove(process);
         try
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
