@@ -1,4 +1,7 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Raylib_cs;
+using TreatmentRoom.Desktop.Tests.Os;
 
 namespace TreatmentRoom.Desktop.Tests;
 
@@ -63,12 +66,166 @@ public sealed class ArtCacheTests : IDisposable
         cache.Trim();
     }
 
+    // What is planted where the raster of <svg/> at 4x4 would be, beside a good raster of it stored by another cache
+    // (the victim's); the cache must neither draw it nor wait on it.
+    public static TheoryData<string, Action<string, string>> Planted => new()
+    {
+        { "a FIFO", (entry, _) => Run("mkfifo", entry) },
+        { "a link to a good raster", (entry, foreign) => File.CreateSymbolicLink(entry, foreign) },
+        { "a good raster of another user", (entry, foreign) => { File.Copy(foreign, entry); Run("chown", "4321", entry); } },
+        { "a folder", (entry, _) => Directory.CreateDirectory(entry) },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Planted))]
+    public async Task A_planted_entry_is_a_miss_at_once_and_is_replaced_by_the_next_write(string what, Action<string, string> plant)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and owners are Unix ones");
+        Skip.If(what.Contains("another user") && Environment.UserName != "root", "only root gives a file away");
+        var (cache, key, foreign) = BesideAGoodRaster();
+        var entry = EntryPath(key);
+        plant(entry, foreign);
+
+        var read = Task.Run(() => cache.TryRead(key, 4, 4));
+        bool answered = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(30))) == read;
+        if (!answered) Release(entry);
+        Assert.True(answered, $"{what}: the read waited for a writer");
+        Assert.Equal(0, await read);
+        Assert.False(cache.HasAny(key) && what.Contains("link"), $"{what}: a link counted as a raster");
+
+        if (what != "a folder") AssertKept(cache, key, seed: 9);
+    }
+
+    [SkippableFact]
+    public void A_write_never_goes_through_a_link_planted_under_the_entrys_names()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the planted links are Unix ones");
+        var victim = _folder.File("victim");
+        File.WriteAllText(victim, "keep me");
+        var (cache, key, _) = BesideAGoodRaster();
+        var entry = EntryPath(key);
+        // The names a temporary file could have had: the entry's own, with this process's id, and a few more.
+        foreach (var name in new[] { entry, $"{entry}.{Environment.ProcessId}.tmp", $"{entry}.tmp", $"{entry}.{Environment.ProcessId}" })
+            File.CreateSymbolicLink(name, victim);
+
+        AssertKept(cache, key, seed: 2);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+    }
+
+    [Fact]
+    public void Trimming_removes_what_a_dead_write_left_long_ago_and_nothing_else()
+    {
+        var (cache, key, _) = BesideAGoodRaster();
+        var entry = EntryPath(key);
+        var stored = Pixels(4, 4, seed: 8);
+        cache.Write(key, 4, 4, stored);
+        Free(stored);
+        string old = entry + ".a1b2c3d4.e5f.tmp", recent = entry + ".f6e5d4c3.b2a.tmp";
+        File.WriteAllText(old, "half");
+        File.WriteAllText(recent, "half");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-2));
+        File.SetLastWriteTimeUtc(entry, DateTime.UtcNow.AddDays(-30));
+
+        cache.Trim();
+
+        Assert.Equal(new[] { entry, recent }, Directory.GetFiles(_folder.File("art")).Order().ToArray());
+    }
+
+    [SkippableFact]
+    public void A_cache_folder_that_is_a_link_is_neither_read_nor_written()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the planted link is a Unix one");
+        var (_, key, foreign) = BesideAGoodRaster();
+        var target = Path.GetDirectoryName(foreign)!;
+        var before = Directory.GetFiles(target);
+        Directory.CreateSymbolicLink(_folder.File("linked"), target);
+        var linked = new ArtCache(_folder.File("linked"));
+
+        Assert.Equal(0, linked.TryRead(key, 4, 4));
+        Assert.False(linked.HasAny(key));
+        var stored = Pixels(2, 2, seed: 4);
+        linked.Write(key, 2, 2, stored);
+        Free(stored);
+        linked.Trim();
+
+        Assert.Equal(before, Directory.GetFiles(target));
+    }
+
+    [SkippableFact]
+    public async Task Closing_the_rasteriser_does_not_wait_without_end_for_a_read_the_OS_holds()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the FIFO is a Unix one");
+        var art = _folder.File("held.svg");
+        Run("mkfifo", art);
+        var rasterizer = new SvgRasterizer(_folder.Path, new ArtCache(_folder.File("cache")));
+        rasterizer.Request(new ArtTexture("held.svg", 8, 8));
+        // A writer that never writes, once the raster thread has the FIFO open: its read waits from then on.
+        SafeFileHandle? writer = null;
+        await StandIn.WaitFor(() => (writer = WriterOf(art)) is not null);
+        Assert.NotNull(writer);
+
+        var closing = Task.Run(rasterizer.Dispose);
+        bool closed = await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(30))) == closing;
+        writer.Dispose();
+        Assert.True(closed, "closing waited for the raster thread");
+    }
+
     [Fact]
     public void The_key_follows_the_content_not_the_name()
     {
         Assert.Equal(ArtCache.KeyOf("<svg width='1'/>"u8), ArtCache.KeyOf("<svg width='1'/>"u8));
         Assert.NotEqual(ArtCache.KeyOf("<svg width='1'/>"u8), ArtCache.KeyOf("<svg width='2'/>"u8));
     }
+
+    /// <summary>Writes a 4x4 raster and reads the same pixels back.</summary>
+    private static void AssertKept(ArtCache cache, string key, int seed)
+    {
+        var stored = Pixels(4, 4, seed);
+        cache.Write(key, 4, 4, stored);
+        var read = cache.TryRead(key, 4, 4);
+        Assert.NotEqual(0, read);
+        Assert.Equal(Bytes(stored, 64), Bytes(read, 64));
+        Free(stored);
+        Free(read);
+    }
+
+    /// <summary>A cache in a folder of its own, and a good 4x4 raster of &lt;svg/&gt; stored by another cache beside it.</summary>
+    private (ArtCache Cache, string Key, string Foreign) BesideAGoodRaster()
+    {
+        var key = ArtCache.KeyOf("<svg/>"u8);
+        var other = new ArtCache(_folder.File("other"));
+        var stored = Pixels(4, 4, seed: 6);
+        other.Write(key, 4, 4, stored);
+        Free(stored);
+        Directory.CreateDirectory(_folder.File("art"));
+        return (new ArtCache(_folder.File("art")), key, Assert.Single(Directory.GetFiles(_folder.File("other"))));
+    }
+
+    /// <summary>Where the cache in <see cref="BesideAGoodRaster"/> keeps the 4x4 raster of the SVG with <paramref name="key"/>.</summary>
+    private string EntryPath(string key) => Path.Combine(_folder.File("art"), $"{key}-4x4.rgba");
+
+    private static void Run(string program, params string[] arguments)
+    {
+        using var process = System.Diagnostics.Process.Start(program, arguments);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    /// <summary>Lets a reader stuck on the FIFO go, so the test process is not held by it (Linux opens a FIFO for
+    /// reading and writing at once without waiting, as a writer that closes at once).</summary>
+    private static void Release(string fifo) => File.OpenHandle(fifo, FileMode.Open, FileAccess.ReadWrite).Dispose();
+
+    /// <summary>The FIFO opened for writing, or null while nothing has it open for reading.</summary>
+    private static SafeFileHandle? WriterOf(string fifo)
+    {
+        const int WriteOnly = 1, NoWait = 0x800;
+        int fd = OpenFile(fifo, WriteOnly | NoWait);
+        return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    [DllImport("libc", EntryPoint = "open")]
+    private static extern int OpenFile([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     private static unsafe nint Pixels(int w, int h, int seed)
     {

@@ -8,7 +8,9 @@ namespace TreatmentRoom.Desktop;
 /// file per SVG content and pixel size, so a later start shows its first frame without loading
 /// Skia or parsing any SVG. A file is named by the hash of the SVG's bytes, so edited art never
 /// meets an old raster. Files that are short, foreign or from another format are ignored and
-/// rewritten; a cache that cannot be written only costs the next start the rasterising.
+/// rewritten; a cache that cannot be written only costs the next start the rasterising. Only
+/// regular files of this user are read, in a folder of this user that is not a link: a FIFO
+/// never holds the raster thread, and a link planted there is neither drawn nor written through.
 /// </summary>
 internal sealed class ArtCache
 {
@@ -18,6 +20,8 @@ internal sealed class ArtCache
 
     // Above this the oldest files go: a player who resizes the window a lot leaves many sizes behind.
     private const long MaxBytes = 256L << 20;
+
+    private static readonly TimeSpan LeftBehind = TimeSpan.FromDays(1);
 
     private readonly string _folder;
 
@@ -50,8 +54,9 @@ internal sealed class ArtCache
         long bytes = (long)width * height * 4;
         try
         {
-            using var file = File.OpenHandle(PathOf(key, width, height));
-            if (RandomAccess.GetLength(file) != HeaderBytes + bytes) return 0;
+            if (!OwnFile.IsOwnFolder(_folder)) return 0;
+            using var file = OwnFile.OpenForReading(PathOf(key, width, height));
+            if (file is null || RandomAccess.GetLength(file) != HeaderBytes + bytes) return 0;
             Span<byte> header = stackalloc byte[HeaderBytes];
             if (RandomAccess.Read(file, header, 0) != HeaderBytes
                 || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
@@ -75,22 +80,31 @@ internal sealed class ArtCache
         }
     }
 
-    /// <summary>Keeps a raster for later starts. Written to a temporary name and renamed, so a crash never leaves half a file under a real name.</summary>
+    /// <summary>
+    /// Keeps a raster for later starts. Written to a temporary name and renamed, so a crash never
+    /// leaves half a file under a real name. The temporary name is random and made only if nothing
+    /// is there, so nothing planted under it is written through; the rename replaces an entry, never
+    /// what a link there points to.
+    /// </summary>
     public void Write(string key, int width, int height, nint pixels)
     {
         long bytes = (long)width * height * 4;
         var path = PathOf(key, width, height);
-        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        // The OS's random bytes, without loading a cryptography library for a name.
+        var temporary = $"{path}.{Path.GetRandomFileName()}.tmp";
+        bool made = false;
         try
         {
             Directory.CreateDirectory(_folder);
+            if (!OwnFile.IsOwnFolder(_folder)) return;
             Span<byte> header = stackalloc byte[HeaderBytes];
             header.Clear();
             BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
             BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
             BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
-            using (var file = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, HeaderBytes + bytes))
+            using (var file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None, HeaderBytes + bytes))
             {
+                made = true;
                 RandomAccess.Write(file, header, 0);
                 unsafe { RandomAccess.Write(file, new ReadOnlySpan<byte>((void*)pixels, (int)bytes), HeaderBytes); }
             }
@@ -98,6 +112,7 @@ internal sealed class ArtCache
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            if (!made) return;
             try { File.Delete(temporary); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
@@ -106,15 +121,21 @@ internal sealed class ArtCache
     /// <summary>Whether some raster of the SVG with this key is kept, at any size.</summary>
     public bool HasAny(string key)
     {
-        try { return Directory.Exists(_folder) && Directory.EnumerateFiles(_folder, key + "-*.rgba").Any(); }
+        try { return OwnFile.IsOwnFolder(_folder) && new DirectoryInfo(_folder).EnumerateFiles(key + "-*.rgba").Any(f => f.LinkTarget is null); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Removes the least recently used files while the cache is above its limit.</summary>
+    /// <summary>Removes the least recently used files while the cache is above its limit, and what a write that
+    /// died left behind.</summary>
     public void Trim()
     {
         try
         {
+            // A linked folder would have the game delete someone else's files.
+            if (!OwnFile.IsOwnFolder(_folder)) return;
+            // Old enough that no write of a game still running can own it.
+            foreach (var left in new DirectoryInfo(_folder).GetFiles("*.tmp"))
+                if (DateTime.UtcNow - left.LastWriteTimeUtc > LeftBehind) left.Delete();
             var files = new DirectoryInfo(_folder).GetFiles("*.rgba");
             long total = files.Sum(f => f.Length);
             if (total <= MaxBytes) return;

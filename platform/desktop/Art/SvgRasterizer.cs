@@ -34,7 +34,12 @@ internal sealed class SvgRasterizer : IDisposable
     private readonly object _idleGate = new();
     private int _outstanding;
     private volatile int _frame;
+    private volatile bool _closing;
     private bool _wrote;
+
+    // What a closing game waits for the raster in hand: the queue behind it is dropped, and a raster
+    // thread held by the OS past this long is left to end with the process.
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
     public SvgRasterizer(string artFolder, ArtCache? cache)
     {
@@ -93,11 +98,11 @@ internal sealed class SvgRasterizer : IDisposable
         {
             if (ReferenceEquals(target, PrepareSignal))
             {
-                if (_prepare.TryDequeue(out var arts)) ParseAhead(arts);
+                if (_prepare.TryDequeue(out var arts) && !_closing) ParseAhead(arts);
                 continue;
             }
             RasterResult result;
-            if (_frame - target.LastWanted > StaleFrames)
+            if (_closing || _frame - target.LastWanted > StaleFrames)
                 result = new RasterResult(target, 0, null, Skipped: true);
             else
             {
@@ -128,7 +133,7 @@ internal sealed class SvgRasterizer : IDisposable
         }
         foreach (var (art, svg) in sources)
         {
-            if (_frame > 0) return;
+            if (_frame > 0 || _closing) return;
             Load(art, svg, out _);
         }
     }
@@ -259,11 +264,14 @@ internal sealed class SvgRasterizer : IDisposable
     public void Dispose()
     {
         if (_requests.IsAddingCompleted) return;
+        _closing = true;
         _requests.CompleteAdding();
-        _thread.Join();
+        bool ended = _thread.Join(CloseWait);
         while (_results.TryDequeue(out var r))
             if (r.Pixels != 0)
                 unsafe { Raylib.MemFree((void*)r.Pixels); }
+        // The pictures are the thread's while it runs.
+        if (!ended) return;
         foreach (var svg in _pictures.Values) svg.Dispose();
         _pictures.Clear();
     }

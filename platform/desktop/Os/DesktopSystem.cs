@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Desktop;
@@ -15,8 +14,8 @@ internal static class DesktopSystem
     {
         Platform = PlatformOf(os),
         DataHome = UserFolders.DataHome(os, Environment.GetEnvironmentVariable, Environment.GetFolderPath),
-        OpenLink = LinkOpener.For(os, Process.Start),
-        KeepAwake = ScreenAwake.For(os, Process.Start, ExecutionStateHold.SetThreadExecutionState),
+        OpenLink = LinkOpener.For(os, ChildProcesses.Start, LinkOpener.Deadline),
+        KeepAwake = ScreenAwake.For(os, ChildProcesses.Start, ExecutionStateHold.SetThreadExecutionState),
         TotalMemoryMB = TotalMemory.For(os, TotalMemory.KernelReport, static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes),
         MemoryReport = TotalMemory.ReportOf(os),
     };

@@ -8,13 +8,16 @@ namespace TreatmentRoom.Desktop;
 /// </summary>
 internal static class LinkOpener
 {
-    // An opener that gives up does so at once (no browser, no handler); one still running after this
-    // long has shown the page, whatever it reports when it ends.
-    private static readonly TimeSpan Verdict = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// How long an opener may run from its start. One that gives up does so at once (no browser, no
+    /// handler); one still running this long after its start has shown the page, or never will: it
+    /// is ended with what it started, so a hung opener does not live on beside the game.
+    /// </summary>
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
 
     /// <summary>The opener of <paramref name="os"/> (see <see cref="Engine.SystemPorts.OpenLink"/>), starting its
-    /// processes with <paramref name="start"/>.</summary>
-    public static Func<string, Task<int>?> For(HostOs os, Func<ProcessStartInfo, Process?> start) => os switch
+    /// processes with <paramref name="start"/> and ending each still running at <paramref name="deadline"/>.</summary>
+    public static Func<string, Task<int>?> For(HostOs os, Func<ProcessStartInfo, Process?> start, TimeSpan deadline) => os switch
     {
         // The handler reports a failure by throwing; what it started, if anything, is the browser, whose exit
         // code says nothing about the link. (explorer, the other way in, exits with 1 even when it opened it.)
@@ -23,7 +26,7 @@ internal static class LinkOpener
             start(StartOf(os, url))?.Dispose();
             return Task.FromResult(0);
         },
-        _ => url => start(StartOf(os, url)) is { } opener ? ExitOf(opener) : null,
+        _ => url => start(StartOf(os, url)) is { } opener ? ExitOf(opener, deadline) : null,
     };
 
     /// <summary>What opening <paramref name="url"/> starts on <paramref name="os"/>.</summary>
@@ -40,13 +43,17 @@ internal static class LinkOpener
         return start;
     }
 
-    private static async Task<int> ExitOf(Process process)
+    private static async Task<int> ExitOf(Process process, TimeSpan deadline)
     {
         using (process)
-        using (var verdict = new CancellationTokenSource(Verdict))
+        using (var verdict = new CancellationTokenSource(deadline))
         {
             try { await process.WaitForExitAsync(verdict.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return 0; }
+            catch (OperationCanceledException)
+            {
+                ChildProcesses.End(process);
+                return 0;
+            }
             return process.ExitCode;
         }
     }

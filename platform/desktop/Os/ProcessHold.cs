@@ -54,18 +54,7 @@ internal sealed class ProcessHold : IDisposable
         if (Interlocked.Exchange(ref _ended, 1) != 0)
             return;
         _holder.Exited -= OnExited;
-        try
-        {
-            if (!_holder.HasExited)
-            {
-                _holder.Kill(entireProcessTree: true);
-                _holder.WaitForExit(1000);
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
-        {
-            // It ended on its own in the meantime.
-        }
+        ChildProcesses.End(_holder);
         _holder.Dispose();
     }
 

@@ -26,11 +26,15 @@ internal static class ScreenAwake
             UseShellExecute = false,
             CreateNoWindow = true,
         };
+        var game = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Each holds for as long as the game's process lives, so it ends with the game even when the game is killed
+        // with no chance to end it.
         string[] arguments = os == HostOs.MacOS
-            // Display and idle sleep, for as long as the game's process lives: it ends with us even if we are killed.
-            ? ["-d", "-i", "-w", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]
+            // Display and idle sleep.
+            ? ["-d", "-i", "-w", game]
             // The inhibitor's holder, as systemd-inhibit --list shows it, is the program that runs the game.
-            : ["--what=idle", "--who=" + AppDomain.CurrentDomain.FriendlyName, "--why=A game is being played", "--mode=block", "sleep", "infinity"];
+            : ["--what=idle", "--who=" + AppDomain.CurrentDomain.FriendlyName, "--why=A game is being played", "--mode=block",
+               "tail", "--pid=" + game, "-f", "/dev/null"];
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         return start;

@@ -57,12 +57,34 @@ public sealed class LinkOpenerTests
     public async Task An_opener_that_starts_reports_its_verdict(HostOs os, string? standIn, int? expected)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the stand-ins are Unix programs");
-        var open = LinkOpener.For(os, standIn is null ? _standIn.Answering(null) : _standIn.Starting(standIn));
+        var open = LinkOpener.For(os, standIn is null ? _standIn.Answering(null) : _standIn.Starting(standIn), LinkOpener.Deadline);
 
         var exit = open(Link);
 
         Assert.Equal(expected, exit is null ? null : await exit);
         Assert.Equal(LinkOpener.StartOf(os, Link).FileName, Assert.Single(_standIn.Asked).FileName);
+    }
+
+    [SkippableFact]
+    public async Task An_opener_still_running_at_its_deadline_is_ended_with_what_it_started_and_counts_as_opened()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the stand-in is a Unix shell");
+        using var folder = new TempFolder();
+        var child = folder.File("child");
+        // An opener that hangs, waiting on a program of its own.
+        // (macOS's form is the same; the deadline leaves a loaded machine time to start both.)
+        var open = LinkOpener.For(HostOs.Linux, _standIn.Starting("sh", "-c", $"sleep 300 & echo $! > '{child}'; wait"), TimeSpan.FromSeconds(5));
+
+        var exit = open(Link);
+
+        Assert.NotNull(exit);
+        var opener = Assert.Single(_standIn.Started);
+        await StandIn.WaitFor(() => File.Exists(child) && File.ReadAllText(child).EndsWith('\n'));
+        int grandchild = int.Parse(File.ReadAllText(child), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(0, await exit);
+        await StandIn.WaitFor(() => !StandIn.IsRunning(opener) && !StandIn.IsRunning(grandchild));
+        Assert.False(StandIn.IsRunning(opener), "the opener outlived its deadline");
+        Assert.False(StandIn.IsRunning(grandchild), "what the opener started outlived its deadline");
     }
 
     [Theory]
@@ -71,7 +93,7 @@ public sealed class LinkOpenerTests
     [InlineData(HostOs.Windows)]
     public void An_opener_that_cannot_start_says_so_by_throwing(HostOs os)
     {
-        var open = LinkOpener.For(os, _standIn.Failing());
+        var open = LinkOpener.For(os, _standIn.Failing(), LinkOpener.Deadline);
 
         Assert.Throws<Win32Exception>(() => { _ = open(Link); });
     }
@@ -80,7 +102,7 @@ public sealed class LinkOpenerTests
     public async Task A_windows_start_without_a_process_tells_the_player_nothing()
     {
         var app = new AppInfo("1.0.0", false, new DebugLog(null, TextWriter.Null, false), "WindowsPlayer",
-            LinkOpener.For(HostOs.Windows, _standIn.Answering(null)), () => true);
+            LinkOpener.For(HostOs.Windows, _standIn.Answering(null), LinkOpener.Deadline), () => true);
         var failed = new List<string>();
         app.LinkFailed += failed.Add;
 

@@ -11,7 +11,8 @@ public sealed class ScreenAwakeTests
     public static TheoryData<HostOs, string, string[]> Holders => new()
     {
         { HostOs.Linux, "systemd-inhibit",
-            ["--what=idle", "--who=" + AppDomain.CurrentDomain.FriendlyName, "--why=A game is being played", "--mode=block", "sleep", "infinity"] },
+            ["--what=idle", "--who=" + AppDomain.CurrentDomain.FriendlyName, "--why=A game is being played", "--mode=block",
+              "tail", "--pid=" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "/dev/null"] },
         { HostOs.MacOS, "caffeinate", ["-d", "-i", "-w", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)] },
     };
 

@@ -38,14 +38,21 @@ internal sealed class StandIn
         throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
     };
 
+    /// <summary>Whether <paramref name="pid"/> runs; one that ended and waits for a parent to reap it (a zombie) does not.</summary>
     public static bool IsRunning(int pid)
     {
         try
         {
+            if (OperatingSystem.IsLinux())
+            {
+                // The state follows the name in parentheses, which may itself hold spaces and parentheses.
+                var stat = File.ReadAllText($"/proc/{pid}/stat");
+                return stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z') is false;
+            }
             using var process = Process.GetProcessById(pid);
             return !process.HasExited;
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or FileNotFoundException or DirectoryNotFoundException)
         {
             return false;
         }
