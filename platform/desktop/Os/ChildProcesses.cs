@@ -4,20 +4,28 @@ using System.Runtime.InteropServices;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>
-/// The programs the game starts, each ended with its whole tree when the game ends: on a normal
-/// exit, on an unhandled exception, and on a signal that ends the game (SIGTERM, SIGINT, SIGHUP,
-/// SIGQUIT), none of which unwinds the code that started them. What the shell starts for a link
-/// (Windows) is the player's own program, a browser, and is left to them.
+/// The programs the game starts, each ended when the game ends: on a normal exit, on an unhandled
+/// exception, and on a signal that ends the game (SIGTERM, SIGINT, SIGHUP, SIGQUIT), none of which
+/// unwinds the code that started them. A holder goes with its whole tree. A link opener goes alone:
+/// where no desktop takes the link, xdg-open runs the browser itself and waits for it, and the
+/// player's browser must not close with the game. What the shell starts for a link (Windows) is the
+/// player's own program and is left to them.
 /// </summary>
 internal static class ChildProcesses
 {
-    private static readonly HashSet<Process> Running = new();
+    // Each running child, and whether what it started goes with it.
+    private static readonly Dictionary<Process, bool> Running = new();
     private static readonly object Gate = new();
     private static List<PosixSignalRegistration>? _signals;
     private static bool _ending;
 
-    /// <summary>Starts <paramref name="start"/> as <see cref="Process.Start(ProcessStartInfo)"/> does, to be ended with the game.</summary>
-    public static Process? Start(ProcessStartInfo start)
+    /// <summary>Starts <paramref name="start"/> as <see cref="Process.Start(ProcessStartInfo)"/> does, to be ended with its tree when the game ends.</summary>
+    public static Process? Start(ProcessStartInfo start) => Start(start, withTree: true);
+
+    /// <summary>Starts a link opener, to be ended alone (what it started may be the player's browser).</summary>
+    public static Process? StartOpener(ProcessStartInfo start) => Start(start, withTree: false);
+
+    private static Process? Start(ProcessStartInfo start, bool withTree)
     {
         if (start.UseShellExecute) return Process.Start(start);
         lock (Gate)
@@ -27,20 +35,25 @@ internal static class ChildProcesses
             WatchExit();
             var process = Process.Start(start);
             if (process is null) return null;
-            Running.Add(process);
+            Running[process] = withTree;
             process.EnableRaisingEvents = true;
             process.Exited += Forget;
             return process;
         }
     }
 
-    /// <summary>Ends <paramref name="process"/> and what it started, if it still runs.</summary>
-    public static void End(Process process)
+    /// <summary>Ends <paramref name="process"/> if it still runs, with what it started when <paramref name="withTree"/> is set.</summary>
+    public static void End(Process process, bool withTree)
     {
         lock (Gate) Running.Remove(process);
+        Kill(process, withTree);
+    }
+
+    private static void Kill(Process process, bool withTree)
+    {
         try
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            if (!process.HasExited) process.Kill(entireProcessTree: withTree);
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
         {
@@ -67,14 +80,14 @@ internal static class ChildProcesses
 
     private static void EndAll()
     {
-        Process[] running;
+        KeyValuePair<Process, bool>[] running;
         lock (Gate)
         {
             _ending = true;
             running = [.. Running];
             Running.Clear();
         }
-        foreach (var process in running)
-            End(process);
+        foreach (var (process, withTree) in running)
+            Kill(process, withTree);
     }
 }

@@ -14,7 +14,7 @@ internal static class DesktopSystem
     {
         Platform = PlatformOf(os),
         DataHome = UserFolders.DataHome(os, Environment.GetEnvironmentVariable, Environment.GetFolderPath),
-        OpenLink = LinkOpener.For(os, ChildProcesses.Start, LinkOpener.Deadline),
+        OpenLink = LinkOpener.For(os, ChildProcesses.StartOpener, LinkOpener.Deadline),
         KeepAwake = ScreenAwake.For(os, ChildProcesses.Start, ExecutionStateHold.SetThreadExecutionState),
         TotalMemoryMB = TotalMemory.For(os, TotalMemory.KernelReport, static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes),
         MemoryReport = TotalMemory.ReportOf(os),

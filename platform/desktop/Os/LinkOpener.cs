@@ -51,7 +51,7 @@ internal static class LinkOpener
             try { await process.WaitForExitAsync(verdict.Token).ConfigureAwait(false); }
             catch (OperationCanceledException)
             {
-                ChildProcesses.End(process);
+                ChildProcesses.End(process, withTree: false);
                 return 0;
             }
             return process.ExitCode;

@@ -54,7 +54,7 @@ internal sealed class ProcessHold : IDisposable
         if (Interlocked.Exchange(ref _ended, 1) != 0)
             return;
         _holder.Exited -= OnExited;
-        ChildProcesses.End(_holder);
+        ChildProcesses.End(_holder, withTree: true);
         _holder.Dispose();
     }
 

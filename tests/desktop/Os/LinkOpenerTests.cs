@@ -66,12 +66,13 @@ public sealed class LinkOpenerTests
     }
 
     [SkippableFact]
-    public async Task An_opener_still_running_at_its_deadline_is_ended_with_what_it_started_and_counts_as_opened()
+    public async Task An_opener_still_running_at_its_deadline_is_ended_alone_and_counts_as_opened()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the stand-in is a Unix shell");
         using var folder = new TempFolder();
         var child = folder.File("child");
-        // An opener that hangs, waiting on a program of its own.
+        // An opener that hangs, waiting on a program of its own: where no desktop takes the link,
+        // xdg-open runs the browser itself and waits for it, and the player's browser stays open.
         // (macOS's form is the same; the deadline leaves a loaded machine time to start both.)
         var open = LinkOpener.For(HostOs.Linux, _standIn.Starting("sh", "-c", $"sleep 300 & echo $! > '{child}'; wait"), TimeSpan.FromSeconds(5));
 
@@ -80,11 +81,19 @@ public sealed class LinkOpenerTests
         Assert.NotNull(exit);
         var opener = Assert.Single(_standIn.Started);
         await StandIn.WaitFor(() => File.Exists(child) && File.ReadAllText(child).EndsWith('\n'));
-        int grandchild = int.Parse(File.ReadAllText(child), System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(0, await exit);
-        await StandIn.WaitFor(() => !StandIn.IsRunning(opener) && !StandIn.IsRunning(grandchild));
-        Assert.False(StandIn.IsRunning(opener), "the opener outlived its deadline");
-        Assert.False(StandIn.IsRunning(grandchild), "what the opener started outlived its deadline");
+        int browser = int.Parse(File.ReadAllText(child), System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            Assert.Equal(0, await exit);
+            await StandIn.WaitFor(() => !StandIn.IsRunning(opener));
+            Assert.False(StandIn.IsRunning(opener), "the opener outlived its deadline");
+            Assert.True(StandIn.IsRunning(browser), "the program the opener started was ended with it");
+        }
+        finally
+        {
+            try { System.Diagnostics.Process.GetProcessById(browser).Kill(); }
+            catch (ArgumentException) { }
+        }
     }
 
     [Theory]
