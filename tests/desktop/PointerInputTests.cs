@@ -31,11 +31,18 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
         var folder = Fixture.NewFolder("pointer");
         var dump = Path.Combine(folder, "dump.json");
         var data = Path.Combine(folder, "data");
-        using var layout = new HeadlessLayout(Install, "MainScene", 1, 1f / 60, Fixture.NewFolder("layout"));
+        var steps = actions.Split(';');
+        var clicks = new Dictionary<string, (int X, int Y)>();
+        using (var layout = new HeadlessLayout(Install, "MainScene", 1, 1f / 60, Fixture.NewFolder("layout")))
+            foreach (var action in steps.Where(a => a.StartsWith("click ", StringComparison.Ordinal)))
+            {
+                var (center, _) = layout.Runtime.Find(action["click ".Length..])!.Get<RectTransform>()!.ScreenRect();
+                clicks[action] = Design.ToWindow(new Vector2(center.X, 720 - center.Y), width, height);
+            }
 
         using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--size", $"{width}x{height}", "--frames", "400",
             "--data-dir", data, "--dump-state", dump]);
-        foreach (var action in actions.Split(';'))
+        foreach (var action in steps)
         {
             if (action == "Escape")
             {
@@ -45,9 +52,7 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
             }
             else
             {
-                var path = action["click ".Length..];
-                var (center, _) = layout.Runtime.Find(path)!.Get<RectTransform>()!.ScreenRect();
-                var (x, y) = Design.ToWindow(new Vector2(center.X, 720 - center.Y), width, height);
+                var (x, y) = clicks[action];
                 game.Click(x, y);
             }
             Thread.Sleep(400);
