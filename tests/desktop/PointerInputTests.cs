@@ -36,11 +36,18 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
         var folder = Fixture.NewFolder("pointer");
         var dump = Path.Combine(folder, "dump.json");
         var data = Path.Combine(folder, "data");
-        using var layout = new HeadlessLayout(Install, "MainScene", 1, 1f / 60, Fixture.NewFolder("layout"));
+        var steps = actions.Split(';');
+        var clicks = new Dictionary<string, (int X, int Y)>();
+        using (var layout = new HeadlessLayout(Install, "MainScene", 1, 1f / 60, Fixture.NewFolder("layout")))
+            foreach (var action in steps.Where(a => a != "Escape"))
+            {
+                var (center, _) = layout.Runtime.Find(action[(action.IndexOf(' ') + 1)..])!.Get<RectTransform>()!.ScreenRect();
+                clicks[action] = Design.ToWindow(new Vector2(center.X, 720 - center.Y), width, height);
+            }
 
         using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--size", $"{width}x{height}", "--frames", "400",
             "--data-dir", data, "--dump-state", dump]);
-        foreach (var action in actions.Split(';'))
+        foreach (var action in steps)
         {
             if (action == "Escape")
             {
@@ -50,10 +57,8 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
             }
             else
             {
-                var (how, path) = (action[..action.IndexOf(' ')], action[(action.IndexOf(' ') + 1)..]);
-                var (center, _) = layout.Runtime.Find(path)!.Get<RectTransform>()!.ScreenRect();
-                var (x, y) = Design.ToWindow(new Vector2(center.X, 720 - center.Y), width, height);
-                if (how == "tap") game.Tap(x, y);
+                var (x, y) = clicks[action];
+                if (action.StartsWith("tap ", StringComparison.Ordinal)) game.Tap(x, y);
                 else game.Click(x, y);
             }
             Thread.Sleep(400);

@@ -152,8 +152,9 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
         var opener = Path.Combine(bin, "xdg-open");
         File.WriteAllText(opener, $"#!/bin/sh\necho \"XCOMPOSEFILE=${{XCOMPOSEFILE-unset}}\" >> '{seen}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        using var layout = new HeadlessLayout(install, "MainScene", 1, 1f / 60, Fixture.NewFolder("layout"));
-        var (center, _) = layout.Runtime.Find("Canvas/Rate")!.Get<RectTransform>()!.ScreenRect();
+        Vector2 center;
+        using (var layout = new HeadlessLayout(install, "MainScene", 1, 1f / 60, Fixture.NewFolder("layout")))
+            (center, _) = layout.Runtime.Find("Canvas/Rate")!.Get<RectTransform>()!.ScreenRect();
         var (x, y) = Design.ToWindow(new Vector2(center.X, 720 - center.Y), 1280, 720);
 
         using (var game = new LiveGame(Fixture, ["--scene", "MainScene", "--size", "1280x720", "--frames", "300", "--data-dir", Path.Combine(folder, "data")],

@@ -48,7 +48,7 @@ public sealed class WindowStateTests(WindowFixture fixture) : WindowTests(fixtur
         using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--data-dir", data, "--dump-state", dump,
             "--script", script, "--frames", "1000000"]);
         var prefs = Path.Combine(data, "prefs.db");
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var deadline = DateTime.UtcNow.Add(WindowFixture.RunTimeout);
         while (ReadStore(prefs).Count == 0 && DateTime.UtcNow < deadline) Thread.Sleep(200);
         if (destroyed) game.Xdo.Run("windowclose", game.Window);
         else X11Close.Send(Fixture.Display!, long.Parse(game.Window));

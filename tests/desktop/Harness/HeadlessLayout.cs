@@ -11,12 +11,28 @@ namespace TreatmentRoom.Desktop.Tests.Harness;
 /// </summary>
 public sealed class HeadlessLayout : TestGame
 {
+    // The game's components keep class-wide single instances, which a run finds while its runtime is
+    // not disposed: two runs in this process at once (window test classes run side by side) would
+    // reach into each other's objects. So a layout is made only once the one before it is disposed.
+    private static readonly SemaphoreSlim OneRunAtATime = new(1, 1);
+    private bool _released;
+
+    /// <summary>Waits until no other layout is alive: dispose it as soon as its places have been read.</summary>
     public HeadlessLayout(GameInstall install, string scene, int frames, float step, string dataDir)
         : base(TreatmentRoomGame.Description)
     {
-        Start(new RunOptions { Scene = scene, DataDir = dataDir, Offline = true, ScenesDir = install.Scenes, Pacing = new FramePacing { FixedStep = step } }, TextWriter.Null);
-        Tick(frames, step);
-        Runtime.Draw(List);
+        OneRunAtATime.Wait();
+        try
+        {
+            Start(new RunOptions { Scene = scene, DataDir = dataDir, Offline = true, ScenesDir = install.Scenes, Pacing = new FramePacing { FixedStep = step } }, TextWriter.Null);
+            Tick(frames, step);
+            Runtime.Draw(List);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public DrawList List { get; } = new();
@@ -71,5 +87,13 @@ public sealed class HeadlessLayout : TestGame
             if (d.X <= half.X + margin && d.Y <= half.Y + margin) return true;
         }
         return false;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (_released) return;
+        _released = true;
+        OneRunAtATime.Release();
     }
 }

@@ -25,7 +25,7 @@ public sealed class LiveGame : IDisposable
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
         Xdo = new XdoTool(fixture.Display!);
-        Assert.True(_shown.Task.Wait(TimeSpan.FromSeconds(30)), $"no first frame:\n{Stderr}");
+        Assert.True(_shown.Task.Wait(WindowFixture.RunTimeout), $"no first frame:\n{Stderr}");
         Window = Xdo.FindWindow(TreatmentRoomGame.Description.Title);
     }
 
@@ -44,8 +44,10 @@ public sealed class LiveGame : IDisposable
     {
         Xdo.Run("mousemove", "--window", Window, $"{x}", $"{y}");
         // raylib samples the button once a frame: a press and release inside one frame is not seen.
+        // A frame here is some 17 ms, and several on a machine busy with other windows: the button
+        // is held for a good many of them.
         Xdo.Run("mousedown", "1");
-        Thread.Sleep(80);
+        Thread.Sleep(250);
         Xdo.Run("mouseup", "1");
     }
 
@@ -67,7 +69,12 @@ public sealed class LiveGame : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        // The next test on this display looks for its window by title: this one must be gone by then.
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
         _process.Dispose();
     }
 }

@@ -4,8 +4,10 @@ using System.Runtime.InteropServices;
 namespace TreatmentRoom.Desktop.Tests.Harness;
 
 /// <summary>
-/// An Xvfb server on a display number it picks itself (-displayfd); stopped with SIGTERM so it
-/// cleans up its lock. The window tests and the window start-up benchmark both use this file.
+/// An Xvfb server on a display number it picks itself (-displayfd: it takes the first number whose
+/// lock it can create, so servers started at once, by this process or any other, never share
+/// one); stopped with SIGTERM so it cleans up its lock. The window tests and the window start-up
+/// benchmark both use this file.
 /// </summary>
 public sealed partial class PrivateDisplay : IDisposable
 {
@@ -20,6 +22,11 @@ public sealed partial class PrivateDisplay : IDisposable
 
     /// <summary>":N", the value for DISPLAY.</summary>
     public string Name { get; }
+
+    /// <summary>Whether Xvfb is on PATH.</summary>
+    public static bool Installed =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, "Xvfb")));
 
     /// <summary>Null when Xvfb is not installed or does not come up; <paramref name="problem"/> says why.</summary>
     public static PrivateDisplay? TryStart(out string problem)

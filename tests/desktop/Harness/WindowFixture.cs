@@ -1,9 +1,12 @@
 namespace TreatmentRoom.Desktop.Tests.Harness;
 
 /// <summary>
-/// Everything a window test needs: a display (DISPLAY if set, else a private Xvfb), a scratch
-/// folder, a HOME whose ALSA default is a null sink (sound "plays" without a sound card), and the
-/// built game. Without Xvfb and without DISPLAY the tests skip, saying why.
+/// Everything the window tests of one class need: a display of their own (a private Xvfb, started
+/// when a test first asks for it), a scratch folder, a HOME whose ALSA default is a null sink
+/// (sound "plays" without a sound card), and the built game. Each window test class has one, so
+/// the classes run side by side, each window alone on its display: a test that looks for its
+/// window by title, or sends keys and clicks to whatever has the focus, meets no other test's.
+/// Without Xvfb the tests use DISPLAY, one class at a time; without either they skip, saying why.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
@@ -11,33 +14,40 @@ public sealed class WindowFixture : IDisposable
     // 8-core machine can take a minute.
     public static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(5);
 
-    private readonly PrivateDisplay? _xvfb;
+    // Where the windows go to the one display DISPLAY names (no Xvfb to start), the classes take turns with it.
+    private static readonly SemaphoreSlim SharedDisplayTurn = new(1, 1);
+
+    private readonly Lazy<(PrivateDisplay? Server, string? Name, string Problem)> _display;
+    private readonly bool _holdsTurn;
     private readonly object _copyGate = new();
     private GameInstall? _copy;
     private int _runs;
 
     public WindowFixture()
     {
+        Install = GameInstall.Built();
+        var shared = System.Environment.GetEnvironmentVariable("DISPLAY");
+        if (PrivateDisplay.Installed || string.IsNullOrEmpty(shared))
+            _display = new(() =>
+            {
+                var server = PrivateDisplay.TryStart(out var problem);
+                return (server, server?.Name, problem);
+            });
+        else
+        {
+            _display = new((null, shared, ""));
+            _holdsTurn = true;
+        }
         Scratch = Directory.CreateTempSubdirectory("treatment-room-window-tests-").FullName;
         Home = Path.Combine(Scratch, "home");
         Directory.CreateDirectory(Home);
         File.WriteAllText(Path.Combine(Home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        Install = GameInstall.Built();
-
-        var display = System.Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display))
-            Display = display;
-        else
-        {
-            _xvfb = PrivateDisplay.TryStart(out var problem);
-            Display = _xvfb?.Name;
-            SkipReason = problem;
-        }
+        if (_holdsTurn) SharedDisplayTurn.Wait();
     }
 
     /// <summary>The DISPLAY the game windows open on, or null (then <see cref="SkipReason"/> says why).</summary>
-    public string? Display { get; }
-    public string SkipReason { get; } = "";
+    public string? Display => _display.Value.Name;
+    public string SkipReason => _display.Value.Problem;
     public string Scratch { get; }
     public string Home { get; }
     public GameInstall Install { get; }
@@ -102,7 +112,8 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        _xvfb?.Dispose();
+        if (_display.IsValueCreated) _display.Value.Server?.Dispose();
+        if (_holdsTurn) SharedDisplayTurn.Release();
         try { Directory.Delete(Scratch, recursive: true); }
         catch (IOException) { }
     }
