@@ -25,7 +25,15 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr, strin
     /// <see cref="WindowFixture.RunTimeout"/> is killed with everything it started and throws,
     /// naming <paramref name="command"/>.
     /// </summary>
-    public static RunResult Await(Process process, string dataDir, string command)
+    public static RunResult Await(Process process, string dataDir, string command) =>
+        Await(process, dataDir, command, silentLimit: null)!;
+
+    /// <summary>
+    /// As <see cref="Await(Process, string, string)"/>, but a run that has written nothing at all
+    /// after <paramref name="silentLimit"/> is killed with everything it started and gives null:
+    /// it never got as far as the game's first log line.
+    /// </summary>
+    public static RunResult? Await(Process process, string dataDir, string command, TimeSpan? silentLimit)
     {
         using (process)
         {
@@ -36,6 +44,17 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr, strin
             process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
+            if (silentLimit is { } limit && !process.WaitForExit(limit))
+            {
+                bool silent;
+                lock (stdout) lock (stderr) silent = stdout.Length == 0 && stderr.Length == 0;
+                if (silent)
+                {
+                    process.Kill(entireProcessTree: true);
+                    process.WaitForExit();
+                    return null;
+                }
+            }
             if (!process.WaitForExit(WindowFixture.RunTimeout))
             {
                 process.Kill(entireProcessTree: true);

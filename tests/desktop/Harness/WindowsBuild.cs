@@ -81,9 +81,21 @@ public sealed class WindowsBuild : IDisposable
             dataDir = NewFolder("data");
             list.AddRange(["--data-dir", WindowsPath(dataDir)]);
         }
-        var process = Prefix!.Start(Executable, list, environment);
-        return RunResult.Await(process, dataDir, $"wine {ExecutableName} {string.Join(' ', list)}");
+        var command = $"wine {ExecutableName} {string.Join(' ', list)}";
+        // Under this Wine a .NET program now and then hangs before its first line, the main thread
+        // stopped at no CPU (about 1 start in 25 on a loaded machine; Wine's thread suspension). Such
+        // a start is tried once more; a program that hangs twice, or hangs after it has started, fails.
+        for (int attempt = 1; ; attempt++)
+        {
+            var process = Prefix!.Start(Executable, list, environment);
+            if (RunResult.Await(process, dataDir, command, attempt == 1 ? SilentStart : null) is { } result) return result;
+            Console.Error.WriteLine($"{command}: nothing written after {SilentStart.TotalSeconds} s, started again.");
+        }
     }
+
+    // The game writes its first log line before it opens the window or loads a scene: well within
+    // this even under Wine on a loaded machine (about 1–2 s).
+    private static readonly TimeSpan SilentStart = TimeSpan.FromSeconds(60);
 
     /// <summary>
     /// Publishes with its own intermediate folders under <paramref name="build"/>: a restore for
