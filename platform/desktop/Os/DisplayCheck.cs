@@ -13,7 +13,7 @@ internal static unsafe class DisplayCheck
     /// <summary>Null when a display is reachable on this machine; otherwise one line saying what is missing.</summary>
     public static string? Problem() => Problem(DesktopSystem.CurrentOs, Environment.GetEnvironmentVariable, OpenX11);
 
-    /// <param name="openX11">Opens and closes the X display that DISPLAY names: null when it could, else why not.</param>
+    /// <param name="openX11">Opens the X display that DISPLAY names (and keeps it): null when it could, else why not.</param>
     public static string? Problem(HostOs os, Func<string, string?> environment, Func<string?> openX11)
     {
         if (os != HostOs.Linux)
@@ -30,22 +30,9 @@ internal static unsafe class DisplayCheck
         return $"cannot open display {x11}: {problem}";
     }
 
-    /// <summary>The size of the X screen that DISPLAY names, on Linux before the window opens; null where it cannot be asked.</summary>
-    public static WindowSize? X11Screen()
-    {
-        if (DesktopSystem.CurrentOs != HostOs.Linux || !NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-        var screen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XDefaultScreen");
-        var width = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(lib, "XDisplayWidth");
-        var height = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(lib, "XDisplayHeight");
-        nint display = open(0);
-        if (display == 0) return null;
-        int number = screen(display);
-        var size = new WindowSize(width(display, number), height(display, number));
-        close(display);
-        return size;
-    }
+    /// <summary>The size of the X screen that DISPLAY names, as the check found it (on Linux, before the window
+    /// opens); null where it was not asked.</summary>
+    public static WindowSize? X11Screen() => _screen;
 
     private static string? OpenX11()
     {
@@ -53,11 +40,18 @@ internal static unsafe class DisplayCheck
             return "libX11.so.6 is not installed";
         // Left loaded on purpose: GLFW loads the same library next.
         var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+        var screen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XDefaultScreen");
+        var width = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(lib, "XDisplayWidth");
+        var height = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(lib, "XDisplayHeight");
         nint display = open(0);
         if (display == 0)
             return "the X server does not answer (is it running?)";
-        close(display);
+        int number = screen(display);
+        _screen = new WindowSize(width(display, number), height(display, number));
+        // Left open for the run: an X server with no other client resets when its last one leaves, and the
+        // window's own connection, a moment later, would wait for that reset (or find the server gone).
         return null;
     }
+
+    private static WindowSize? _screen;
 }
