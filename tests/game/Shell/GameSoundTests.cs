@@ -18,7 +18,7 @@ public class GameSoundTests
     // Level 1's four steps and their treatments: cotton wipe, antiseptic spray, cream, plaster.
     private static readonly string[] Level1Effects =
     [
-        "boing",
+        "pick", "boing",
         "pick", "drop", "wipe", "success",
         "pick", "drop", "spray", "success",
         "pick", "drop", "cream", "success",
