@@ -65,9 +65,9 @@ public static class ActionSounds
     public static float[] Plaster()
     {
         var mix = new Mix(Mix.At(Lead + 0.75), loop: false);
-        var rip = Voices.Band(41, 0.2, 1200, 6000);
-        mix.Add(Lead, 0.2, t => rip(t) * Voices.Envelope(t, 0.12, 0.03) * (0.5 + 0.5 * Math.Sin(2 * Math.PI * 60 * t)));
-        foreach (var at in new[] { 0.38, 0.55 })
+        var rip = Voices.Band(41, 0.3, 1200, 6000);
+        mix.Add(Lead, 0.3, t => rip(t) * Math.Pow(Math.Sin(Math.PI * t / 0.3), 2) * (0.75 + 0.25 * Math.Sin(2 * Math.PI * 60 * t)));
+        foreach (var at in new[] { 0.4, 0.57 })
             mix.Add(Lead + at, 0.18, t => Math.Sin(2 * Math.PI * Voices.Hz(76) * t) * Voices.Envelope(t, 0.002, 0.03), 0.3);
         return mix.Faded(outMs: 30);
     }

@@ -15,7 +15,8 @@ public class GameSoundTests
           { "treat": "all" }, { "wait": 1 } ]
         """;
 
-    // Level 1's four steps and their treatments: cotton wipe, antiseptic spray, cream, plaster.
+    // Level 1's four steps and their treatments: cotton wipe, antiseptic spray, cream, plaster; then
+    // the jingle, which also announces the prize paid as the panel opens.
     private static readonly string[] Level1Effects =
     [
         "pick", "boing",
@@ -116,6 +117,32 @@ public class GameSoundTests
         Assert.Null(ward.Showing);
         Assert.False(audio.Held);
         Assert.Equal(["hold", "go on"], audio.Calls.Where(c => c is "hold" or "go on"));
+    }
+
+    // payouts: the amounts paid in each frame, gold then gems; coins: how often the coins sound.
+    public static TheoryData<int[][], int> Payouts => new()
+    {
+        { [[10, 2]], 1 },
+        { [[10, 0], [0, 2]], 2 },
+        { [[0, 0]], 0 },
+        { [[-5, 0]], 0 },
+    };
+
+    [Theory, MemberData(nameof(Payouts))]
+    public void A_payout_rings_the_coins_once_a_frame_whatever_it_pays(int[][] payouts, int coins)
+    {
+        using var run = new GameRun();
+        var audio = new RecordingAudio();
+        run.Runtime.Audio = audio;
+        run.Load("LevelSelection");
+        run.Tick(2);
+        foreach (var frame in payouts)
+        {
+            Payout.Add(run.Prefs, StoredKeys.Gold, frame[0]);
+            Payout.Add(run.Prefs, StoredKeys.Gems, frame[1]);
+            run.Tick(1);
+        }
+        Assert.Equal(coins, audio.Clips.Count(c => c == "coins"));
     }
 
     private static ScriptRunner Script(string json)
