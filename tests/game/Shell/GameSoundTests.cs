@@ -119,6 +119,26 @@ public class GameSoundTests
         Assert.Equal(["hold", "go on"], audio.Calls.Where(c => c is "hold" or "go on"));
     }
 
+    [Fact]
+    public void A_panel_pops_as_it_opens_and_as_it_closes()
+    {
+        using var run = new GameRun();
+        var audio = new RecordingAudio();
+        run.Runtime.Audio = audio;
+        run.Load("Level1");
+        Play(run, """[ { "wait": 0.5 }, { "press": "GAME_PANELS.Pause" }, { "wait": 0.5 }, { "press": "GAME_PANELS.Resume" }, { "wait": 0.5 } ]""");
+        // The pause stops game time, so the first click is still sounding when the second comes: one click.
+        Assert.Equal(["click", "pop", "pop"], audio.Clips.Where(c => c != "music"));
+
+        run.Load("MainScene");
+        run.Seconds(0.5f);
+        audio.Played.Clear();
+        run.Tap("Canvas/Setting");
+        run.Seconds(0.5f);
+        run.Tap("Canvas/SettingPanel/Card/Close");
+        Assert.Equal(["click", "pop", "click", "pop"], audio.Clips.Where(c => c != "music"));
+    }
+
     // payouts: the amounts paid in each frame, gold then gems; coins: how often the coins sound.
     public static TheoryData<int[][], int> Payouts => new()
     {
