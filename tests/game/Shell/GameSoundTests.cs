@@ -38,15 +38,13 @@ public class GameSoundTests
     [Theory, MemberData(nameof(SoundChoices))]
     public void A_level_sounds_every_action_in_order_and_the_sound_switch_silences_all_of_them(int[]? stored, bool heard)
     {
-        using var run = new GameRun();
-        if (stored is { } pair)
+        var (run, audio) = Heard("Level1", run =>
         {
+            if (stored is not { } pair) return;
             run.Prefs.SetInt(StoredKeys.SoundOff, pair[0]);
             run.Prefs.SetInt(StoredKeys.SoundOn, pair[1]);
-        }
-        var audio = new RecordingAudio();
-        run.Runtime.Audio = audio;
-        run.Load("Level1");
+        });
+        using var _ = run;
         Play(run, WrongDropThenTreat);
 
         Assert.Equal("music", audio.Clips.First());
@@ -57,10 +55,8 @@ public class GameSoundTests
     [Fact]
     public void Switching_the_sound_off_in_the_menu_silences_the_locked_cards_and_the_levels_too()
     {
-        using var run = new GameRun();
-        var audio = new RecordingAudio();
-        run.Runtime.Audio = audio;
-        run.Load("MainScene");
+        var (run, audio) = Heard("MainScene");
+        using var _ = run;
         run.Seconds(0.5f);
         run.Get<MainScript>("Menu").Sound_On_Off();
         Assert.False(run.Runtime.Mix.EffectsOn);
@@ -74,10 +70,8 @@ public class GameSoundTests
     [Fact]
     public void The_music_goes_on_through_scene_changes_and_stops_only_where_it_is_switched_off()
     {
-        using var run = new GameRun();
-        var audio = new RecordingAudio();
-        run.Runtime.Audio = audio;
-        run.Load("MainScene");
+        var (run, audio) = Heard("MainScene");
+        using var _ = run;
         run.Seconds(0.5f);
         foreach (var scene in new[] { "CharacterSelection", "LevelSelection", "Level1", "LevelSelection" })
         {
@@ -122,10 +116,8 @@ public class GameSoundTests
     [Fact]
     public void A_panel_pops_as_it_opens_and_as_it_closes()
     {
-        using var run = new GameRun();
-        var audio = new RecordingAudio();
-        run.Runtime.Audio = audio;
-        run.Load("Level1");
+        var (run, audio) = Heard("Level1");
+        using var _ = run;
         Play(run, """[ { "wait": 0.5 }, { "press": "GAME_PANELS.Pause" }, { "wait": 0.5 }, { "press": "GAME_PANELS.Resume" }, { "wait": 0.5 } ]""");
         // The pause stops game time, so the first click is still sounding when the second comes: one click.
         Assert.Equal(["click", "pop", "pop"], audio.Clips.Where(c => c != "music"));
@@ -151,10 +143,8 @@ public class GameSoundTests
     [Theory, MemberData(nameof(Payouts))]
     public void A_payout_rings_the_coins_once_a_frame_whatever_it_pays(int[][] payouts, int coins)
     {
-        using var run = new GameRun();
-        var audio = new RecordingAudio();
-        run.Runtime.Audio = audio;
-        run.Load("LevelSelection");
+        var (run, audio) = Heard("LevelSelection");
+        using var _ = run;
         run.Tick(2);
         foreach (var frame in payouts)
         {
@@ -163,6 +153,17 @@ public class GameSoundTests
             run.Tick(1);
         }
         Assert.Equal(coins, audio.Clips.Count(c => c == "coins"));
+    }
+
+    /// <summary>A run of the game's scenes whose sound is written down, from <paramref name="scene"/> on (<paramref name="before"/> sets up its store).</summary>
+    private static (GameRun, RecordingAudio) Heard(string scene, Action<GameRun>? before = null)
+    {
+        var run = new GameRun();
+        before?.Invoke(run);
+        var audio = new RecordingAudio();
+        run.Runtime.Audio = audio;
+        run.Load(scene);
+        return (run, audio);
     }
 
     private static ScriptRunner Script(string json)
