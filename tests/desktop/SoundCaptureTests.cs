@@ -7,7 +7,7 @@ namespace TreatmentRoom.Desktop.Tests;
 /// <summary>
 /// What the window really plays in level 1 with one wrong drop and four right ones, captured from
 /// the sound device and measured: once with the music switched off (only the effects), once with the
-/// sound switched off (only the music).
+/// sound switched off (only the music); and the ad test scene's music under a full-screen ad.
 /// </summary>
 public sealed class SoundCaptureTests(WindowFixture fixture) : WindowTests(fixture)
 {
@@ -25,8 +25,8 @@ public sealed class SoundCaptureTests(WindowFixture fixture) : WindowTests(fixtu
     public void Each_action_is_heard_in_order_at_the_musics_level_through_a_small_speaker_and_each_switch_silences_its_part()
     {
         Fixture.RequireDisplay();
-        var effects = Capture("effects", "[" + Level + "]", ("Music1", 1), ("Music2", 0));
-        var music = Capture("music", "[" + Level + OnToTheLevels + "]", ("Sound1", 1), ("Sound2", 0));
+        var effects = Capture("effects", "Level1", "[" + Level + "]", ("Music1", 1), ("Music2", 0));
+        var music = Capture("music", "Level1", "[" + Level + OnToTheLevels + "]", ("Sound1", 1), ("Sound2", 0));
 
         // Only the music: it sounds from its start to the end, into the next scene, without a gap.
         var tune = Sounding(music);
@@ -61,7 +61,23 @@ public sealed class SoundCaptureTests(WindowFixture fixture) : WindowTests(fixtu
         Assert.True(PeakDb(effects) < -1 && PeakDb(music) < -1, $"peaks {PeakDb(effects):0.0} and {PeakDb(music):0.0} dBFS");
     }
 
-    private float[] Capture(string name, string steps, params (string Key, int Value)[] stored)
+    [SkippableFact]
+    public void The_music_pauses_while_a_full_screen_ad_shows_and_goes_on_when_it_is_skipped()
+    {
+        Fixture.RequireDisplay();
+        // The ad test scene's rewarded video, loaded by the shipped settings as its SDK starts, skipped after 3 s.
+        var played = Capture("ad", "AdTest", """
+            [ { "wait": 3 }, { "press": "Canvas/ShowRewardedVideo" }, { "wait": 3 }, { "press": "AdsCanvas/FullScreen/Skip" }, { "wait": 3 } ]
+            """);
+
+        var parts = Sounding(played, gapSeconds: 1);
+        Assert.True(parts.Count == 2, $"the music should stop once, under the ad: {Describe(parts)}");
+        double silent = (parts[1].First - parts[0].End) / (double)Rate;
+        Assert.True(parts[0].End > Rate * 2 && silent > 2 && silent < 4, $"silent for {silent:0.00} s: {Describe(parts)}");
+        Assert.True(played.Length - parts[1].First > Rate * 2, $"the music did not come back after the ad: {Describe(parts)}");
+    }
+
+    private float[] Capture(string name, string scene, string steps, params (string Key, int Value)[] stored)
     {
         var folder = Fixture.NewFolder("sound-" + name);
         var data = Path.Combine(folder, "data");
@@ -74,7 +90,9 @@ public sealed class SoundCaptureTests(WindowFixture fixture) : WindowTests(fixtu
         var script = Path.Combine(folder, "level.json");
         File.WriteAllText(script, steps);
         using var capture = new SoundCapture(folder);
-        var run = Fixture.Run(["--scene", "Level1", "--offline", "--script", script, "--data-dir", data], capture.Environment);
+        // Offline the test ads never load; elsewhere the game plays as if there were no connection, so no ad interrupts.
+        string[] network = scene == "AdTest" ? [] : ["--offline"];
+        var run = Fixture.Run(["--scene", scene, .. network, "--script", script, "--data-dir", data], capture.Environment);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Empty(run.LogErrors);
         return capture.Samples;
