@@ -152,6 +152,8 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
         {
             music.Owner = null;
             music.StartFade(0);
+            // Not yet faded in at all: nothing to fade out, and the frame update only looks after streams still sounding.
+            if (!music.Fading) Raylib.StopMusicStream(music.Music);
         }
         if (_sounds.TryGetValue(source.Clip, out var voices))
             for (int i = 0; i < voices.Count; i++)
