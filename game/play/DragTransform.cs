@@ -12,6 +12,9 @@ public sealed class DragTransform : Component, IDraggableTool
 {
     public SceneObject? Pick;
     public SceneObject? Drop;
+
+    /// <summary>Sounds as the tool is picked up.</summary>
+    public AudioSource? Lift;
     public static bool dragging;
     public float distance;
     public Transform? Object;
@@ -34,6 +37,7 @@ public sealed class DragTransform : Component, IDraggableTool
         if (mainCam is { } cam && cam.Owner.Exists())
             distance = Vector3.Distance(Owner.Transform.Position, cam.Position);
         dragging = true;
+        if (Lift.Exists()) Lift!.Play();
     }
 
     protected override void OnPointerUp()

@@ -4,7 +4,8 @@ namespace TreatmentRoom.Game;
 
 /// <summary>
 /// A locked level card answers a tap: its padlock shakes with a rattle, so the child sees that the
-/// card is there but closed, instead of nothing happening. The rattle follows the click switch.
+/// card is there but closed, instead of nothing happening. The rattle is an effect: the Sound switch
+/// silences it.
 /// </summary>
 public sealed class LockedLevel : Component
 {
@@ -16,6 +17,6 @@ public sealed class LockedLevel : Component
     public void Shake()
     {
         Padlock.Get<Animation>()!.Play(ShakeClip);
-        if (BTN_CLICK.Instance is { Sound: true }) Rattle.Play();
+        Rattle.Play();
     }
 }

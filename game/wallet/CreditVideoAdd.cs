@@ -44,9 +44,10 @@ public sealed class CreditVideoAdd : Component
         }
     }
 
+    // The base prize is paid as the panel opens, to the level's jingle: coins on top of it would blur it.
     private void Amount_Refresh()
     {
-        PayBase();
+        PayBase(heard: false);
         ShowTotal(1);
     }
 
@@ -75,10 +76,10 @@ public sealed class CreditVideoAdd : Component
         Grey.SetActive(true);
     }
 
-    private void PayBase()
+    private void PayBase(bool heard = true)
     {
-        Payout.Add(Prefs, StoredKeys.Gold, G_Gold);
-        Payout.Add(Prefs, StoredKeys.Gems, G_Gems);
+        Payout.Add(Prefs, StoredKeys.Gold, G_Gold, heard);
+        Payout.Add(Prefs, StoredKeys.Gems, G_Gems, heard);
     }
 
     private void ShowTotal(int factor)

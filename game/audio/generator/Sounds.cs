@@ -3,35 +3,35 @@ namespace TreatmentRoom.AudioGenerator;
 /// <summary>The game's sounds. Every one is in C major so any two that overlap still agree.</summary>
 public static class Sounds
 {
-    /// <summary>A soft, woody tick with a falling pitch: friendly rather than sharp.</summary>
+    /// <summary>
+    /// A soft, woody tock with a falling pitch: friendly rather than sharp, and with enough body
+    /// (a short ring at E5 and B5 above the tick) to be heard over the music.
+    /// </summary>
     public static float[] Click()
     {
-        var mix = new Mix(Mix.At(0.05), loop: false);
-        mix.Add(0, 0.05, t =>
+        var mix = new Mix(Mix.At(0.12), loop: false);
+        mix.Add(0, 0.12, t =>
         {
             double hz = 900 + 700 * Math.Exp(-t / 0.004);
-            return Math.Sin(2 * Math.PI * hz * t) * Math.Exp(-t / 0.006);
+            return Math.Sin(2 * Math.PI * hz * t) * Math.Exp(-t / 0.008);
         });
-        mix.Add(0, 0.05, t => Math.Sin(2 * Math.PI * 320 * t) * Math.Exp(-t / 0.010), 0.6);
-        return mix.Faded(inMs: 0.5, outMs: 10);
+        mix.Add(0, 0.12, t => Math.Sin(2 * Math.PI * Voices.Hz(76) * t) * Voices.Envelope(t, 0.002, 0.035), 0.7);
+        mix.Add(0, 0.12, t => Math.Sin(2 * Math.PI * Voices.Hz(83) * t) * Voices.Envelope(t, 0.002, 0.02), 0.35);
+        return mix.Faded(inMs: 0.5, outMs: 20);
     }
 
     /// <summary>A bubble pop: a sine whose pitch rises quickly, for a panel opening.</summary>
     public static float[] Pop()
     {
         var mix = new Mix(Mix.At(0.16), loop: false);
-        mix.Add(0, 0.16, t =>
-        {
-            // Phase of an exponential sweep from 260 Hz towards 1040 Hz.
-            const double from = 260, to = 1040, tau = 0.035;
-            double phase = 2 * Math.PI * (to * t - (to - from) * tau * (1 - Math.Exp(-t / tau)));
-            return Math.Sin(phase) * Math.Min(1, t / 0.002) * Math.Exp(-t / 0.04);
-        });
+        var sweep = Voices.Glide(260, 1040, 0.035);
+        mix.Add(0, 0.16, t => sweep(t) * Math.Min(1, t / 0.002) * Math.Exp(-t / 0.04));
         return mix.Faded(inMs: 0.5, outMs: 20);
     }
 
     /// <summary>
-    /// A soft rubbery boing for a tool let go away from its target: a round low tone (G3) whose
+    /// A soft rubbery boing for a tool let go away from its target: a round tone (G4, with its
+    /// octave and twelfth so a phone's small speaker, deaf below about 400 Hz, still carries it) whose
     /// pitch wobbles and settles, gentle enough that trying again never feels like a telling-off.
     /// </summary>
     public static float[] Boing()
@@ -41,10 +41,10 @@ public static class Sounds
         double phase = 0, last = 0;
         mix.Add(0, length, t =>
         {
-            double hz = Voices.Hz(55) * (1 + 0.18 * Math.Exp(-t / 0.09) * Math.Sin(2 * Math.PI * 14 * t));
+            double hz = Voices.Hz(67) * (1 + 0.18 * Math.Exp(-t / 0.09) * Math.Sin(2 * Math.PI * 14 * t));
             phase += 2 * Math.PI * hz * (t - last);
             last = t;
-            return (Math.Sin(phase) + 0.25 * Math.Sin(2 * phase)) * Math.Min(1, t / 0.004) * Math.Exp(-t / 0.11);
+            return (Math.Sin(phase) + 0.5 * Math.Sin(2 * phase) + 0.2 * Math.Sin(3 * phase)) * Math.Min(1, t / 0.004) * Math.Exp(-t / 0.11);
         });
         return mix.Faded(inMs: 0.5, outMs: 40);
     }
@@ -74,22 +74,29 @@ public static class Sounds
         return mix.Faded(outMs: 60);
     }
 
-    /// <summary>A rising arpeggio landing on a ringing C major chord, about two seconds.</summary>
+    /// <summary>
+    /// A rising arpeggio landing on a ringing C major chord, about two seconds. It opens with a rest
+    /// as long as the finished step's two bells: the last step's sparkle and this start in the same
+    /// frame, and the bells are heard first instead of blurring into the run.
+    /// </summary>
     public static float[] Complete()
     {
         const double length = 2.1;
-        var mix = new Mix(Mix.At(length), loop: false);
+        var mix = new Mix(Mix.At(Rest + length), loop: false);
         int[] run = [72, 76, 79, 84]; // C5 E5 G5 C6
         for (int i = 0; i < run.Length; i++)
-            mix.Add(i * 0.12, length - i * 0.12, Voices.Bell(Voices.Hz(run[i]), 0.18), 0.8);
+            mix.Add(Rest + i * 0.12, length - i * 0.12, Voices.Bell(Voices.Hz(run[i]), 0.18), 0.8);
         double land = 0.55;
         foreach (int note in new[] { 72, 76, 79, 84, 88 }) // C5 E5 G5 C6 E6
-            mix.Add(land, length - land, Voices.Mallet(Voices.Hz(note), 0.5), 0.55);
-        mix.Add(land, length - land, Voices.Bass(Voices.Hz(48), length - land), 0.7); // C3
+            mix.Add(Rest + land, length - land, Voices.Mallet(Voices.Hz(note), 0.5), 0.55);
+        mix.Add(Rest + land, length - land, Voices.Bass(Voices.Hz(48), length - land), 0.7); // C3
         for (int i = 0; i < 6; i++) // sparkle: a quick high trill fading out
-            mix.Add(land + 0.1 + i * 0.07, 0.4, Voices.Bell(Voices.Hz(i % 2 == 0 ? 96 : 100), 0.08), 0.18 * (1 - i / 6.0));
+            mix.Add(Rest + land + 0.1 + i * 0.07, 0.4, Voices.Bell(Voices.Hz(i % 2 == 0 ? 96 : 100), 0.08), 0.18 * (1 - i / 6.0));
         return mix.Faded(outMs: 350);
     }
+
+    /// <summary>The jingle's opening rest, seconds: the finished step's bells have rung out by then.</summary>
+    public const double Rest = 0.45;
 
     private const double Beat = 0.5; // 120 beats a minute
     private const int Bars = 8;

@@ -44,4 +44,35 @@ public static class Voices
             return i < noise.Length ? noise[i] * Attack(t, 0.003) * Math.Exp(-t / 0.015) : 0;
         };
     }
+
+    /// <summary>
+    /// Seeded noise band-passed between <paramref name="lowHz"/> and <paramref name="highHz"/> (one-pole filters each
+    /// way), <paramref name="seconds"/> long: the stuff of swishes, sprays and rips. Silent past its end.
+    /// </summary>
+    public static Func<double, double> Band(int seed, double seconds, double lowHz, double highHz)
+    {
+        var random = new Random(seed);
+        var band = new double[Mix.At(seconds)];
+        double a = Math.Exp(-2 * Math.PI * highHz / WavFile.SampleRate), b = Math.Exp(-2 * Math.PI * lowHz / WavFile.SampleRate);
+        double low = 0, slow = 0;
+        for (int i = 0; i < band.Length; i++)
+        {
+            double n = random.NextDouble() * 2 - 1;
+            low = (1 - a) * n + a * low;
+            slow = (1 - b) * low + b * slow;
+            band[i] = (low - slow) * 4;
+        }
+        return t =>
+        {
+            int i = (int)(t * WavFile.SampleRate);
+            return i < band.Length ? band[i] : 0;
+        };
+    }
+
+    /// <summary>A sine whose pitch glides exponentially from <paramref name="from"/> to <paramref name="to"/> Hz with time constant <paramref name="tau"/>.</summary>
+    public static Func<double, double> Glide(double from, double to, double tau) => t =>
+        Math.Sin(2 * Math.PI * (to * t - (to - from) * tau * (1 - Math.Exp(-t / tau))));
+
+    /// <summary>A rise over <paramref name="attack"/> seconds, then an exponential fall with time constant <paramref name="decay"/>.</summary>
+    public static double Envelope(double t, double attack, double decay) => Attack(t, attack) * Math.Exp(-Math.Max(0, t - attack) / decay);
 }

@@ -9,7 +9,9 @@ namespace TreatmentRoom.Desktop;
 /// the game's audio folder, loaded on first use. Without an audio device every call is a silent
 /// no-op and one warning says so. The device itself is opened on a worker thread from the start
 /// (<see cref="StartOpening"/>): it needs no window, and so the main thread never waits for the
-/// sound system.
+/// sound system. Music starts with a short fade, is handed from scene to scene without a restart,
+/// fades out when stopped, and has a stream buffer deep enough to outlast a slow frame (a scene
+/// load); while the game is held (a full-screen ad, the window in the background) everything pauses.
 /// </summary>
 internal sealed class AudioDevice : IAudioBackend, IDisposable
 {
@@ -20,7 +22,16 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly List<AudioSource> _waiting = new();
     private readonly Task<bool> _device;
-    private bool _opened, _closed;
+    private readonly List<Sound> _paused = new();
+    private bool _opened, _closed, _held;
+
+    // Frames per half of a music stream's buffer: 8192 at 44.1 kHz is 186 ms, so a frame (a scene
+    // load) may take about a third of a second before the music runs dry. Raylib's default is one
+    // device period, about 10 ms, which a scene load outlasts.
+    private const int StreamBufferFrames = 8192;
+
+    // Music fades in when it starts and out when it stops, so it never starts or ends on a step.
+    internal const double FadeSeconds = 0.08;
 
     /// <param name="device">The device being opened, from <see cref="StartOpening"/>.</param>
     public AudioDevice(string audioFolder, DebugLog log, Task<bool> device)
@@ -34,6 +45,7 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
     public static Task<bool> StartOpening() => Task.Run(() =>
     {
         Raylib.InitAudioDevice();
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         return (bool)Raylib.IsAudioDeviceReady();
     });
 
@@ -69,14 +81,19 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
         {
             var music = Music(source.Clip);
             if (music is null) return;
-            if (music.Owner is not null) Raylib.StopMusicStream(music.Music);
+            if (music.Owner is not null || music.Fading) Raylib.StopMusicStream(music.Music);
             music.Owner = source;
             music.Music.Looping = true;
-            Raylib.SetMusicVolume(music.Music, source.Volume);
+            music.StartFade(1);
+            music.Level = 0;
+            Raylib.SetMusicVolume(music.Music, 0);
             Raylib.PlayMusicStream(music.Music);
+            if (_held) Raylib.PauseMusicStream(music.Music);
         }
         else
         {
+            // An effect asked for while the game is held would be heard out of context when it comes back.
+            if (_held) return;
             var voices = Sounds(source.Clip);
             if (voices is null) return;
             int v = voices.VoiceFor(source);
@@ -86,14 +103,57 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
         }
     }
 
+    public void HandOver(AudioSource from, AudioSource to)
+    {
+        _waiting.Remove(from);
+        if (!_opened)
+        {
+            if (!_waiting.Contains(to)) _waiting.Add(to);
+            return;
+        }
+        if (Ready && _music.TryGetValue(from.Clip, out var music) && ReferenceEquals(music.Owner, from) && !music.Fading)
+            music.Owner = to;
+        else Play(to);
+    }
+
+    public void Hold(bool held)
+    {
+        if (held == _held) return;
+        _held = held;
+        if (!Ready) return;
+        foreach (var music in _music.Values)
+        {
+            if (music.Owner is null && !music.Fading) continue;
+            if (held) Raylib.PauseMusicStream(music.Music);
+            else Raylib.ResumeMusicStream(music.Music);
+        }
+        if (held)
+        {
+            foreach (var voices in _sounds.Values)
+                for (int i = 0; i < voices.Count; i++)
+                    if (Raylib.IsSoundPlaying(voices.Voices[i]))
+                    {
+                        Raylib.PauseSound(voices.Voices[i]);
+                        _paused.Add(voices.Voices[i]);
+                    }
+        }
+        else
+        {
+            foreach (var sound in _paused) Raylib.ResumeSound(sound);
+            _paused.Clear();
+        }
+    }
+
     public void Stop(AudioSource source)
     {
         _waiting.Remove(source);
         if (!Ready) return;
         if (_music.TryGetValue(source.Clip, out var music) && ReferenceEquals(music.Owner, source))
         {
-            Raylib.StopMusicStream(music.Music);
             music.Owner = null;
+            music.StartFade(0);
+            // Not yet faded in at all: nothing to fade out, and the frame update only looks after streams still sounding.
+            if (!music.Fading) Raylib.StopMusicStream(music.Music);
         }
         if (_sounds.TryGetValue(source.Clip, out var voices))
             for (int i = 0; i < voices.Count; i++)
@@ -108,21 +168,31 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
     {
         if (!Ready) return false;
         if (_music.TryGetValue(source.Clip, out var music) && ReferenceEquals(music.Owner, source))
-            return Raylib.IsMusicStreamPlaying(music.Music);
+            return _held || Raylib.IsMusicStreamPlaying(music.Music);
         if (_sounds.TryGetValue(source.Clip, out var voices))
             for (int i = 0; i < voices.Count; i++)
                 if (ReferenceEquals(voices.Owners[i], source) && Raylib.IsSoundPlaying(voices.Voices[i])) return true;
         return false;
     }
 
-    /// <summary>Once a frame: keeps music streams fed and follows volume changes of the sources playing.</summary>
+    /// <summary>Once a frame: keeps music streams fed, moves their fades on and follows volume changes of the sources playing.</summary>
     public void Update()
     {
         if (!Ready) return;
         foreach (var music in _music.Values)
         {
-            if (music.Owner is not { } owner) continue;
-            Raylib.SetMusicVolume(music.Music, owner.Volume);
+            if (music.Owner is null && !music.Fading) continue;
+            if (!_held)
+            {
+                music.Advance(FadeSeconds);
+                if (music.Owner is null && !music.Fading)
+                {
+                    Raylib.StopMusicStream(music.Music);
+                    continue;
+                }
+            }
+            Raylib.SetMusicVolume(music.Music, (music.Owner?.Volume ?? music.LastVolume) * music.Level);
+            if (music.Owner is { } owner) music.LastVolume = owner.Volume;
             Raylib.UpdateMusicStream(music.Music);
         }
     }

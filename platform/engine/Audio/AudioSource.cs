@@ -3,7 +3,10 @@ namespace TreatmentRoom.Engine;
 /// <summary>
 /// Plays its clip (a sound of the game's audio folder, by name without extension) when it becomes enabled and
 /// stops when disabled. A short, non-looping clip that is playing when a scene load destroys its
-/// object plays to its end, so the click of a button that changes the scene is heard.
+/// object plays to its end, so the click of a button that changes the scene is heard; a looping one
+/// goes on into the next scene when that scene has a looping source of the same clip (the music
+/// never restarts on a new screen). One-shot clips are the game's effects and follow
+/// <see cref="AudioMix.EffectsOn"/>.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -11,7 +14,7 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
 
-    /// <summary>Times this source was started (headless runs have no device to ask).</summary>
+    /// <summary>Times this source was started and allowed to sound (headless runs have no device to ask).</summary>
     public int PlayCount { get; private set; }
 
     public bool IsPlaying => Runtime.Audio.IsPlaying(this);
@@ -19,8 +22,10 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip.Length == 0) return;
+        if (!Loop && !Runtime.Mix.EffectsOn) return;
         PlayCount++;
-        Runtime.Audio.Play(this);
+        if (Loop && Runtime.Mix.TakeOver(this) is { } previous) Runtime.Audio.HandOver(previous, this);
+        else Runtime.Audio.Play(this);
     }
 
     public void Stop() => Runtime.Audio.Stop(this);
@@ -29,7 +34,11 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable()
     {
-        if (Runtime.UnloadingScene && !Loop) return;
+        if (Runtime.UnloadingScene)
+        {
+            if (Loop) Runtime.Mix.LeftPlaying(this);
+            return;
+        }
         Stop();
     }
 }

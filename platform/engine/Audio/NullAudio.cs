@@ -7,5 +7,7 @@ public sealed class NullAudio : IAudioBackend
     public void Play(AudioSource source) { }
     public void Stop(AudioSource source) { }
     public bool IsPlaying(AudioSource source) => false;
+    public void HandOver(AudioSource from, AudioSource to) { }
+    public void Hold(bool held) { }
     public void Update() { }
 }

@@ -77,6 +77,7 @@ public sealed class Runtime : IDisposable
         _drawBuilder = new DrawListBuilder(this);
         Screen = new Screen(this);
         ArtSizes = new ArtSizes(artFolder);
+        Mix = new AudioMix(this);
     }
 
     public GameServices Services { get; }
@@ -107,7 +108,19 @@ public sealed class Runtime : IDisposable
     public DelayedCalls DelayedCalls { get; }
     public Physics2D Physics { get; }
     public UiSystem Ui { get; }
-    public IAudioBackend Audio { get; internal set; } = NullAudio.Instance;
+    public IAudioBackend Audio
+    {
+        get => _audio;
+        internal set
+        {
+            _audio = value;
+            if (Mix.Held) value.Hold(true);
+        }
+    }
+
+    private IAudioBackend _audio = NullAudio.Instance;
+
+    public AudioMix Mix { get; }
     public Screen Screen { get; }
     internal ArtSizes ArtSizes { get; }
 
@@ -185,6 +198,7 @@ public sealed class Runtime : IDisposable
         var built = SceneBuilder.Build(this, definition);
         SceneName = name;
         _lifecycle.StartObjects(built);
+        Mix.SceneLoaded();
         if (_needsCompaction && !_ticking) Compact();
         return true;
     }
@@ -406,10 +420,11 @@ public sealed class Runtime : IDisposable
     /// every change through OnApplicationFocus.</summary>
     public bool HasFocus => _windowFocused && !_covered;
 
-    private bool _windowFocused = true, _covered;
+    private bool _windowFocused = true, _covered, _background;
 
     private void FocusChanged(bool had)
     {
+        Mix.SetHeld(!HasFocus || _background);
         if (HasFocus == had) return;
         using var current = Enter();
         Broadcast(HasFocus ? CallFocusOn : CallFocusOff, "OnApplicationFocus");
@@ -418,6 +433,8 @@ public sealed class Runtime : IDisposable
     /// <summary>The app went to the background (or came back); going there, the store is committed after the components have had their say.</summary>
     internal void SetBackground(bool background)
     {
+        _background = background;
+        Mix.SetHeld(!HasFocus || _background);
         using var current = Enter();
         Broadcast(background ? CallPauseOn : CallPauseOff, "OnApplicationPause");
         if (background) Prefs.Commit();

@@ -56,6 +56,96 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void With_the_effects_off_one_shot_clips_stay_silent_and_looping_ones_still_play()
+    {
+        using var rig = new EngineRig();
+        var audio = new RecordingAudio();
+        rig.Scene("Menu", Menu);
+        rig.Runtime.Audio = audio;
+        rig.Runtime.Mix.EffectsOn = false;
+        rig.Load("Menu");
+        rig.Object("Later").SetActive(true);
+
+        Assert.Equal(["play music"], audio.Calls);
+        Assert.Equal(0, rig.Get<AudioSource>("Click").PlayCount);
+
+        rig.Runtime.Mix.EffectsOn = true;
+        rig.Get<AudioSource>("Click").Play();
+        Assert.Equal("play click", audio.Calls[^1]);
+    }
+
+    // next: the scene loaded after the menu; calls: what the device is asked at that load.
+    public static TheoryData<string, string[]> NextScenes => new()
+    {
+        { """{ "objects": [ { "path": "Empty" } ] }""", ["stop music"] },
+        { """{ "objects": [ { "path": "Tune", "audio": { "clip": "music", "loop": true } } ] }""", ["hand over music"] },
+        { """{ "objects": [ { "path": "Tune", "audio": { "clip": "music", "loop": true, "enabled": false } } ] }""", ["stop music"] },
+        { """{ "objects": [ { "path": "Tune", "audio": { "clip": "other", "loop": true } } ] }""", ["play other", "stop music"] },
+    };
+
+    [Theory, MemberData(nameof(NextScenes))]
+    public void A_scene_load_hands_the_music_to_the_next_scenes_source_of_the_same_clip_or_stops_it(string next, string[] calls)
+    {
+        using var rig = new EngineRig();
+        var audio = new RecordingAudio();
+        rig.Scene("Menu", Menu).Scene("Next", next);
+        rig.Runtime.Audio = audio;
+        rig.Load("Menu");
+        var music = rig.Get<AudioSource>("Music");
+        audio.Calls.Clear();
+
+        rig.Runtime.LoadScene("Next");
+        rig.Tick();
+
+        Assert.Equal(calls, audio.Calls);
+        Assert.False(audio.IsPlaying(music));
+    }
+
+    public enum Cause { WindowFocus, Covered, Background }
+
+    [Theory]
+    [InlineData(Cause.WindowFocus)]
+    [InlineData(Cause.Covered)]
+    [InlineData(Cause.Background)]
+    public void Everything_is_held_while_the_game_does_not_have_the_players_attention(Cause cause)
+    {
+        var (rig, audio) = Loaded();
+        using var _ = rig;
+        void Set(bool away)
+        {
+            switch (cause)
+            {
+                case Cause.WindowFocus: rig.Runtime.SetFocus(!away); break;
+                case Cause.Covered: rig.Runtime.SetCovered(away); break;
+                default: rig.Runtime.SetBackground(away); break;
+            }
+        }
+        audio.Calls.Clear();
+
+        Set(true);
+        Assert.True(rig.Runtime.Mix.Held);
+        Set(true);
+        rig.Runtime.SetCovered(true);
+        rig.Runtime.SetCovered(cause == Cause.Covered);
+        Assert.True(rig.Runtime.Mix.Held);
+        Set(false);
+
+        Assert.False(rig.Runtime.Mix.Held);
+        Assert.Equal(["hold", "go on"], audio.Calls);
+    }
+
+    [Fact]
+    public void A_backend_given_while_the_game_is_held_starts_held()
+    {
+        var (rig, _) = Loaded();
+        using var __ = rig;
+        rig.Runtime.SetFocus(false);
+        var later = new RecordingAudio();
+        rig.Runtime.Audio = later;
+        Assert.True(later.Held);
+    }
+
+    [Fact]
     public void A_scene_load_lets_short_clips_play_out_and_stops_looping_ones()
     {
         var (rig, audio) = Loaded();

@@ -84,6 +84,7 @@ public class CharacterSelectionSceneTests
             Assert.Equal(1, run.Prefs.GetInt(StoredKeys.Bought(2)));
             Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
             Assert.True(run.Object("Canvas/Congrats").ActiveSelf);
+            Assert.Equal(("coins", 1), (run.Get<AudioSource>("Canvas/Congrats").Clip, run.Get<AudioSource>("Canvas/Congrats").PlayCount));
             Assert.True(run.Object(Card(4) + "/New").ActiveSelf);
             Assert.Equal("0", run.Get<Text>("Canvas/Wallet/Gold/Amount").Value);
             Assert.Equal("0", run.Get<Text>("Canvas/Wallet/Gems/Amount").Value);

@@ -78,14 +78,4 @@ public class BtnClickTests
         Assert.Contains(source, audio.Played);
         Assert.DoesNotContain(source, audio.Stopped);
     }
-
-    private sealed class RecordingAudio : IAudioBackend
-    {
-        public List<AudioSource> Played { get; } = new();
-        public List<AudioSource> Stopped { get; } = new();
-        public void Play(AudioSource source) => Played.Add(source);
-        public void Stop(AudioSource source) => Stopped.Add(source);
-        public bool IsPlaying(AudioSource source) => Played.Contains(source) && !Stopped.Contains(source);
-        public void Update() { }
-    }
 }
