@@ -15,6 +15,7 @@ public sealed class RandomPlay
     private readonly Runtime _runtime;
     private readonly Random _random;
     private readonly StoreLedger _ledger;
+    private readonly PayoutWatch _payouts;
     private readonly List<string> _failures = new();
     private readonly Queue<(bool Down, Vector2 At, bool Escape)> _planned = new();
     private int _errorsSeen;
@@ -25,6 +26,7 @@ public sealed class RandomPlay
         _random = new Random(seed);
         _runtime.Random.Seed(seed);
         _ledger = new StoreLedger(runtime.Prefs);
+        _payouts = new PayoutWatch(runtime);
         _errorsSeen = runtime.Log.Errors.Count;
     }
 
@@ -94,7 +96,7 @@ public sealed class RandomPlay
         }
         Completions += completed.Count;
         var bought = _ledger.Bought;
-        foreach (var broken in _ledger.Check(completed, PricesOnScreen()))
+        foreach (var broken in _ledger.Check(completed, PricesOnScreen(), _payouts.Paid(), _payouts.MayPay()))
             Fail(broken);
         Purchases += _ledger.Bought - bought;
     }

@@ -7,8 +7,8 @@ namespace TreatmentRoom.Game.Tests.Journey;
 /// opened only by a completion, <see cref="StoredKeys.NextLevel"/> the card after the last completed level and changed only then,
 /// exactly one chosen patient once any was chosen and only an owned one, purchase flags never taken back, and
 /// balances never negative and equal to the starting amount plus everything paid minus every price of a patient
-/// bought, and no key but the game's own. Payouts are counted as they arrive (any rise of a balance); a fall must be
-/// exactly a purchase.
+/// bought, and no key but the game's own. Every change of a balance has to be what the frame's payouts paid
+/// (<see cref="PayoutWatch"/>) less the price of the patient it bought, the pending one and at most one, up or down.
 /// </summary>
 public sealed class StoreLedger
 {
@@ -31,6 +31,7 @@ public sealed class StoreLedger
     private readonly long _startGems;
     private Dictionary<string, int> _before;
     private long _earnedGold, _earnedGems, _spentGold, _spentGems;
+    private int _boughtGold, _boughtGems;
 
     /// <summary>Patients bought since the ledger started.</summary>
     public int Bought { get; private set; }
@@ -44,9 +45,12 @@ public sealed class StoreLedger
     }
 
     /// <summary>The invariants broken by this frame's writes, given the levels completed in it (their level
-    /// numbers) and the prices of the patient screen on show (null: none).</summary>
-    public IEnumerable<string> Check(IReadOnlyList<int> completed, (int[] Gold, int[] Gems)? prices)
+    /// numbers), the prices of the patient screen on show (null: none), the payouts the frame had to pay and those it
+    /// may have paid, each at most once.</summary>
+    public IEnumerable<string> Check(IReadOnlyList<int> completed, (int[] Gold, int[] Gems)? prices,
+        IReadOnlyList<(int Gold, int Gems)> paid, IReadOnlyList<(int Gold, int Gems)> mayPay)
     {
+        _boughtGold = _boughtGems = 0;
         var now = _prefs.All();
         var broken = new List<string>();
 
@@ -88,28 +92,40 @@ public sealed class StoreLedger
             {
                 if (prices is not { } p || k >= p.Gold.Length || k >= p.Gems.Length)
                     broken.Add($"{key} was set with no patient screen to buy it on");
+                else if (Get(_before, StoredKeys.PendingPurchase) != k)
+                    broken.Add($"{key} was set, but the purchase waiting for its yes was {Get(_before, StoredKeys.PendingPurchase)}");
+                else if (_boughtGold != 0 || _boughtGems != 0)
+                    broken.Add($"{key} was set in the same frame as another purchase");
                 else
                 {
                     Bought++;
+                    _boughtGold = p.Gold[k];
+                    _boughtGems = p.Gems[k];
                     _spentGold += p.Gold[k];
                     _spentGems += p.Gems[k];
                 }
             }
         }
 
-        Balance(now, StoredKeys.Gold, _startGold, ref _earnedGold, _spentGold, broken);
-        Balance(now, StoredKeys.Gems, _startGems, ref _earnedGems, _spentGems, broken);
+        Balance(now, StoredKeys.Gold, _startGold, ref _earnedGold, _spentGold, _boughtGold,
+            paid.Sum(p => (long)p.Gold), mayPay.Select(p => (long)p.Gold), broken);
+        Balance(now, StoredKeys.Gems, _startGems, ref _earnedGems, _spentGems, _boughtGems,
+            paid.Sum(p => (long)p.Gems), mayPay.Select(p => (long)p.Gems), broken);
         _before = new Dictionary<string, int>(now);
         return broken;
     }
 
-    private void Balance(IReadOnlyDictionary<string, int> now, string key, long start, ref long earned, long spent, List<string> broken)
+    private void Balance(IReadOnlyDictionary<string, int> now, string key, long start, ref long earned, long spent,
+        long price, long paid, IEnumerable<long> mayPay, List<string> broken)
     {
         long before = Get(_before, key), after = Get(now, key);
-        // A rise is a payout, counted as earned; a fall has to be paid for by the purchase seen in the same frame.
-        var expectedWithoutPayout = start + earned - spent;
-        if (after > expectedWithoutPayout && after > before)
-            earned += after - expectedWithoutPayout;
+        var change = after - before;
+        // What the frame had to pay, plus at most one of the payouts it may have paid, less this frame's price.
+        var explained = mayPay.Where(p => p != 0).Prepend(0).Select(p => paid + p - price).ToList();
+        if (explained.Contains(change))
+            earned += change + price;
+        else
+            broken.Add($"{key} changed by {change}, but this frame's payouts and purchase explain only {string.Join(" or ", explained.Distinct())}");
         if (after < 0)
             broken.Add($"{key} is negative: {after}");
         if (after != start + earned - spent)
