@@ -6,7 +6,8 @@ namespace TreatmentRoom.Game.Tests.Journey;
 
 /// <summary>
 /// A seeded player that does what a child at the screen might: taps buttons it can see, taps and swipes anywhere,
-/// drags tools onto colliders or drops them anywhere, presses Escape, waits. After every frame it checks the store
+/// drags tools onto colliders or drops them anywhere, presses Escape, waits, and now and then heads for the patient
+/// screen to buy a patient its purse can pay for. After every frame it checks the store
 /// against what the game may ever write (<see cref="StoreLedger"/>) and that nothing was logged as an error.
 /// Shared by the test suite (short runs) and the benchmark harness (long runs).
 /// </summary>
@@ -116,6 +117,8 @@ public sealed class RandomPlay
         // mostly buttons, so the run moves between screens.
         var inLevel = _runtime.SceneName.StartsWith("Level", StringComparison.Ordinal) && _runtime.SceneName != "LevelSelection";
         var roll = _random.NextDouble();
+        if (_random.NextDouble() < 0.15 && StepTowardAPurchase())
+            return;
         if (roll < (inLevel ? 0.08 : 0.45) && RandomButton() is { } button)
             Tap(button);
         else if (roll < (inLevel ? 0.75 : 0.55) && RandomTool() is { } tool)
@@ -150,16 +153,54 @@ public sealed class RandomPlay
         _planned.Enqueue((false, to, false));
     }
 
+    // A button laid out past the screen's edge takes no tap, so steering toward it would only stall the run.
+    private static bool OnScreen(Vector2 at) => at.X >= 0 && at.Y >= 0 && at.X <= Screen.Size.X && at.Y <= Screen.Size.Y;
+
     private Vector2 AnyPoint() => new(_random.Next(0, (int)Screen.Size.X + 1), _random.Next(0, (int)Screen.Size.Y + 1));
 
     private Vector2? RandomButton()
     {
-        var buttons = _runtime.Components.OfType<Button>()
-            .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Get<RectTransform>() != null).ToList();
+        var buttons = VisibleButtons().ToList();
         if (buttons.Count == 0)
             return null;
         return buttons[_random.Next(buttons.Count)].Owner.Get<RectTransform>()!.ScreenRect().Center;
     }
+
+    // The way from a finished level to the patient screen and through a purchase the purse can pay, so that runs
+    // buy patients as well as play: a child with savings goes shopping. A level is left only once it is done.
+    private bool StepTowardAPurchase()
+    {
+        var shop = _runtime.FindObjectOfType<CharactersScript>();
+        var steps = VisibleButtons().Where(b => b.Listeners.Any(l => (l.Target.GetType().Name + "." + l.Operation) switch
+        {
+            "GAME_PANELS.GoBack" or "GAME_PANELS.Next" or "MainScript.Play" or "CharactersScript.Yes" => true,
+            // The level list's way back leads to the menu; the patient screen's, away from the patients.
+            "ScrollView.Back" => shop is null,
+            var buy when buy.StartsWith("CharactersScript.Buy_", StringComparison.Ordinal) => shop is not null && Affordable(shop, buy),
+            _ => false,
+        })).Select(b => b.Owner.Get<RectTransform>()!.ScreenRect().Center).Where(OnScreen).ToList();
+        if (steps.Count > 0)
+            Tap(steps[_random.Next(steps.Count)]);
+        else if (shop is not null)
+        {
+            // The patients are on a pager, one card on show: a swipe toward the end of the strip turns to the next.
+            var at = Screen.Size / 2;
+            Drag(at + new Vector2(100, 0), at - new Vector2(100, 0), _random.Next(6, 20));
+        }
+        else
+            return false;
+        return true;
+    }
+
+    // Buy_N buys patient N, purchase index N - 2.
+    private bool Affordable(CharactersScript shop, string buy)
+    {
+        var k = int.Parse(buy.AsSpan("CharactersScript.Buy_".Length), NumberStyles.None, CultureInfo.InvariantCulture) - 2;
+        return _runtime.Prefs.GetInt(StoredKeys.Gold) >= shop.Gold_Price[k] && _runtime.Prefs.GetInt(StoredKeys.Gems) >= shop.Gems_Price[k];
+    }
+
+    private IEnumerable<Button> VisibleButtons() => _runtime.Components.OfType<Button>()
+        .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Get<RectTransform>() != null);
 
     private Vector2? RandomTool() => RandomOnScreen(_runtime.Components.OfType<DragTransform>());
 

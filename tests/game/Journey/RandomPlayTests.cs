@@ -6,11 +6,13 @@ namespace TreatmentRoom.Game.Tests.Journey;
 /// always holds what the game may write. bench/ runs the same player much longer.</summary>
 public class RandomPlayTests
 {
+    private static readonly int[] Seeds = [1, 2, 3];
+
     public static TheoryData<string> Scenes()
     {
         var names = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(GameRun.ScenesFolder, "*.json").Order(StringComparer.Ordinal))
-            names.Add(Path.GetFileNameWithoutExtension(file));
+        foreach (var name in SceneNames())
+            names.Add(name);
         return names;
     }
 
@@ -19,19 +21,39 @@ public class RandomPlayTests
     public void Random_play_from_each_scene_logs_no_error_and_keeps_the_store_consistent(string scene)
     {
         var scenesSeen = new HashSet<string>();
-        foreach (var seed in (int[])[1, 2, 3])
+        foreach (var seed in Seeds)
         {
-            using var run = new GameRun();
-            RandomPlay.PrepareStore(run.Prefs, scene, gold: 1200, gems: 12);
-            run.Load(scene);
-            var play = new RandomPlay(run.Runtime, seed * 7919 + scene.Length);
-
-            play.Run(frames: 2500);
-
+            var play = PlayFrom(scene, seed);
             Assert.True(play.Failures.Count == 0, $"seed {seed}:\n" + string.Join("\n", play.Failures));
             scenesSeen.UnionWith(play.ScenesSeen);
         }
         // A player that never got off its first screen would make every check above pass for nothing.
         Assert.True(scenesSeen.Count > 1, $"random play never left {scene}");
+    }
+
+    // The ledger's checks of a payout and of a purchase pass for nothing in runs that never earn or buy. The
+    // floors sit well under what these seeds do (5 levels completed, 81 patients bought in 30 runs of 45).
+    [Fact]
+    public void Random_play_completes_levels_and_buys_patients()
+    {
+        var runs = SceneNames().SelectMany(scene => Seeds.Select(seed => PlayFrom(scene, seed))).ToList();
+
+        Assert.All(runs, play => Assert.True(play.Failures.Count == 0, string.Join("\n", play.Failures)));
+        Assert.True(runs.Sum(p => p.Completions) >= 3, $"{runs.Sum(p => p.Completions)} levels completed");
+        Assert.True(runs.Sum(p => p.Purchases) >= 40, $"{runs.Sum(p => p.Purchases)} patients bought");
+        Assert.True(runs.Count(p => p.Purchases > 0) >= 20, $"{runs.Count(p => p.Purchases > 0)} runs of {runs.Count} bought a patient");
+    }
+
+    private static IEnumerable<string> SceneNames() =>
+        Directory.GetFiles(GameRun.ScenesFolder, "*.json").Order(StringComparer.Ordinal).Select(Path.GetFileNameWithoutExtension)!;
+
+    private static RandomPlay PlayFrom(string scene, int seed)
+    {
+        using var run = new GameRun();
+        RandomPlay.PrepareStore(run.Prefs, scene, gold: 1200, gems: 12);
+        run.Load(scene);
+        var play = new RandomPlay(run.Runtime, seed * 7919 + scene.Length);
+        play.Run(frames: 2500);
+        return play;
     }
 }
