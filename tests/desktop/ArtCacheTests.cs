@@ -162,7 +162,7 @@ public sealed class ArtCacheTests : IDisposable
         rasterizer.Request(new ArtTexture("held.svg", 8, 8));
         // A writer that never writes, once the raster thread has the FIFO open: its read waits from then on.
         SafeFileHandle? writer = null;
-        await StandIn.WaitFor(() => (writer = WriterOf(art)) is not null);
+        await StandIn.WaitFor(() => (writer = WriterOf(art)) is not null, "the raster thread to open the FIFO");
         Assert.NotNull(writer);
 
         var closing = Task.Run(rasterizer.Dispose);

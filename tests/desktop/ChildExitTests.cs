@@ -55,7 +55,7 @@ public sealed class ChildExitTests(WindowFixture fixture) : WindowTests(fixture)
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        await StandIn.WaitFor(() => File.Exists(holders) && File.ReadAllText(holders).EndsWith('\n'));
+        await StandIn.WaitFor(() => File.Exists(holders) && File.ReadAllText(holders).EndsWith('\n'), "the game's children to be listed");
         Assert.True(File.Exists(holders), "the game held the screen awake through no stand-in");
         int holder = int.Parse(File.ReadAllText(holders).Trim(), CultureInfo.InvariantCulture);
         Assert.True(StandIn.IsRunning(holder) || ending == "its frames run out", "the holder ended before the game");
@@ -64,7 +64,7 @@ public sealed class ChildExitTests(WindowFixture fixture) : WindowTests(fixture)
         else if (ending == "SIGKILL") game.Kill();
         Assert.True(game.WaitForExit(WindowFixture.RunTimeout), "the game did not end");
 
-        await StandIn.WaitFor(() => !StandIn.IsRunning(holder));
+        await StandIn.WaitFor(() => !StandIn.IsRunning(holder), "the game's child to end with it");
         bool outlived = StandIn.IsRunning(holder);
         if (outlived) Signal("KILL", holder);
         Assert.False(outlived, $"the holder outlived a game ended by {ending}");

@@ -48,8 +48,8 @@ public sealed class WindowStateTests(WindowFixture fixture) : WindowTests(fixtur
         using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--data-dir", data, "--dump-state", dump,
             "--script", script, "--frames", "1000000"]);
         var prefs = Path.Combine(data, "prefs.db");
-        var deadline = DateTime.UtcNow.Add(WindowFixture.RunTimeout);
-        while (ReadStore(prefs).Count == 0 && DateTime.UtcNow < deadline) Thread.Sleep(200);
+        // The running game commits each frame's writes: the switch must be on disk before the window closes.
+        game.WaitUntil(() => ReadStore(prefs).Count > 0, "the music switch reached the store on disk");
         if (destroyed) game.Xdo.Run("windowclose", game.Window);
         else X11Close.Send(Fixture.Display!, long.Parse(game.Window));
         Assert.True(game.WaitForExit() == 0, game.Stderr);

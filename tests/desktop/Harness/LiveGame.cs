@@ -59,6 +59,19 @@ public sealed class LiveGame : IDisposable
         Xdo.Run("click", "1");
     }
 
+    /// <summary>Waits until <paramref name="condition"/> holds while the game runs; fails the test naming
+    /// <paramref name="what"/> if the game ends first or the run's time is up.</summary>
+    public void WaitUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.Add(WindowFixture.RunTimeout);
+        while (!condition())
+        {
+            Assert.False(_process.HasExited, $"the game ended before {what}:\n{Stderr}");
+            Assert.True(DateTime.UtcNow < deadline, $"the run's time was up before {what}:\n{Stderr}");
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Waits for the game to end and returns its exit code.</summary>
     public int WaitForExit()
     {

@@ -80,12 +80,12 @@ public sealed class LinkOpenerTests
 
         Assert.NotNull(exit);
         var opener = Assert.Single(_standIn.Started);
-        await StandIn.WaitFor(() => File.Exists(child) && File.ReadAllText(child).EndsWith('\n'));
+        await StandIn.WaitFor(() => File.Exists(child) && File.ReadAllText(child).EndsWith('\n'), "the opener to start its child");
         int browser = int.Parse(File.ReadAllText(child), System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             Assert.Equal(0, await exit);
-            await StandIn.WaitFor(() => !StandIn.IsRunning(opener));
+            await StandIn.WaitFor(() => !StandIn.IsRunning(opener), "the opener to be ended");
             Assert.False(StandIn.IsRunning(opener), "the opener outlived its deadline");
             Assert.True(StandIn.IsRunning(browser), "the program the opener started was ended with it");
         }

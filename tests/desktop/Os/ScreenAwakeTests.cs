@@ -34,7 +34,7 @@ public sealed class ScreenAwakeTests
         hold!.Dispose();
         hold.Dispose();
 
-        await StandIn.WaitFor(() => !StandIn.IsRunning(holder));
+        await StandIn.WaitFor(() => !StandIn.IsRunning(holder), "the holder to end");
         Assert.False(StandIn.IsRunning(holder));
         Assert.Empty(_lost);
     }
@@ -47,7 +47,7 @@ public sealed class ScreenAwakeTests
         Skip.IfNot(OperatingSystem.IsLinux(), "the stand-in is a Unix program");
         using var hold = ScreenAwake.For(os, _standIn.Starting("false"), NoCall)(_lost.Add);
 
-        await StandIn.WaitFor(() => _lost.Count > 0);
+        await StandIn.WaitFor(() => _lost.Count > 0, "the hold to be reported lost");
 
         Assert.Equal([reason], _lost);
     }

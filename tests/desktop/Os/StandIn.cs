@@ -58,10 +58,15 @@ internal sealed class StandIn
         }
     }
 
-    public static async Task WaitFor(Func<bool> condition)
+    /// <summary>Waits until <paramref name="condition"/> holds, and fails the test naming <paramref name="what"/> if it
+    /// does not within a minute: a wait that runs out must not let the test go on as if it had seen it.</summary>
+    public static async Task WaitFor(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition() && DateTime.UtcNow < deadline)
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"waited a minute for {what}");
             await Task.Delay(20);
+        }
     }
 }

@@ -97,7 +97,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_load_elsewhere_leaves_the_scene_running()
+    public void A_failed_load_elsewhere_still_ends_the_run_with_exit_0()
     {
         _rig.Scene("Boot", """{ "objects": [ { "path": "Boot", "components": [ { "type": "FixtureLoadAfter", "Scene": "Menu" } ] } ] }""");
 

@@ -196,8 +196,18 @@ public class RigidbodyTests
     public void Continuous_collision_is_off_so_awake_bodies_allocate_nothing_per_step()
     {
         using var rig = Loaded();
-
         Assert.NotNull(rig.Runtime.Physics);
         Assert.False(nkast.Aether.Physics2D.Settings.ContinuousPhysics);
+        // Dropped from y = 3, the piece is still falling through these frames: its body is awake in every step measured.
+        rig.Get<Rigidbody2D>("Piece").Type = BodyType.Dynamic;
+        rig.Tick(5);
+        var start = At(rig);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Tick(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(start, At(rig));
+        Assert.Equal(0, allocated);
     }
 }

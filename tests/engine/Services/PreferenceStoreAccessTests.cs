@@ -108,16 +108,28 @@ public class PreferenceStoreAccessTests
         using var holder = Connect(path);
         // An exclusive lock in rollback-journal mode keeps even readers out, as a tool in mid-write does.
         RunSql(holder, "BEGIN EXCLUSIVE; UPDATE prefs SET value = 280 WHERE key = 'Gold'");
-        var release = Task.Run(async () =>
+        // Its own thread, not the pool's: a pool busy with other tests may start a queued task only seconds later, past
+        // the open's wait. Let go early in that wait, so a slow machine still ends the hold well inside it.
+        var released = new TaskCompletionSource();
+        var release = new Thread(() =>
         {
-            await Task.Delay(TimeSpan.FromSeconds(2));
-            RunSql(holder, "COMMIT");
-        });
+            Thread.Sleep(300);
+            try
+            {
+                RunSql(holder, "COMMIT");
+                released.SetResult();
+            }
+            catch (Exception e)
+            {
+                released.SetException(e);
+            }
+        }) { IsBackground = true };
+        release.Start();
         var log = QuietLog();
 
         using (var store = PreferenceStore.Open(folder.Path, log))
         {
-            await release;
+            await released.Task;
             Assert.Equal(path, store.FilePath);
             Assert.Equal(280, store.GetInt("Gold"));
             store.SetInt("Gold", 260);

@@ -115,7 +115,7 @@ public class SleepGuardTests
     }
 
     [Fact]
-    public void A_headless_guard_starts_nothing()
+    public void A_headless_guard_counts_as_keeping_awake_without_a_warning()
     {
         using var guard = SleepGuard.Headless(_log);
 
