@@ -72,6 +72,7 @@ internal sealed class WindowHost : IGameHost
         if (windowReady)
         {
             X11Errors.Watch();
+            MesaWindowSize.Guard();
             WindowIcon.Set();
             GameStartup.LaunchFrame();
         }
