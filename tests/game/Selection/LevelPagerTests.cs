@@ -115,6 +115,31 @@ public class LevelPagerTests
         Assert.Equal(-PagerRig<ScrollPatient>.PageStep, rig.Pager.screenPosition, 0.01f);
     }
 
+    [Theory]
+    [MemberData(nameof(FrameLengths))]
+    public void At_any_frame_length_each_frame_of_the_easing_nears_the_card_and_the_one_that_ends_it_is_on_it(string when, float dt)
+    {
+        _ = when;
+        using var rig = Rig();
+        rig.Settle();
+        rig.Press(640);
+        rig.Hold(600);
+        rig.Release(600);
+        const float card = -PagerRig<ScrollPatient>.PageStep;
+        float before = rig.Pager.screenPosition;
+        // Frame by frame: closer to the card or on it, never past it, and on it from the frame whose
+        // time reaches the easing's third of a second.
+        for (int frame = 0; frame < 20; frame++)
+        {
+            rig.Tick(1, dt);
+            float now = rig.Pager.screenPosition;
+            Assert.True(now <= before + 0.001f && now >= card - 0.001f, $"frame {frame}: {before} then {now}");
+            if (rig.Pager.lerpTimer >= 0.333f) Assert.Equal(card, now, 0.01f);
+            before = now;
+        }
+        Assert.Equal(card, rig.Cards[0].AnchoredPosition.X, 0.01f);
+    }
+
     public static TheoryData<string, string, float> Emphasis => new()
     {
         { "after set-up", "", 1.2f },
