@@ -7,6 +7,7 @@ namespace TreatmentRoom.Ads;
 internal sealed class FrequencyLedger
 {
     private readonly int[] _requests = new int[Enum.GetValues<AdFormat>().Length];
+    private readonly int[] _shown = new int[Enum.GetValues<AdFormat>().Length];
     private readonly double?[] _lastShown = new double?[Enum.GetValues<AdFormat>().Length];
 
     /// <summary>Seconds the game has been on screen with focus this run, on the engine's unscaled clock.</summary>
@@ -19,6 +20,9 @@ internal sealed class FrequencyLedger
 
     public int Requests(AdFormat format) => _requests[(int)format];
 
+    /// <summary>Ads of capped units the caps let through.</summary>
+    public int Shown(AdFormat format) => _shown[(int)format];
+
     public double? LastShown(AdFormat format) => _lastShown[(int)format];
 
     /// <summary>Counts a show request of a unit under <paramref name="cap"/> and says whether it may show; one that
@@ -29,7 +33,11 @@ internal sealed class FrequencyLedger
         _requests[f]++;
         bool allowed = _requests[f] > cap.FreeShows
             && (_lastShown[f] is not { } last || PlaySeconds - last >= cap.SecondsBetween);
-        if (allowed) _lastShown[f] = PlaySeconds;
+        if (allowed)
+        {
+            _shown[f]++;
+            _lastShown[f] = PlaySeconds;
+        }
         return allowed;
     }
 }
