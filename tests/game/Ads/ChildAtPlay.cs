@@ -5,20 +5,18 @@ using TreatmentRoom.Engine;
 namespace TreatmentRoom.Game.Tests.Ads;
 
 /// <summary>
-/// A child playing the game from its first scene, as it ships: patient 1, then level after level from the levels
-/// screen, the one its card opens on (1 to 10, then the tenth again), each treated to the end and left by the complete panel's Next button. An
-/// interstitial that comes is watched to its close button, which the child then taps. Records which finished levels
-/// brought an interstitial, and when, on the engine's clock.
+/// A child playing the game from its first scene, as it ships: patient 1, then level after level, each the one the
+/// levels screen opens on (1 to 10, then the tenth again), treated to the end and left by the complete panel's Next
+/// button. An interstitial that comes is watched to its close button, which the child then taps. Records which
+/// finished levels brought an interstitial, and when, on the engine's clock.
 /// </summary>
 public sealed class ChildAtPlay : IDisposable
 {
     private readonly GameRun _run;
 
-    public ChildAtPlay(Action<GameRun>? before = null)
+    public ChildAtPlay()
     {
-        _run = new GameRun();
-        before?.Invoke(_run);
-        _run.Load("Loader");
+        _run = new GameRun("Loader");
         _run.Run("""
             [ { "scene": "MainScene" }, { "wait": 1 }, { "press": "MainScript.Play" }, { "scene": "CharacterSelection" },
               { "press": "PatientSelect.Select_Patient1" }, { "scene": "LevelSelection" }, { "wait": 1 } ]
