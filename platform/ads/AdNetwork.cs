@@ -2,7 +2,7 @@ namespace TreatmentRoom.Ads;
 
 /// <summary>
 /// The simulated network behind one SDK: whether its start succeeds, and per format the fill rate,
-/// latency, failure and countdown. Outcomes are drawn from a seeded generator, and latencies run on
+/// latency, failure and countdown, and per ad unit its frequency cap. Outcomes are drawn from a seeded generator, and latencies run on
 /// the engine's real clock (the fixed step in headless runs), so a run with the same seed and the
 /// same calls has the same ads. Offline (the app reports no internet) nothing starts and nothing loads.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class AdNetwork
         new(0), new(0), new(5), new(10), new(8), new(3),
     ];
     private readonly HashSet<string> _failingCalls = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FrequencyCap> _caps = new(StringComparer.Ordinal);
     private Random _random = new(DefaultSeed);
     private double _startLatency = 0.3;
 
@@ -39,6 +40,18 @@ public sealed class AdNetwork
             fill.Failure = failure;
         }
     }
+
+    /// <summary>Caps how often the unit's full-screen ads show (see <see cref="FrequencyCap"/>); null lifts its cap.
+    /// Units without a cap show whenever they have an ad.</summary>
+    public void Cap(string adUnit, FrequencyCap? cap)
+    {
+        ArgumentNullException.ThrowIfNull(adUnit);
+        if (cap is null) _caps.Remove(adUnit);
+        else _caps[adUnit] = cap;
+    }
+
+    /// <summary>The unit's frequency cap, or null when it has none.</summary>
+    public FrequencyCap? CapOf(string? adUnit) => adUnit is not null && _caps.TryGetValue(adUnit, out var cap) ? cap : null;
 
     /// <summary>Makes an SDK operation, by name (such as "Load" or "Show"), throw as a broken SDK would:
     /// the managers are the ones that must survive it.</summary>

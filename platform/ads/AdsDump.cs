@@ -5,7 +5,8 @@ namespace TreatmentRoom.Ads;
 
 /// <summary>
 /// The "ads" section of the state dump: whether the app has focus, the full-screen ad on screen,
-/// and per SDK whether it started and each unit's state, with what is on screen and where.
+/// per SDK whether it started and each unit's state, with what is on screen and where, and what
+/// the frequency caps have counted (play seconds; per format the capped show requests and ads shown).
 /// </summary>
 public static class AdsDump
 {
@@ -30,6 +31,28 @@ public static class AdsDump
         else json.WriteNull("fullScreen");
         Mediation(json, host?.MediationIfMade);
         MobileAds(json, host?.MobileAdsIfMade);
+        Caps(json, host?.Caps);
+        json.WriteEndObject();
+    }
+
+    private static void Caps(Utf8JsonWriter json, FrequencyLedger? caps)
+    {
+        json.WriteStartObject("caps");
+        json.WriteNumber("playSeconds", Math.Round(caps?.PlaySeconds ?? 0, 3));
+        json.WriteStartArray("formats");
+        if (caps is not null)
+            foreach (var format in Enum.GetValues<AdFormat>())
+            {
+                if (caps.Requests(format) == 0) continue;
+                json.WriteStartObject();
+                json.WriteString("format", format.ToString());
+                json.WriteNumber("requests", caps.Requests(format));
+                json.WriteNumber("shown", caps.Shown(format));
+                if (caps.LastShown(format) is { } at) json.WriteNumber("lastShownAt", Math.Round(at, 3));
+                else json.WriteNull("lastShownAt");
+                json.WriteEndObject();
+            }
+        json.WriteEndArray();
         json.WriteEndObject();
     }
 

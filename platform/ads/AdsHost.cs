@@ -50,6 +50,13 @@ internal sealed class AdsHost
 
     public bool Offline => !Runtime.App.InternetReachable;
 
+    /// <summary>The play clock and the counts of the units' frequency caps, shared by both SDKs.</summary>
+    public FrequencyLedger Caps { get; } = new();
+
+    /// <summary>Whether a show of a unit under a cap may go ahead now (counting the request); true for a unit without one.</summary>
+    public bool CapAllows(AdNetwork network, AdFormat format, string adUnit) =>
+        network.CapOf(adUnit) is not { } cap || Caps.Allows(format, cap);
+
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time, at the start of a frame
     /// (or, for an SDK told to raise its events off the main thread, on a worker thread).</summary>
     public void After(double seconds, Action action, bool mainThread = true)
@@ -64,6 +71,7 @@ internal sealed class AdsHost
 
     internal void Tick()
     {
+        Caps.Advance(Runtime.Time.UnscaledDeltaTime, Runtime.HasFocus);
         if (_waiting.Count > 0)
         {
             double now = Runtime.Time.RealTimeSinceStart;

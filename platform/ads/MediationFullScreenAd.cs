@@ -82,7 +82,8 @@ public sealed class MediationFullScreenAd
     private bool HasAd(string adUnit) => !string.IsNullOrEmpty(adUnit) && _units.TryGetValue(adUnit, out var unit) && unit.Ready;
 
     /// <summary>Shows the unit's ad over everything. Without a ready ad, or while another full-screen ad
-    /// shows, <see cref="DisplayFailed"/> follows instead.</summary>
+    /// shows, <see cref="DisplayFailed"/> follows instead; so it does, with <see cref="MediationErrorCode.NoFill"/>,
+    /// when the unit's frequency cap holds the ad back, which stays ready for a later show.</summary>
     public void Show(string adUnit)
     {
         _sdk.Network.Check(nameof(Show));
@@ -90,6 +91,7 @@ public sealed class MediationFullScreenAd
         var info = Info(adUnit);
         MediationErrorCode? refused = _host.Showing is not null ? MediationErrorCode.AlreadyShowing
             : !HasAd(adUnit) ? MediationErrorCode.AdNotReady
+            : !_host.CapAllows(_sdk.Network, Format, adUnit) ? MediationErrorCode.NoFill
             : null;
         if (refused is { } code)
         {

@@ -2,7 +2,8 @@ namespace TreatmentRoom.Ads;
 
 /// <summary>
 /// A loaded interstitial or rewarded ad of the mobile-ads SDK. It can be shown once; showing it
-/// again, or after it was destroyed, reports a failure to show instead.
+/// again, or after it was destroyed, reports a failure to show instead. A show that its unit's frequency
+/// cap holds back reports a failure to show with the no-fill code, and the ad can be shown later.
 /// </summary>
 public abstract class MobileFullScreenAd
 {
@@ -52,6 +53,7 @@ public abstract class MobileFullScreenAd
         _sdk.Network.Check("Show");
         var refused = IsDestroyed || _used ? MobileAdErrorCode.AdAlreadyUsed
             : _host.Showing is not null ? MobileAdErrorCode.AlreadyShowing
+            : !_host.CapAllows(_sdk.Network, Format, AdUnitId) ? MobileAdErrorCode.NoFill
             : (MobileAdErrorCode?)null;
         if (refused is { } code)
         {

@@ -115,6 +115,30 @@ public sealed class ScriptAndDumpTests
     }
 
     [Fact]
+    public void The_dump_tells_the_caps_play_clock_and_what_they_let_through()
+    {
+        using var rig = new AdsRig();
+        rig.StartMediation();
+        rig.Mediation.Network.Cap("inter", new FrequencyCap(60, 1));
+        rig.Mediation.Interstitial.Load("inter");
+        rig.Run(1.1);
+        rig.Mediation.Interstitial.Show("inter");
+        rig.Tick();
+        rig.Mediation.Interstitial.Show("inter");
+        rig.Run(1);
+        double play = rig.Runtime.Time.RealTimeSinceStart - 1;
+
+        using var stream = new MemoryStream();
+        StateDump.Write(rig.Runtime, stream, [AdsDump.Section]);
+        var caps = JsonDocument.Parse(stream.ToArray()).RootElement.GetProperty("ads").GetProperty("caps");
+        // The clock stood while the ad covered the game.
+        Assert.InRange(caps.GetProperty("playSeconds").GetDouble(), play - 0.1, play + 0.05);
+        var format = Assert.Single(caps.GetProperty("formats").EnumerateArray().ToList());
+        Assert.Equal("Interstitial 2 1", $"{format.GetProperty("format").GetString()} {format.GetProperty("requests").GetInt32()} {format.GetProperty("shown").GetInt32()}");
+        Assert.True(format.GetProperty("lastShownAt").GetDouble() > 0);
+    }
+
+    [Fact]
     public void The_dump_of_a_run_without_ads_says_nothing_started()
     {
         using var rig = new AdsRig();
@@ -125,5 +149,6 @@ public sealed class ScriptAndDumpTests
         Assert.Equal(JsonValueKind.Null, ads.GetProperty("fullScreen").ValueKind);
         Assert.False(ads.GetProperty("mediation").GetProperty("started").GetBoolean());
         Assert.Empty(ads.GetProperty("mobileAds").GetProperty("banners").EnumerateArray());
+        Assert.Empty(ads.GetProperty("caps").GetProperty("formats").EnumerateArray());
     }
 }

@@ -88,10 +88,15 @@ public sealed class AdTestSceneTests : IDisposable
         CloseAd(run);
         Assert.Equal(RequestStatus.None, ads.appOpenRequestStatus);
 
-        run.Tap("Canvas/LoadInterstitial");
-        run.Tap("Canvas/ShowInterstitial");
-        Assert.Equal(AdUnitState.Showing, sdk.Interstitial.State(ads.InterstitialID));
-        CloseAd(run);
+        // The scene sets no frequency caps: the interstitial shows on the first press and again on the next.
+        for (int press = 0; press < 2; press++)
+        {
+            run.Tap("Canvas/LoadInterstitial");
+            run.Seconds(1.1f);
+            run.Tap("Canvas/ShowInterstitial");
+            Assert.Equal(AdUnitState.Showing, sdk.Interstitial.State(ads.InterstitialID));
+            CloseAd(run);
+        }
 
         run.Tap("Canvas/ShowMediationDebugger");
         Assert.True(sdk.IsDebuggerShowing);

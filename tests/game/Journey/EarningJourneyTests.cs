@@ -34,9 +34,9 @@ public class EarningJourneyTests
         }
         Assert.True(prize.Grey.ActiveInHierarchy, "the spent prize is not greyed");
 
-        // Leaving the finished level brings its one interstitial.
+        // The first finished level is left without an interstitial: the levels screen comes at once.
         run.Run("""[ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 0.5 } ]""");
-        WatchToTheEnd(run);
+        Assert.True(Overlay(run) is null, "an interstitial followed the first finished level");
 
         run.Run("""
             [ { "press": "ScrollPatient.Back" }, { "scene": "CharacterSelection" }, { "wait": 1 },
