@@ -57,10 +57,14 @@ public sealed class AdNetwork
     /// the managers are the ones that must survive it.</summary>
     public void FailCall(string operation) => _failingCalls.Add(operation);
 
+    /// <summary>How many calls <see cref="FailCall"/> has made throw so far.</summary>
+    public int FailedCalls { get; private set; }
+
     internal void Check(string operation)
     {
-        if (_failingCalls.Count > 0 && _failingCalls.Contains(operation))
-            throw new AdSimulationException($"simulated failure of {operation}");
+        if (_failingCalls.Count == 0 || !_failingCalls.Contains(operation)) return;
+        FailedCalls++;
+        throw new AdSimulationException($"simulated failure of {operation}");
     }
 
     /// <summary>Draws whether the next load of <paramref name="format"/> fills.</summary>

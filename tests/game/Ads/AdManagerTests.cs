@@ -235,6 +235,8 @@ public class AdManagerTests
         ward.Manager.ShowAdmobRewardedAd();
         ward.Manager.HideLargeBanner();
         ward.Seconds(0.5);
+        // The call was made and threw, and nothing of it reached the game.
+        Assert.True(ward.Mobile.Network.FailedCalls > 0, $"no operation called {call}");
         Assert.Empty(ward.Services.Log.Errors);
     }
 }
