@@ -49,6 +49,8 @@ public class RoomTapTests
         Assert.Equal(Reacting[level].Order(), found);
         Assert.Contains(Patient, found);
         Assert.True(found.Count >= 3, $"Level{level} has only {found.Count} things answering a tap");
+        // Presses go to the topmost collider by sprite order: one without a sprite is under every tool.
+        Assert.All(found, path => Assert.Null(run.Object(path).Get<SpriteRenderer>()));
     }
 
     [Theory, MemberData(nameof(Reactions))]
