@@ -7,25 +7,28 @@ namespace TreatmentRoom.Game.Tests.Play;
 public class RoomTapTests
 {
     private const string Patient = "Level/Patient";
+    // The close-up of the part being treated: a tap there makes the patient at the side giggle.
+    private const string Tickle = "World/Tickle";
 
-    /// <summary>What answers a tap in each level, grouped by setting: the patient in every one, and at least two things of the room.</summary>
+    /// <summary>What answers a tap in each level, grouped by setting: the patient in every one (and the close-up, where
+    /// there is one), and at least two things of the room.</summary>
     private static readonly Dictionary<int, string[]> Reacting = new()
     {
         // the treatment room
-        [1] = [Patient, "World/Clock", "World/Teddy", "World/Plant"],
-        [2] = [Patient, "World/Clock", "World/Teddy", "World/Plant"],
-        [8] = [Patient, "World/Clock", "World/Teddy", "World/Plant"],
+        [1] = [Patient, Tickle, "World/Clock", "World/Teddy", "World/Plant"],
+        [2] = [Patient, Tickle, "World/Clock", "World/Teddy", "World/Plant"],
+        [8] = [Patient, Tickle, "World/Clock", "World/Teddy", "World/Plant"],
         // the ward
         [3] = [Patient, "World/Teddy", "World/Lamp"],
-        [9] = [Patient, "World/Teddy", "World/Lamp"],
+        [9] = [Patient, Tickle, "World/Teddy", "World/Lamp"],
         // the eye-and-ear corner
         [4] = [Patient, "World/Clock", "World/Plant"],
-        [5] = [Patient, "World/Clock", "World/Plant"],
+        [5] = [Patient, Tickle, "World/Clock", "World/Plant"],
         [6] = [Patient, "World/Clock", "World/Plant"],
         // the dentist's chair
-        [7] = [Patient, "World/Lamp", "World/Clock", "World/Teddy"],
+        [7] = [Patient, Tickle, "World/Lamp", "World/Clock", "World/Teddy"],
         // the X-ray room
-        [10] = [Patient, "World/Screen", "World/Clock", "World/Teddy"],
+        [10] = [Patient, Tickle, "World/Screen", "World/Clock", "World/Teddy"],
     };
 
     public static TheoryData<int> Levels => new(Reacting.Keys.Order());
@@ -117,26 +120,20 @@ public class RoomTapTests
         var trayMax = trayMin + tray.Size;
         foreach (var reaction in run.Runtime.Components.OfType<TapReaction>().Where(r => r.Owner.Path != Patient))
         {
-            var (min, max) = reaction.Owner.Get<Collider2D>()!.Bounds();
+            var area = reaction.Owner.Get<Collider2D>()!;
+            var (min, max) = area.Bounds();
             var low = camera.WorldToScreen(min);
             var high = camera.WorldToScreen(max);
             Assert.True(low.Y >= 60 && high.Y <= 660, $"{reaction.Owner.Path} reaches into a banner band ({low.Y:0} to {high.Y:0} px)");
             Assert.True(low.X >= 0 && high.X <= 1280, $"{reaction.Owner.Path} is partly off screen ({low.X:0} to {high.X:0} px)");
-            bool onTray = min.X < trayMax.X && max.X > trayMin.X && min.Y < trayMax.Y && max.Y > trayMin.Y;
+            // Sampled over the tray, so that a round area beside it is not taken for one over it.
+            bool onTray = Enumerable.Range(0, 21 * 21).Any(k => area.OverlapPoint(trayMin + (trayMax - trayMin) * new Vector2(k % 21, k / 21) / 20));
             Assert.False(onTray, $"{reaction.Owner.Path} lies on the tray");
         }
     }
 
-    // Where the patient fills the screen, and where the patient at the side gets a lollipop (level 8), treatment points
-    // lie on the patient, so there the room must hold back.
-    public static TheoryData<int, bool> PointsOnThePatient => new()
-    {
-        { 1, false }, { 2, false }, { 3, true }, { 4, true }, { 5, false },
-        { 6, true }, { 7, false }, { 8, true }, { 9, false }, { 10, false },
-    };
-
-    [Theory, MemberData(nameof(PointsOnThePatient))]
-    public void At_every_step_a_press_on_the_tool_and_on_its_point_is_theirs_and_the_level_completes_with_room_taps_between(int level, bool onPatient)
+    [Theory, MemberData(nameof(Levels))]
+    public void At_every_step_a_press_on_the_tool_and_on_its_point_is_theirs_and_the_level_completes_with_room_taps_between(int level)
     {
         using var run = Started(level);
         var reactions = run.Runtime.Components.OfType<TapReaction>().ToList();
@@ -162,13 +159,16 @@ public class RoomTapTests
 
             Assert.True(run.Play("""[ { "treat": 1 } ]""", out _).Done, $"step {step} did not play");
         }
-        Assert.Equal(onPatient, pointsOverTheRoom > 0);
+        // The points lie on the patient (or on the close-up) in every level: the room held back there.
+        Assert.True(pointsOverTheRoom > 0, $"no point of Level{level} lies over something that answers taps");
 
         using var again = Started(level);
-        var presses = string.Join(", ", Reacting[level].Where(p => p != Patient).Select(p => $$"""{ "press": "{{p}}" }, { "treat": 1 }"""));
+        // A press step presses an object's centre: the room's things, whose centres are clear of the treatment.
+        var things = Reacting[level].Where(p => p is not (Patient or Tickle)).ToList();
+        var presses = string.Join(", ", things.Select(p => $$"""{ "press": "{{p}}" }, { "treat": 1 }"""));
         Assert.True(again.Play($$"""[ {{presses}}, { "treat": "all" } ]""", out _).Done, "the level did not complete with taps on the room between its steps");
         Assert.True(again.Object("Level/Canvas/Complete").ActiveInHierarchy);
-        Assert.All(Reacting[level].Where(p => p != Patient), p => Assert.Equal(1, again.Get<TapReaction>(p).Taps));
+        Assert.All(things, p => Assert.Equal(1, again.Get<TapReaction>(p).Taps));
         Assert.Empty(again.Errors);
     }
 
