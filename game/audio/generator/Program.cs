@@ -25,6 +25,12 @@ Directory.CreateDirectory(folder);
     ("sweet", ActionSounds.Sweet),
     ("look", ActionSounds.Look),
     ("coins", ActionSounds.Coins),
+    ("giggle", RoomSounds.Giggle),
+    ("squeak", RoomSounds.Squeak),
+    ("tick", RoomSounds.Tick),
+    ("switch", RoomSounds.Switch),
+    ("rustle", RoomSounds.Rustle),
+    ("flicker", RoomSounds.Flicker),
 ];
 foreach (var (name, make) in effects) Write(name, Loudness.Effect(make()));
 Write("music", Loudness.Music(Sounds.Music()));
