@@ -24,8 +24,11 @@ public sealed class StickerBook : Component
     /// <summary>Played once as new stickers are stuck.</summary>
     public AudioSource? Stick;
 
-    // The moment, after the book's opening, at which the new stickers land (the clip's own pop follows it).
-    public float StickDelay = 0.35f;
+    /// <summary>
+    /// Seconds from the book's opening to the sound's start. The plaster's sound (a rip, then two pats) opens with a
+    /// 0.14 s rest, so its rip meets the sticker appearing (0.26 s into the clip) and its pats the landing.
+    /// </summary>
+    public float StickDelay = 0.12f;
 
     protected override void OnEnable() => NewBadge.SetActive(StickerAlbum.AnyNew(Prefs));
 
