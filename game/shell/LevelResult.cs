@@ -9,6 +9,9 @@ namespace TreatmentRoom.Game;
 /// </summary>
 public sealed class LevelResult : Component
 {
+    /// <summary>The panel's completion, whose <see cref="LevelCompleteData.Level_NB"/> names the level after this one.</summary>
+    [Required] public LevelCompleteData Complete = null!;
+
     /// <summary>The run's count of tools let go away from their targets.</summary>
     [Required] public WrongDrops Misses = null!;
 
@@ -20,7 +23,7 @@ public sealed class LevelResult : Component
 
     protected override void OnEnable()
     {
-        int level = Owner.Get<LevelCompleteData>()!.Level_NB - 1;
+        int level = Complete.Level_NB - 1;
         Earned = StarRating.ForMisses(Misses.Count);
         for (int star = 0; star < Stars.Length; star++) Stars[star]!.SetActive(star < Earned);
         StarRating.Keep(Prefs, level, Earned);

@@ -33,6 +33,20 @@ public class StickerEarningTests
         Assert.True(StickerAlbum.IsNew(run.Prefs, StickerAlbum.LevelPlace(3)));
     }
 
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
+    // Each level scene names the level it opens; the sticker and the stars must go to the level played.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_counts_as_itself(int level)
+    {
+        using var run = new GameRun();
+        Finish(run, level, patient: 2);
+        Assert.Equal(1 << (level - 1), run.Prefs.GetInt(StoredKeys.TreatedLevels(2)));
+        Assert.Equal(3, run.Prefs.GetInt(StoredKeys.BestStars(level)));
+        Assert.True(StickerAlbum.Has(run.Prefs, StickerAlbum.LevelPlace(level)));
+    }
+
     [Fact]
     public void A_level_opened_before_any_patient_was_chosen_counts_for_patient_1()
     {
