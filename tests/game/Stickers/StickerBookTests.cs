@@ -76,6 +76,22 @@ public class StickerBookTests
     }
 
     [Fact]
+    public void A_book_shut_before_its_new_sticker_landed_shows_the_sticker_whole_when_opened_again()
+    {
+        using var run = Open((StoredKeys.Lock(2), 1));
+        run.Tap("Canvas/StickerButton");
+        run.Tick(3);
+        run.Escape();
+        run.Seconds(1);
+        run.Tap("Canvas/StickerButton");
+        run.Seconds(1);
+        var sticker = run.Object(Place(0) + "/Sticker");
+        Assert.True(sticker.ActiveInHierarchy);
+        Assert.Equal(1f, sticker.Transform.LocalScale.X, 0.01f);
+        Assert.Equal(0f, sticker.Transform.LocalEulerAngles.Z, 0.01f);
+    }
+
+    [Fact]
     public void The_close_button_shuts_the_book_and_the_level_screen_works_again()
     {
         using var run = Open((StoredKeys.Lock(2), 1));
