@@ -24,6 +24,13 @@ public sealed class DragTransform : Component, IDraggableTool
     public Transform? mainCam;
     public Camera? mainObject;
 
+    /// <summary>Told when the tool is let go away from its target; a tap that leaves it on the tray is not a miss.</summary>
+    public WrongDrops? Misses;
+
+    // How far, in world units, a tool has to be carried before letting it go counts as a wrong drop.
+    private const float MissDistance = 1f;
+    private Vector3 _pressedAt;
+
     protected override void OnEnable()
     {
         dragging = false;
@@ -37,6 +44,7 @@ public sealed class DragTransform : Component, IDraggableTool
         if (mainCam is { } cam && cam.Owner.Exists())
             distance = Vector3.Distance(Owner.Transform.Position, cam.Position);
         dragging = true;
+        _pressedAt = Owner.Transform.Position;
         if (Lift.Exists()) Lift!.Play();
     }
 
@@ -44,6 +52,8 @@ public sealed class DragTransform : Component, IDraggableTool
     {
         dragging = false;
         checkPos = true;
+        // A tool that reached its point was taken away while held and hears no release.
+        if (Misses.Exists() && Vector3.Distance(Owner.Transform.Position, _pressedAt) > MissDistance) Misses.Add();
     }
 
     protected override void OnUpdate()

@@ -70,4 +70,29 @@ public static class StoredKeys
         ArgumentOutOfRangeException.ThrowIfGreaterThan(purchase, ChosenPatient.Count - 2);
         return "BUY_Sucessful_" + purchase.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>
+    /// The levels finished with patient <paramref name="patient"/> (1 to 11), one bit per level: bit L − 1 for level L.
+    /// All ten bits set earn the patient's sticker.
+    /// </summary>
+    public static string TreatedLevels(int patient)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(patient, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(patient, ChosenPatient.Count);
+        return "TreatedLevels" + patient.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The most stars (1 to 3) a finished run of level <paramref name="level"/> earned; absent before its first rated run.</summary>
+    public static string BestStars(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(level, LevelProgress.Levels);
+        return "BestStars" + level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The stickers the sticker book has already shown being stuck, one bit per place of <see cref="StickerAlbum"/>:
+    /// an earned sticker whose bit is clear is stuck, with a pop, the next time the book opens.
+    /// </summary>
+    public const string StickersStuck = "StickersStuck";
 }

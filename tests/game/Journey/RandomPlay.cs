@@ -199,8 +199,11 @@ public sealed class RandomPlay
         return _runtime.Prefs.GetInt(StoredKeys.Gold) >= shop.Gold_Price[k] && _runtime.Prefs.GetInt(StoredKeys.Gems) >= shop.Gems_Price[k];
     }
 
+    // Buttons a child can reach: a panel open over the screen (the shop, the sticker book) hides those under it, and
+    // tapping them would only stall the run on that panel.
     private IEnumerable<Button> VisibleButtons() => _runtime.Components.OfType<Button>()
-        .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Get<RectTransform>() != null);
+        .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Get<RectTransform>() is { } rect
+            && !_runtime.Ui.IsCovered(b, rect.ScreenRect().Center));
 
     private Vector2? RandomTool() => RandomOnScreen(_runtime.Components.OfType<DragTransform>());
 

@@ -32,7 +32,9 @@ public class RandomPlayTests
     }
 
     // The ledger's checks of a payout and of a purchase pass for nothing in runs that never earn or buy. The
-    // floors sit well under what these seeds do (5 levels completed, 81 patients bought in 30 runs of 45).
+    // floors sit under what these seeds do (9 levels completed, 43 patients bought in 24 runs of 45; a player that
+    // reaches only the buttons it can see finishes more levels and spends more of its time in the level list, whose
+    // sticker book and shop it opens and closes).
     [Fact]
     public void Random_play_completes_levels_and_buys_patients()
     {

@@ -9,6 +9,9 @@ namespace TreatmentRoom.Game.Tests.Journey;
 /// balances never negative and equal to the starting amount plus everything paid minus every price of a patient
 /// bought, and no key but the game's own. Every change of a balance has to be what the frame's payouts paid
 /// (<see cref="PayoutWatch"/>) less the price of the patient it bought, the pending one and at most one, up or down.
+/// Stars and stickers only grow: a level's best stars (1 to 3) change only as it is completed and never go down, a
+/// patient's finished levels gain only the level completed with that patient chosen, and the book's stuck stickers
+/// are earned ones and stay stuck.
 /// </summary>
 public sealed class StoreLedger
 {
@@ -24,6 +27,9 @@ public sealed class StoreLedger
         .. Enumerable.Range(2, Levels).Select(StoredKeys.Lock),
         .. Enumerable.Range(1, Patients).Select(StoredKeys.Patient),
         .. Enumerable.Range(0, Patients - 1).Select(StoredKeys.Bought),
+        .. Enumerable.Range(1, Patients).Select(StoredKeys.TreatedLevels),
+        .. Enumerable.Range(1, Levels).Select(StoredKeys.BestStars),
+        StoredKeys.StickersStuck,
     ];
 
     private readonly PreferenceStore _prefs;
@@ -107,6 +113,8 @@ public sealed class StoreLedger
             }
         }
 
+        Rewards(now, completed, broken);
+
         Balance(now, StoredKeys.Gold, _startGold, ref _earnedGold, _spentGold, _boughtGold,
             paid.Sum(p => (long)p.Gold), mayPay.Select(p => (long)p.Gold), broken);
         Balance(now, StoredKeys.Gems, _startGems, ref _earnedGems, _spentGems, _boughtGems,
@@ -130,6 +138,52 @@ public sealed class StoreLedger
             broken.Add($"{key} is negative: {after}");
         if (after != start + earned - spent)
             broken.Add($"{key} is {after}, but {start} + {earned} earned - {spent} spent is {start + earned - spent}");
+    }
+
+    private void Rewards(IReadOnlyDictionary<string, int> now, IReadOnlyList<int> completed, List<string> broken)
+    {
+        for (var level = 1; level <= Levels; level++)
+        {
+            var key = StoredKeys.BestStars(level);
+            int before = Get(_before, key), after = Get(now, key);
+            if (after == before) continue;
+            if (after is < 1 or > 3)
+                broken.Add($"{key} is {after}, not 1 to 3 stars");
+            else if (after < before)
+                broken.Add($"{key} went down from {before} to {after}");
+            else if (!completed.Contains(level))
+                broken.Add($"{key} changed from {before} to {after} with level {level} not completed");
+        }
+
+        // The chosen patient as the complete panel read it: this frame's choice can come only after a level's end.
+        var chosen = Enumerable.Range(1, Patients).FirstOrDefault(n => Get(_before, StoredKeys.Patient(n)) == 1, 1);
+        for (var patient = 1; patient <= Patients; patient++)
+        {
+            var key = StoredKeys.TreatedLevels(patient);
+            int before = Get(_before, key), after = Get(now, key);
+            if (after == before) continue;
+            if ((after & before) != before)
+                broken.Add($"{key} lost levels: {before} became {after}");
+            var added = after & ~before;
+            for (var level = 1; level <= 31; level++)
+            {
+                if ((added & (1 << (level - 1))) == 0) continue;
+                if (level > Levels || !completed.Contains(level) || patient != chosen)
+                    broken.Add($"{key} gained level {level}, which was not completed with patient {patient} chosen");
+            }
+        }
+
+        int stuckBefore = Get(_before, StoredKeys.StickersStuck), stuckNow = Get(now, StoredKeys.StickersStuck);
+        if ((stuckNow & stuckBefore) != stuckBefore)
+            broken.Add($"{StoredKeys.StickersStuck} lost stickers: {stuckBefore} became {stuckNow}");
+        for (var place = 0; place < 32; place++)
+        {
+            if ((stuckNow & ~stuckBefore & (1 << place)) == 0) continue;
+            bool earned = place < Levels
+                ? Open(now, place + 2)
+                : place < Levels + Patients && Get(now, StoredKeys.TreatedLevels(place - Levels + 1)) == (1 << Levels) - 1;
+            if (!earned) broken.Add($"sticker {place} was stuck in the book but not earned");
+        }
     }
 
     private static bool Open(IReadOnlyDictionary<string, int> values, int level) =>
