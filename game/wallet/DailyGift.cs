@@ -30,8 +30,14 @@ public sealed class DailyGift : Component
     /// <summary>Plays "gift-gold" or "gift-gem" as a gift is given; the clip calls <see cref="Arrive"/> as it lands.</summary>
     [Required] public Animation Motion = null!;
 
+    /// <summary>The mark on the gift button that says a gift is waiting; hidden once it is given. May be left empty.</summary>
+    public SceneObject? Waiting;
+
     /// <summary>The stored form of <paramref name="time"/>'s calendar day: yyyymmdd, so a later day is a larger number.</summary>
     public static int DayKey(DateTime time) => time.Year * 10_000 + time.Month * 100 + time.Day;
+
+    /// <summary>Whether a gift is waiting at <paramref name="time"/>: the stored gift day is an earlier day.</summary>
+    public static bool IsDue(PreferenceStore prefs, DateTime time) => DayKey(time) > prefs.GetInt(StoredKeys.GiftDay);
 
     /// <summary>Whether the gift of <paramref name="time"/>'s day is gems rather than gold.</summary>
     public bool IsGemDay(DateTime time) => GemEvery > 0 && DateOnly.FromDateTime(time).DayNumber % GemEvery == 0;
@@ -39,14 +45,14 @@ public sealed class DailyGift : Component
     protected override void OnEnable()
     {
         var now = Runtime.Services.LocalTime();
-        int today = DayKey(now);
-        bool due = today > Prefs.GetInt(StoredKeys.GiftDay);
+        bool due = IsDue(Prefs, now);
         Given.SetActive(due);
         Later.SetActive(!due);
         if (!due) return;
 
         // The day first: should the run end between the two writes, a gift is missed rather than paid twice.
-        Prefs.SetInt(StoredKeys.GiftDay, today);
+        Prefs.SetInt(StoredKeys.GiftDay, DayKey(now));
+        if (Waiting.Exists()) Waiting.SetActive(false);
         bool gem = IsGemDay(now);
         GoldPrize.SetActive(!gem);
         GemPrize.SetActive(gem);

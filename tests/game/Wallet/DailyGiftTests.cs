@@ -74,6 +74,28 @@ public class DailyGiftTests
     }
 
     [Fact]
+    public void The_gift_button_marks_a_waiting_gift_until_it_is_given_and_again_the_next_day()
+    {
+        var now = new DateTime(2027, 1, 4, 9, 0, 0);
+        using var game = new StoredGame(localTime: () => now);
+        const string Mark = "Canvas/Gift/Waiting";
+        game.Run.Load("MainScene");
+        game.Run.Tick(1);
+        Assert.True(game.Run.Active(Mark));
+
+        game.Run.Tap("Canvas/Gift");
+        Assert.False(game.Run.Active(Mark));
+        game.Restart().Load("MainScene");
+        game.Run.Tick(1);
+        Assert.False(game.Run.Active(Mark), "a gift given today is marked waiting after a restart");
+
+        now = now.AddDays(1);
+        game.Run.Load("MainScene");
+        game.Run.Tick(1);
+        Assert.True(game.Run.Active(Mark));
+    }
+
+    [Fact]
     public void A_gift_panel_closed_before_its_prize_lands_still_leaves_the_purse_showing_it()
     {
         using var run = new GameRun(services: TestServices.InMemory(localTime: () => new DateTime(2027, 1, 4, 8, 0, 0)));
