@@ -280,6 +280,42 @@ public sealed class AdManager : Component
         }
     }
 
+    /// <summary>Whether a rewarded video would show now, this network's or else the mediation manager's. Asks for
+    /// nothing, so a screen may ask every frame.</summary>
+    public bool CanShowRewardedAd()
+    {
+        try
+        {
+            if (rewardedAd is not null && rewardedAd.CanShowAd()) return true;
+            return AdsManager_Applovin.Instance is { rewardedVideoRequestStatus: AdsManager_Applovin.RequestStatus.Loaded };
+        }
+        catch (Exception)
+        {
+            // A failing query counts as no video.
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Asks for a rewarded video where none is at hand, so that an offer greyed for want of one lights up once one has
+    /// loaded: this network's (after starting it, if the network was not there when the run began) and the mediation
+    /// manager's, where its settings reload.
+    /// </summary>
+    public void PrepareRewardedAd()
+    {
+        if (!IsInternetConnection || CanShowRewardedAd()) return;
+        if (!adMobInitialized) InitializeAdMob();
+        else if (rewardedAd is null) RequestRewardedAd();
+        try
+        {
+            AdsManager_Applovin.Instance?.IsRewardedVideoLoaded();
+        }
+        catch (Exception)
+        {
+            // Nothing more to ask.
+        }
+    }
+
     // Shows and loads need the network; before the network has initialised, a show asks for the initialisation instead.
     private bool ReadyToShow()
     {

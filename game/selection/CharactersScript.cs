@@ -5,7 +5,7 @@ namespace TreatmentRoom.Game;
 
 /// <summary>
 /// Buying patients 2 to 11 once with gold and gems: the confirmation panel when the wallet covers
-/// both prices, the shop when it does not, and a congratulation after the purchase.
+/// both prices, what is missing (and the way to the shop) when it does not, and a congratulation after the purchase.
 /// </summary>
 public sealed class CharactersScript : Component
 {
@@ -18,6 +18,9 @@ public sealed class CharactersScript : Component
     public int[] Gems_Price = [];
     [Required] public SceneObject PurchasePatient = null!;
     [Required] public SceneObject Shop_Panel = null!;
+
+    /// <summary>Shown first when the purse is short, with what is missing; without one the shop opens at once.</summary>
+    [Needs(typeof(AffordPrompt))] public SceneObject? Short_Panel;
     [Required] public SceneObject Navigation_Panel = null!;
     [Required] public SceneObject PanelCongrats = null!;
     [Required(Count = Purchases)] public SceneObject?[] BuyBotton = [];
@@ -42,14 +45,10 @@ public sealed class CharactersScript : Component
 
     private void Buy(int k)
     {
-        if (Prefs.GetInt(StoredKeys.Gold) < Gold_Price[k])
+        if (Prefs.GetInt(StoredKeys.Gold) < Gold_Price[k] || Prefs.GetInt(StoredKeys.Gems) < Gems_Price[k])
         {
-            Shop_Panel.SetActive(true);
-            return;
-        }
-        if (Prefs.GetInt(StoredKeys.Gems) < Gems_Price[k])
-        {
-            Shop_Panel.SetActive(true);
+            if (Short_Panel.Exists()) Short_Panel.Get<AffordPrompt>()!.Show(Gold_Price[k], Gems_Price[k]);
+            else Shop_Panel.SetActive(true);
             return;
         }
         Gold_Text.Value = Gold_Price[k].ToString(CultureInfo.InvariantCulture);

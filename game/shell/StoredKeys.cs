@@ -42,6 +42,9 @@ public static class StoredKeys
     /// <summary>1 once the level selection screen has celebrated all its levels done, so it celebrates once.</summary>
     public const string AllLevelsCelebrated = "AllLevelsCelebrated";
 
+    /// <summary>The local calendar day of the last daily gift, as yyyymmdd (20270104); the next gift waits for a later day.</summary>
+    public const string GiftDay = "GiftDay";
+
     /// <summary>
     /// 1 once level <paramref name="level"/> is open, stored by the completion of the level before it. Level 1 needs
     /// no key; the last level's completion stores the key of the level after it, which marks the last level done.

@@ -2,17 +2,22 @@ using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game;
 
-/// <summary>A gold button that pays 50 at the press and shows a rewarded video with it; the video itself pays nothing more.</summary>
+/// <summary>
+/// The shop's quick gold offer: 50 gold once its rewarded video has been watched to the end. A skipped video, or none
+/// at all, pays nothing; the offer's <see cref="VideoOffer"/> greys it out while no video can show.
+/// </summary>
 public sealed class Admob : Component
 {
     private const int PressGold = 50;
 
+    /// <summary>The one most recently loaded; the reward routing pays it while its scene lives.</summary>
+    public static Admob? Instance;
+
     [Required] public Text Gold_ = null!;
 
-    public void ShowRewardAd()
-    {
-        if (RewardRouting.Ask(Prefs, RewardRouting.PressGold)) Reward();
-    }
+    protected override void OnAwake() => Instance = this;
+
+    public void ShowRewardAd() => RewardRouting.Ask(Prefs, RewardRouting.PressGold);
 
     public void Reward()
     {

@@ -21,6 +21,9 @@ public static class RewardRouting
         return true;
     }
 
+    /// <summary>Whether a press of a video offer would show a video now (and so could pay); asks for nothing.</summary>
+    public static bool CanShow() => AdManager.Instance is { } ads && ads.CanShowRewardedAd();
+
     /// <summary>
     /// Pays the screen named by the stored route, then brings the small banner back. The route is never cleared: stored
     /// progress may rely on it, so a video started elsewhere pays the last screen that asked, if it is still loaded.
@@ -31,6 +34,9 @@ public static class RewardRouting
         {
             case VideoGold:
                 if (Live(CreditVideoAdd2.Instance)) CreditVideoAdd2.Instance!.Reward();
+                break;
+            case PressGold:
+                if (Live(Admob.Instance)) Admob.Instance!.Reward();
                 break;
             case Prize:
                 if (Live(CreditVideoAdd.Instance)) CreditVideoAdd.Instance!.Reward();

@@ -11,9 +11,11 @@ public static class TestServices
     /// <param name="analyticsClock">The time events are stamped with; by default the wall clock.</param>
     /// <param name="device">The device's facts over the run's log; by default those of <see cref="Ports"/>.</param>
     /// <param name="noticeClock">The notices' clock in seconds; by default the wall clock.</param>
+    /// <param name="localTime">The local wall clock the player's calendar day is read from; by default the system's.</param>
     public static GameServices InMemory(string version = "1.0.0", bool offline = false, TextWriter? terminal = null,
         Func<string, Task<int>?>? openLink = null, Func<bool>? network = null, Func<DateTime>? analyticsClock = null,
-        Func<DebugLog, DeviceInfo>? device = null, Clipboard? clipboard = null, Func<double>? noticeClock = null)
+        Func<DebugLog, DeviceInfo>? device = null, Clipboard? clipboard = null, Func<double>? noticeClock = null,
+        Func<DateTime>? localTime = null)
     {
         var log = new DebugLog(null, terminal ?? TextWriter.Null, false);
         var notices = noticeClock is null ? new Notices() : new Notices(noticeClock);
@@ -31,13 +33,15 @@ public static class TestServices
             Sleep = SleepGuard.Headless(log),
             Clipboard = clipboard,
             Notices = notices,
+            LocalTime = localTime ?? (static () => DateTime.Now),
         };
     }
 
     /// <summary>Services over a data folder, as an offline headless run of the game has them: what the store keeps there
-    /// outlives the run, so a test can start the game again over it.</summary>
-    public static GameServices Stored(string dataFolder) =>
-        GameServices.Create(dataFolder, offline: true, "1.0.0", Ports(), keepAwake: false, terminal: TextWriter.Null);
+    /// outlives the run, so a test can start the game again over it. <paramref name="localTime"/> is the local wall
+    /// clock, by default the system's.</summary>
+    public static GameServices Stored(string dataFolder, Func<DateTime>? localTime = null) =>
+        GameServices.Create(dataFolder, offline: true, "1.0.0", Ports(), keepAwake: false, terminal: TextWriter.Null, localTime: localTime);
 
     /// <summary>The OS's services as tests have them, asking nothing of the machine: a Linux player of 8 GB whose memory
     /// report is missing and whose links all open (exit code 0); it holds no screen awake (the hosts' runs in tests are

@@ -12,6 +12,10 @@ public sealed class GameServices : IDisposable
     public required Clipboard Clipboard { get; init; }
     public required Notices Notices { get; init; }
 
+    /// <summary>The local wall clock, for what goes by the player's calendar day (a gift once a day). Tests and
+    /// benchmarks hand their own, so a day can pass, or the clock be set back, without waiting.</summary>
+    public Func<DateTime> LocalTime { get; init; } = static () => DateTime.Now;
+
     /// <summary>The data folder in use, or null when the run keeps everything in memory.</summary>
     public string? DataFolder { get; init; }
 
@@ -26,8 +30,10 @@ public sealed class GameServices : IDisposable
     /// <exception cref="DataFolderInUseException">Another run holds the folder; nothing in it was touched.</exception>
     /// <param name="system">The OS's services, in the host's form for this OS.</param>
     /// <param name="keepAwake">Whether the screen is held awake when the game asks (a window); a headless run holds nothing.</param>
+    /// <param name="localTime">The local wall clock (<see cref="LocalTime"/>); by default the system's.</param>
     public static GameServices Create(string? dataFolder, bool offline, string version, SystemPorts system, bool keepAwake,
-        TextWriter? terminal = null, Clipboard? clipboard = null, Func<double>? clock = null, string? noFolder = null)
+        TextWriter? terminal = null, Clipboard? clipboard = null, Func<double>? clock = null, string? noFolder = null,
+        Func<DateTime>? localTime = null)
     {
         ArgumentNullException.ThrowIfNull(system);
         string? folder = dataFolder;
@@ -65,6 +71,7 @@ public sealed class GameServices : IDisposable
             Clipboard = clipboard,
             Notices = notices,
             FolderLock = held,
+            LocalTime = localTime ?? (static () => DateTime.Now),
         };
     }
 

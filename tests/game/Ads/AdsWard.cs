@@ -27,6 +27,7 @@ public sealed class AdsWard : GameRun
         // Class-wide instances of an earlier test's run would otherwise be taken for this run's.
         CreditVideoAdd.Instance = null;
         CreditVideoAdd2.Instance = null;
+        Admob.Instance = null;
         AdsShow.Instance = null;
         CredtScript.Instance = null;
         Runtime.App.Offline = offline;

@@ -64,7 +64,7 @@ public class EarningJourneyTests
     }
 
     [Fact]
-    public void Offline_every_screen_still_plays_nothing_is_shown_and_only_the_level_prize_and_the_quick_offer_pay()
+    public void Offline_every_screen_still_plays_nothing_is_shown_only_the_level_prize_pays_and_the_video_offers_are_greyed()
     {
         using var run = new GameRun("Loader", TestServices.InMemory(offline: true));
         run.Run("""
@@ -82,11 +82,17 @@ public class EarningJourneyTests
         run.Run("""
             [ { "press": "GAME_PANELS.Next" }, { "scene": "LevelSelection" }, { "wait": 1 },
               { "press": "ScrollPatient.Back" }, { "scene": "CharacterSelection" }, { "wait": 1 },
-              { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 },
-              { "press": "CreditVideoAdd2.ShowRewardAd" }, { "wait": 2 }, { "press": "Admob.ShowRewardAd" }, { "wait": 2 } ]
+              { "press": "CredtScript.Shop_Gold" }, { "wait": 0.5 } ]
             """);
-        Assert.Equal(prize.G_Gold + 50, run.Prefs.GetInt(StoredKeys.Gold));
-        Assert.Equal((prize.G_Gold + 50).ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
+        foreach (var offer in new[] { "Quick", "Video" })
+        {
+            var button = run.Object("Canvas/ShopPanel/Card/Pages/Gold/" + offer).Get<Button>()!;
+            Assert.False(button.Interactable, $"the {offer} offer takes presses offline, where no video can pay it");
+            button.Click();
+        }
+        run.Run("""[ { "wait": 2 } ]""");
+        Assert.Equal(prize.G_Gold, run.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(prize.G_Gold.ToString(), run.Object("Canvas/Wallet/Gold/Amount").Get<Text>()!.Value);
         Assert.True(Overlay(run) is null, "a full-screen ad showed offline");
         Assert.Empty(MobileAdsSdk.Of(run.Runtime).Banners);
         Assert.Empty(run.Services.Log.Errors);

@@ -5,7 +5,8 @@ namespace TreatmentRoom.Game.Tests.Journey;
 /// <summary>
 /// What the store may hold after any frame, from what it held before: open levels contiguous from level 1 and
 /// opened only by a completion, <see cref="StoredKeys.NextLevel"/> the card after the last completed level and changed only then,
-/// exactly one chosen patient once any was chosen and only an owned one, purchase flags never taken back, and
+/// exactly one chosen patient once any was chosen and only an owned one, purchase flags never taken back, the daily
+/// gift's day never set back, and
 /// balances never negative and equal to the starting amount plus everything paid minus every price of a patient
 /// bought, and no key but the game's own. Every change of a balance has to be what the frame's payouts paid
 /// (<see cref="PayoutWatch"/>) less the price of the patient it bought, the pending one and at most one, up or down.
@@ -23,7 +24,7 @@ public sealed class StoreLedger
     [
         StoredKeys.Gold, StoredKeys.Gems, StoredKeys.RewardRoute, StoredKeys.PendingPurchase, StoredKeys.NextLevel,
         StoredKeys.MusicOff, StoredKeys.MusicOn, StoredKeys.SoundOff, StoredKeys.SoundOn, StoredKeys.LowTotalRam,
-        StoredKeys.AllLevelsCelebrated,
+        StoredKeys.AllLevelsCelebrated, StoredKeys.GiftDay,
         .. Enumerable.Range(2, Levels).Select(StoredKeys.Lock),
         .. Enumerable.Range(1, Patients).Select(StoredKeys.Patient),
         .. Enumerable.Range(0, Patients - 1).Select(StoredKeys.Bought),
@@ -88,6 +89,9 @@ public sealed class StoreLedger
             broken.Add($"{chosen.Count} patients are chosen ({string.Join(", ", chosen)})");
         foreach (var patient in chosen.Where(n => n > 1 && Get(now, StoredKeys.Bought(n - 2)) != 1))
             broken.Add($"patient {patient} is chosen but not owned");
+
+        if (Get(now, StoredKeys.GiftDay) < Get(_before, StoredKeys.GiftDay))
+            broken.Add($"the gift day went back from {Get(_before, StoredKeys.GiftDay)} to {Get(now, StoredKeys.GiftDay)}");
 
         for (var k = 0; k < Patients - 1; k++)
         {

@@ -46,4 +46,19 @@ public class StoreLedgerTests
         else
             Assert.True(broken.Any(b => b.Contains(fault, StringComparison.Ordinal)), $"{happened}: " + string.Join("\n", broken));
     }
+
+    [Theory]
+    [InlineData(0, 20270104, false)]
+    [InlineData(20270104, 20270105, false)]
+    [InlineData(20270104, 20270104, false)]
+    [InlineData(20270104, 20270103, true)]
+    public void The_gift_day_only_moves_forward(int before, int after, bool broken)
+    {
+        using var log = new DebugLog(null);
+        var prefs = PreferenceStore.Open(null, log);
+        if (before != 0) prefs.SetInt(StoredKeys.GiftDay, before);
+        var ledger = new StoreLedger(prefs);
+        prefs.SetInt(StoredKeys.GiftDay, after);
+        Assert.Equal(broken, ledger.Check([], null, [], []).Any(b => b.Contains("the gift day went back", StringComparison.Ordinal)));
+    }
 }

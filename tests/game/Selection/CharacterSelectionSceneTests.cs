@@ -110,29 +110,67 @@ public class CharacterSelectionSceneTests
         }
     }
 
-    public static TheoryData<int, int, int> ShortFunds => new()
+    // A purse short of a patient's price (patient, gold, gems), what the prompt shows of it (the gold row, the gems row
+    // or null where the patient costs no gems, each "purse / price", and which is short) and the shop tab it leads to.
+    public static TheoryData<int, int, int, string, string?, bool, bool, string> ShortFunds => new()
     {
-        { 2, 99, 0 },
-        { 5, 250, 1 },
-        { 11, 999, 10 },
+        { 2, 99, 0, "99 / 100", null, true, false, "Gold" },
+        { 5, 250, 1, "250 / 250", "1 / 2", false, true, "Gems" },
+        { 11, 999, 10, "999 / 1000", "10 / 10", true, false, "Gold" },
+        { 4, 0, 5, "0 / 200", "5 / 1", true, false, "Gold" },
+        { 3, -5, 0, "0 / 150", null, true, false, "Gold" },
     };
 
     [Theory]
     [MemberData(nameof(ShortFunds))]
-    public void Short_funds_open_the_shop_and_leave_the_pending_purchase(int patient, int gold, int gems)
+    public void Short_funds_show_what_is_missing_then_lead_to_the_shop_and_leave_the_pending_purchase(
+        int patient, int gold, int gems, string goldRow, string? gemsRow, bool goldShort, bool gemsShort, string tab)
     {
         using var run = Open(null, (StoredKeys.Gold, gold), (StoredKeys.Gems, gems), (StoredKeys.PendingPurchase, 6));
         GoToPage(run, patient);
         run.Tap(BuyButton(patient));
-        Assert.True(run.Object("Canvas/ShopPanel").ActiveSelf);
+        Assert.True(run.Object("Canvas/Short").ActiveSelf, "the missing amounts were not shown");
+        Assert.False(run.Object("Canvas/ShopPanel").ActiveSelf);
         Assert.False(run.Object("Canvas/Purchase").ActiveSelf);
+        Assert.True(run.Active($"Canvas/Short/Card/Plate/Patient{patient}"));
+
+        Assert.Equal(goldRow, run.Get<Text>("Canvas/Short/Card/Gold/Bar/Amounts").Value);
+        Assert.Equal(goldShort, run.Active("Canvas/Short/Card/Gold/Short"));
+        Assert.Equal(gemsRow is not null, run.Active("Canvas/Short/Card/Gems"));
+        if (gemsRow is not null)
+        {
+            Assert.Equal(gemsRow, run.Get<Text>("Canvas/Short/Card/Gems/Bar/Amounts").Value);
+            Assert.Equal(gemsShort, run.Active("Canvas/Short/Card/Gems/Short"));
+        }
+        var roster = run.Get<CharactersScript>("Roster");
+        float filled = Math.Clamp((float)Math.Max(gold, 0) / roster.Gold_Price[patient - 2], 0, 1);
+        Assert.Equal(filled, run.Get<RectTransform>("Canvas/Short/Card/Gold/Bar/Fill").AnchorMax.X, 3);
         Assert.Equal(6, run.Prefs.GetInt(StoredKeys.PendingPurchase));
-        Assert.Equal(gold, run.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal((gold, gems), (run.Prefs.GetInt(StoredKeys.Gold), run.Prefs.GetInt(StoredKeys.Gems)));
+
+        run.Seconds(0.5f);
+        run.Tap("Canvas/Short/Card/Shop");
+        Assert.False(run.Object("Canvas/Short").ActiveSelf);
+        Assert.True(run.Object("Canvas/ShopPanel").ActiveSelf);
+        Assert.True(run.Active("Canvas/ShopPanel/Card/Pages/" + tab), $"the shop opened, but not on its {tab} tab");
 
         run.Seconds(0.5f);
         run.Escape();
         Assert.False(run.Object("Canvas/ShopPanel").ActiveSelf);
         Assert.Equal("CharacterSelection", run.Runtime.SceneName);
+    }
+
+    [Fact]
+    public void The_missing_amounts_close_without_the_shop()
+    {
+        using var run = Open(null, (StoredKeys.Gold, 10));
+        GoToPage(run, 2);
+        run.Tap(BuyButton(2));
+        run.Seconds(0.5f);
+        run.Escape();
+        Assert.False(run.Object("Canvas/Short").ActiveSelf);
+        Assert.False(run.Object("Canvas/ShopPanel").ActiveSelf);
+        Assert.Equal(10, run.Prefs.GetInt(StoredKeys.Gold));
     }
 
     [Fact]

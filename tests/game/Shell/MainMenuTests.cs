@@ -95,6 +95,8 @@ public class MainMenuTests
     public void A_panel_opens_over_the_menu_keeps_presses_from_it_and_closes(string opener, string closer, string panel)
     {
         using var run = Menu();
+        // The gift of a day already given (here the last day a clock can show) leaves the store alone too.
+        run.Prefs.SetInt(StoredKeys.GiftDay, DailyGift.DayKey(DateTime.MaxValue));
         var before = run.Prefs.All();
         run.Tap(opener);
         Assert.True(run.Object(panel).ActiveSelf);

@@ -10,11 +10,14 @@ public sealed class StoredGame : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly SceneFiles? _scenes;
+    private readonly Func<DateTime>? _localTime;
 
     /// <param name="scenes">Fixture scenes instead of the game's own, or null.</param>
-    public StoredGame(SceneFiles? scenes = null)
+    /// <param name="localTime">The local wall clock of every run, or null for the system's.</param>
+    public StoredGame(SceneFiles? scenes = null, Func<DateTime>? localTime = null)
     {
         _scenes = scenes;
+        _localTime = localTime;
         Run = Open();
     }
 
@@ -28,7 +31,7 @@ public sealed class StoredGame : IDisposable
         return Run;
     }
 
-    private GameRun Open() => new(services: TestServices.Stored(_folder.Path), scenes: _scenes);
+    private GameRun Open() => new(services: TestServices.Stored(_folder.Path, _localTime), scenes: _scenes);
 
     public void Dispose()
     {

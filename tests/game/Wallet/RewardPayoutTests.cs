@@ -1,6 +1,7 @@
 using TreatmentRoom.Ads;
 using TreatmentRoom.Engine;
 using TreatmentRoom.Game.Tests.Ads;
+using TreatmentRoom.TestKit;
 
 namespace TreatmentRoom.Game.Tests.Wallet;
 
@@ -33,7 +34,7 @@ public class RewardPayoutTests
         foreach (bool mobile in new[] { true, false })
         {
             data.Add(1, mobile, VideoGold, 0);
-            data.Add(2, mobile, 0, 0);
+            data.Add(2, mobile, 50, 0);
             data.Add(3, mobile, PrizeGold, PrizeGems);
             data.Add(0, mobile, 0, 0);
             data.Add(7, mobile, 0, 0);
@@ -99,32 +100,74 @@ public class RewardPayoutTests
         Assert.Equal(0, ward.Get<CreditVideoAdd>("Canvas/Prize/Watch").count);
     }
 
-    [Fact]
-    public void The_quick_offer_pays_fifty_at_the_press_and_its_watched_video_nothing_more()
+    // How the quick offer's video goes: watched to the end, skipped, no video to be had (every load unfilled), offline.
+    public static TheoryData<string, int> QuickVideos() => new()
     {
-        using var ward = ShopAndPrize();
-        int gold0 = ward.Prefs.GetInt(StoredKeys.Gold);
-        ward.Press(Quick);
-        Assert.Equal(gold0 + 50, ward.Prefs.GetInt(StoredKeys.Gold));
-        Assert.Equal((gold0 + 50).ToString(), ward.Get<Text>(ShopCoins).Value);
-        Assert.Equal((gold0 + 50).ToString(), ward.Get<Text>(WalletGold).Value);
+        { "watched", 50 },
+        { "skipped", 0 },
+        { "no video", 0 },
+        { "offline", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickVideos))]
+    public void The_quick_offer_pays_fifty_only_for_a_video_watched_to_the_end_and_is_greyed_while_there_is_none(string video, int paid)
+    {
+        var audio = new RecordingAudio();
+        using var ward = new AdsWard(offline: video == "offline", before: w =>
+        {
+            w.Runtime.Audio = audio;
+            if (video == "no video") { w.Mobile.Network.SetAll(0, 0.2); w.Mediation.Network.SetAll(0, 0.2); }
+        });
+        ward.Ready();
+        ward.Press("Canvas/Wallet/Gold");
         ward.Seconds(0.1);
-        Assert.Equal("Mobile Rewarded video", ward.Showing);
-        ward.WatchToTheEnd();
-        Assert.Equal(gold0 + 50, ward.Prefs.GetInt(StoredKeys.Gold));
-        Assert.Equal(2, ward.Prefs.GetInt(StoredKeys.RewardRoute));
+        bool offered = video is "watched" or "skipped";
+        Assert.Equal(offered, ward.Get<Button>(Quick).Interactable);
+        Assert.Equal(!offered, ward.Active(Quick + "/Unavailable"));
+
+        ward.Tap(Quick);
+        ward.Seconds(0.1);
+        if (video == "watched") ward.WatchToTheEnd();
+        else if (video == "skipped") ward.CloseEarly();
+        else Assert.Null(ward.Showing);
+        ward.Seconds(1);
+
+        Assert.Equal(paid, ward.Prefs.GetInt(StoredKeys.Gold));
+        Assert.Equal(paid.ToString(), ward.Get<Text>(ShopCoins).Value);
+        Assert.Equal(paid.ToString(), ward.Get<Text>(WalletGold).Value);
+        Assert.Equal(paid > 0 ? 1 : 0, audio.Clips.Count(c => c == "coins"));
+        // A greyed offer takes no press at all, so it asks for nothing.
+        Assert.Equal(offered ? RewardRouting.PressGold : 0, ward.Prefs.GetInt(StoredKeys.RewardRoute));
     }
 
     [Fact]
-    public void With_no_video_ready_anywhere_the_quick_offer_still_pays_at_the_press_and_nothing_shows()
+    public void A_greyed_video_offer_comes_back_once_a_video_can_show_and_goes_while_its_video_plays()
     {
-        using var ward = new AdsWard(offline: true);
+        using var ward = new AdsWard(before: w => { w.Mobile.Network.SetAll(0, 0.2); w.Mediation.Network.SetAll(0, 0.2); });
         ward.Ready();
         ward.Press("Canvas/Wallet/Gold");
-        ward.Press(Quick);
-        ward.Seconds(1);
-        Assert.Equal(50, ward.Prefs.GetInt(StoredKeys.Gold));
-        Assert.Null(ward.Showing);
+        ward.Seconds(0.5);
+        Assert.False(ward.Get<Button>(Quick).Interactable);
+        Assert.False(ward.Get<Button>(Video).Interactable);
+
+        // The network fills again: the shop, opened anew, asks for a video and lights its offers once one is in.
+        ward.Mobile.Network.SetAll(1, 0.2);
+        ward.Get<ShopScript>("Canvas/ShopPanel").Shop_Close();
+        ward.Press("Canvas/Wallet/Gold");
+        ward.Seconds(0.5);
+        Assert.True(ward.Get<Button>(Quick).Interactable);
+        Assert.True(ward.Get<Button>(Video).Interactable);
+        Assert.False(ward.Active(Video + "/Unavailable"));
+
+        ward.Tap(Video);
+        ward.Seconds(0.1);
+        Assert.NotNull(ward.Showing);
+        Assert.False(ward.Get<Button>(Quick).Interactable);
+        ward.WatchToTheEnd();
+        ward.Seconds(0.5);
+        Assert.True(ward.Get<Button>(Quick).Interactable, "the next video loaded, but the offer stayed grey");
+        Assert.Equal(VideoGold, ward.Prefs.GetInt(StoredKeys.Gold));
     }
 
     [Fact]
