@@ -40,6 +40,38 @@ public class LevelSelectionSceneTests
         }
     }
 
+    // The card of a level shows the patient as that level does: its picture's skin, hair and shorts layers
+    // take the chosen patient's colours, the ones level 1 gives its leg, and the rest of the picture stays as drawn.
+    public static TheoryData<int> Patients => new() { 1, 2, 4, 11 };
+
+    [Theory]
+    [MemberData(nameof(Patients))]
+    public void The_cards_pictures_wear_the_chosen_patients_colours(int patient)
+    {
+        (string, int) chosen = (StoredKeys.Patient(patient), 1);
+        Color skin, shorts, hair;
+        using (var level = new GameRun())
+        {
+            level.Prefs.SetInt(chosen.Item1, 1);
+            level.Load("Level1");
+            skin = level.Get<SpriteRenderer>("CloseUp/Skin").Color;
+            shorts = level.Get<SpriteRenderer>("CloseUp/Shorts").Color;
+            hair = level.Get<Patient_Colours>("Level").Hair_Colours[patient - 1];
+        }
+        Assert.NotEqual(Color.White, skin);
+
+        using var run = Open(chosen);
+        var layers = run.Runtime.Components.OfType<Image>()
+            .Where(i => i.Owner.Path.StartsWith(Cards + "/", StringComparison.Ordinal) && i.Art.StartsWith("cards/", StringComparison.Ordinal))
+            .ToList();
+        Assert.Contains(layers, i => i.Owner.Path == Card(1) + "/Picture/Skin");
+        foreach (var layer in layers)
+        {
+            var expected = layer.Owner.Name switch { "Skin" => skin, "Hair" => hair, "Shorts" => shorts, _ => Color.White };
+            Assert.True(expected == layer.Color, $"{layer.Owner.Path} ({layer.Art}) is {layer.Color}, not {expected}");
+        }
+    }
+
     [Fact]
     public void A_lock_flag_of_another_value_keeps_the_level_locked()
     {
