@@ -3,9 +3,10 @@ using TreatmentRoom.Engine;
 namespace TreatmentRoom.Game;
 
 /// <summary>
-/// Colours a level's close-up art in the chosen patient's look each time its object becomes
-/// active: the close-ups are drawn once in white, and their skin, hair, shirt and shorts layers
-/// take the chosen patient's colours (entry N − 1 for patient N).
+/// Colours art in the chosen patient's look each time its object becomes active: a level's
+/// close-up sprites and the level cards' pictures are drawn once in white, and their skin, hair,
+/// shirt and shorts layers (sprites or UI images) take the chosen patient's colours (entry N − 1
+/// for patient N).
 /// </summary>
 public sealed class Patient_Colours : Component
 {
@@ -31,6 +32,10 @@ public sealed class Patient_Colours : Component
     {
         if (index >= colours.Length) return;
         foreach (var layer in layers)
-            if (layer.Exists() && layer!.Get<SpriteRenderer>() is { } sprite) sprite.Color = colours[index];
+        {
+            if (!layer.Exists()) continue;
+            if (layer!.Get<SpriteRenderer>() is { } sprite) sprite.Color = colours[index];
+            else if (layer.Get<Image>() is { } image) image.Color = colours[index];
+        }
     }
 }

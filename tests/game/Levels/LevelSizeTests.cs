@@ -88,4 +88,24 @@ public class LevelSizeTests
         }
         Assert.True(handSeen, "the guide hand never showed");
     }
+
+    // Where the face overlays draw the eyes and the mouth, in the figure's frame (SVG px of patients/, y down).
+    private static readonly (string What, float X, float Y)[] Face = [("the left eye", 150, 170), ("the right eye", 250, 170), ("the mouth", 200, 238)];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_level_complete_card_leaves_the_happy_face_in_sight(int level)
+    {
+        using var run = new GameRun($"Level{level}");
+        var face = run.Object("Level/Face/Happy").Transform;
+        var scale = face.WorldScale;
+        var (centre, size) = run.Get<RectTransform>("Level/Canvas/Complete/Card").ScreenRect();
+        foreach (var (what, x, y) in Face)
+        {
+            var world = new Vector2(face.Position.X + (x - 200) / 100 * scale.X, face.Position.Y + (400 - y) / 100 * scale.Y);
+            var screen = new Vector2(640 + Pixels(world.X), 360 + Pixels(world.Y));
+            bool covered = MathF.Abs(screen.X - centre.X) < size.X / 2 && MathF.Abs(screen.Y - centre.Y) < size.Y / 2;
+            Assert.False(covered, $"the level-complete card ({centre}, {size}) covers {what} of the happy face at {screen}");
+        }
+    }
 }

@@ -93,6 +93,14 @@ public class CharacterSelectionSceneTests
             run.Seconds(2);
             Assert.False(run.Object("Canvas/Congrats").ActiveSelf);
             Assert.True(run.IsPressable(Choose(4)));
+            // The badge of the focused card stays in sight, clear of the wallet's pills above it.
+            var (badge, badgeSize) = run.Get<RectTransform>(Card(4) + "/New").ScreenRect();
+            foreach (var pill in new[] { "Canvas/Wallet/Gold", "Canvas/Wallet/Gems" })
+            {
+                var (centre, size) = run.Get<RectTransform>(pill).ScreenRect();
+                bool overlaps = MathF.Abs(badge.X - centre.X) < (badgeSize.X + size.X) / 2 && MathF.Abs(badge.Y - centre.Y) < (badgeSize.Y + size.Y) / 2;
+                Assert.False(overlaps, $"the New! badge ({badge}, {badgeSize}) slides under {pill} ({centre}, {size})");
+            }
             Assert.Empty(run.Services.Log.Errors);
         }
 

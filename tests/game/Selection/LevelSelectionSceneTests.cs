@@ -8,11 +8,13 @@ public class LevelSelectionSceneTests
 
     private static string Card(int level) => $"{Cards}/Level{level}";
 
-    private static GameRun Open(params (string Key, int Value)[] stored)
+    private static GameRun Open(params (string Key, int Value)[] stored) => Open("LevelSelection", stored);
+
+    private static GameRun Open(string scene, params (string Key, int Value)[] stored)
     {
         var run = new GameRun();
         foreach (var (key, value) in stored) run.Prefs.SetInt(key, value);
-        run.Load("LevelSelection");
+        run.Load(scene);
         return run;
     }
 
@@ -37,6 +39,49 @@ public class LevelSelectionSceneTests
             bool isOpen = open.Contains(level);
             Assert.Equal(isOpen, run.Object(Card(level) + "/Play").ActiveSelf);
             Assert.Equal(!isOpen, run.Object(Card(level) + "/Lock").ActiveSelf);
+        }
+    }
+
+    // A level's picture shows the patient as the level does: on the cards and on the levels' badges, its skin,
+    // hair and shorts layers take the chosen patient's colours, the ones level 1 gives its leg and the palette
+    // gives the hair, and the rest of the picture stays as drawn.
+    public static TheoryData<int> Patients => new() { 1, 2, 4, 11 };
+
+    [Theory]
+    [MemberData(nameof(Patients))]
+    public void The_level_pictures_wear_the_chosen_patients_colours(int patient)
+    {
+        var chosen = (StoredKeys.Patient(patient), 1);
+        Color skin, shorts, hair;
+        using (var level = Open("Level1", chosen))
+        {
+            skin = level.Get<SpriteRenderer>("CloseUp/Skin").Color;
+            shorts = level.Get<SpriteRenderer>("CloseUp/Shorts").Color;
+            hair = level.Get<Patient_Colours>("Level").Hair_Colours[patient - 1];
+            Assert.NotEqual(Color.White, skin);
+            AssertLayers(level, "Level/Canvas/Badge/Icon", skin, hair, shorts);
+        }
+        foreach (var scene in new[] { "Level3", "Level10" })
+        {
+            using var level = Open(scene, chosen);
+            AssertLayers(level, "Level/Canvas/Badge/Icon", skin, hair, shorts);
+        }
+        using var run = Open(chosen);
+        AssertLayers(run, Card(1) + "/Picture", skin, hair, shorts);
+        AssertLayers(run, Card(3) + "/Picture", skin, hair, shorts);
+        AssertLayers(run, Cards, skin, hair, shorts);
+    }
+
+    private static void AssertLayers(GameRun run, string under, Color skin, Color hair, Color shorts)
+    {
+        var layers = run.Runtime.Components.OfType<Image>()
+            .Where(i => i.Owner.Path.StartsWith(under + "/", StringComparison.Ordinal) && i.Art.StartsWith("cards/", StringComparison.Ordinal))
+            .ToList();
+        Assert.Contains(layers, i => i.Owner.Name == "Skin");
+        foreach (var layer in layers)
+        {
+            var expected = layer.Owner.Name switch { "Skin" => skin, "Hair" => hair, "Shorts" => shorts, _ => Color.White };
+            Assert.True(expected == layer.Color, $"{layer.Owner.Path} ({layer.Art}) is {layer.Color}, not {expected}");
         }
     }
 
