@@ -198,6 +198,7 @@ public sealed class Runtime : IDisposable
         var built = SceneBuilder.Build(this, definition);
         SceneName = name;
         _lifecycle.StartObjects(built);
+        Input.HoldPresses();
         Mix.SceneLoaded();
         if (_needsCompaction && !_ticking) Compact();
         return true;
@@ -330,7 +331,7 @@ public sealed class Runtime : IDisposable
     {
         Time.Advance(realDelta);
         DelayedCalls.BeginFrame();
-        Input.BeginFrame();
+        Input.BeginFrame(Time.UnscaledDeltaTime);
 
         int queued = _mainThread.Count;
         while (queued-- > 0 && _mainThread.TryDequeue(out var action))
