@@ -158,9 +158,15 @@ public sealed class RandomPlay
 
     private Vector2 AnyPoint() => new(_random.Next(0, (int)Screen.Size.X + 1), _random.Next(0, (int)Screen.Size.Y + 1));
 
+    // A pager's side cards, dots and arrows only turn its pages, as a swipe does: together they are one choice
+    // among the screen's buttons, or a run on a selection screen would spend its time paging.
     private Vector2? RandomButton()
     {
         var buttons = VisibleButtons().ToList();
+        var paging = buttons.Where(b => b.Listeners.Any(l => l.Target is SwipePager && l.Operation is "GoTo" or "Next" or "Previous")).ToList();
+        buttons.RemoveAll(paging.Contains);
+        if (paging.Count > 0)
+            buttons.Add(paging[_random.Next(paging.Count)]);
         if (buttons.Count == 0)
             return null;
         return buttons[_random.Next(buttons.Count)].Owner.Get<RectTransform>()!.ScreenRect().Center;
@@ -199,8 +205,10 @@ public sealed class RandomPlay
         return _runtime.Prefs.GetInt(StoredKeys.Gold) >= shop.Gold_Price[k] && _runtime.Prefs.GetInt(StoredKeys.Gems) >= shop.Gems_Price[k];
     }
 
+    // Only buttons a tap would reach: one under another (a side card's play button under the card's own tap) takes none.
     private IEnumerable<Button> VisibleButtons() => _runtime.Components.OfType<Button>()
-        .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Get<RectTransform>() != null);
+        .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Get<RectTransform>() is { } rect
+            && !_runtime.Ui.IsCovered(b, rect.ScreenRect().Center));
 
     private Vector2? RandomTool() => RandomOnScreen(_runtime.Components.OfType<DragTransform>());
 
