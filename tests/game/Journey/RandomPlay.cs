@@ -210,7 +210,8 @@ public sealed class RandomPlay
         .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Get<RectTransform>() is { } rect
             && !_runtime.Ui.IsCovered(b, rect.ScreenRect().Center));
 
-    private Vector2? RandomTool() => RandomOnScreen(_runtime.Components.OfType<DragTransform>());
+    // A tool on its way back to the tray takes no press: a child waits for it to be home.
+    private Vector2? RandomTool() => RandomOnScreen(_runtime.Components.OfType<DragTransform>().Where(t => !t.Gliding));
 
     private Vector2? RandomTrigger() => RandomOnScreen(_runtime.Components.OfType<Collider2D>().Where(c => c.Trigger));
 

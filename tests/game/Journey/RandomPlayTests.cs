@@ -32,7 +32,8 @@ public class RandomPlayTests
     }
 
     // The ledger's checks of a payout and of a purchase pass for nothing in runs that never earn or buy. The
-    // floors sit well under what these seeds do (5 levels completed, 81 patients bought in 30 runs of 45).
+    // floors sit under what these seeds do (4 levels completed, 50 patients bought in 27 runs of 45). A missed
+    // drop costs the glide home before the tool can be tried again, so runs are 3000 frames long.
     [Fact]
     public void Random_play_completes_levels_and_buys_patients()
     {
@@ -53,7 +54,7 @@ public class RandomPlayTests
         RandomPlay.PrepareStore(run.Prefs, scene, gold: 1200, gems: 12);
         run.Load(scene);
         var play = new RandomPlay(run.Runtime, seed * 7919 + scene.Length);
-        play.Run(frames: 2500);
+        play.Run(frames: 3000);
         return play;
     }
 }
