@@ -15,11 +15,11 @@ public sealed class ScrollPatient : SwipePager
     protected override void OnStart()
     {
         base.OnStart();
-        GoTo(Prefs.GetInt(StoredKeys.NextLevel));
+        MoveTo(Prefs.GetInt(StoredKeys.NextLevel));
     }
 
     /// <summary>Starts an automatic move to a card in the next frame.</summary>
-    public void GoToDesiredPos(int pos) => GoTo(pos);
+    public void GoToDesiredPos(int pos) => MoveTo(pos);
 
     protected override void OnPageTurned() => FollowDots(Select_Dot);
 

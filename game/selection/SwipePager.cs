@@ -53,6 +53,8 @@ public abstract class SwipePager : Component
     // Only a press that began inside the band may drag the strip; without this, a swipe armed by an
     // earlier press would be dragged by a press on a button above or below the cards.
     private bool _pressDrags;
+    // The press under way has turned a page by swiping.
+    private bool _pressSwiped;
 
     protected override void OnStart()
     {
@@ -76,8 +78,15 @@ public abstract class SwipePager : Component
     /// </summary>
     protected int PageInRange(int page) => introImages.Length == 0 ? 0 : Math.Clamp(page, 0, introImages.Length - 1);
 
-    /// <summary>A side card, a page dot or an arrow: starts an automatic move to that page in the next frame.</summary>
+    /// <summary>A side card, a page dot or an arrow: starts an automatic move to that page in the next frame.
+    /// A press that has swiped a page already is no tap: let go on a card or an arrow, it moves nothing more.</summary>
     public void GoTo(int page)
+    {
+        if (!_pressSwiped) MoveTo(page);
+    }
+
+    /// <summary>Starts an automatic move to a page in the next frame.</summary>
+    protected void MoveTo(int page)
     {
         desiredPos = PageInRange(page);
         isTapped = true;
@@ -197,6 +206,7 @@ public abstract class SwipePager : Component
     private void ArmOnPress()
     {
         if (!Input.PointerPressed) return;
+        _pressSwiped = false;
         var pointer = Input.PointerPosition;
         float height = Runtime.Screen.Height;
         if (pointer.Y > 0.12f * height && pointer.Y < 0.8f * height)
@@ -237,6 +247,7 @@ public abstract class SwipePager : Component
     private void DecideSwipe()
     {
         if (!(MathF.Abs(dragAmount) > swipeThrustHold) || !canSwipe) return;
+        if (_pressDrags && Input.PointerHeld) _pressSwiped = true;
         canSwipe = false;
         lastScreenPosition = screenPosition;
         int n = introImages.Length;

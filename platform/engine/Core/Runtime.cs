@@ -198,7 +198,6 @@ public sealed class Runtime : IDisposable
         var built = SceneBuilder.Build(this, definition);
         SceneName = name;
         _lifecycle.StartObjects(built);
-        Input.HoldPresses();
         Mix.SceneLoaded();
         if (_needsCompaction && !_ticking) Compact();
         return true;
@@ -372,7 +371,9 @@ public sealed class Runtime : IDisposable
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
-            LoadSceneNow(next);
+            // The screen changes under the finger that may have asked for it (a run's first scene has no
+            // screen before it, so a press on it is never the second tap of one made elsewhere).
+            if (LoadSceneNow(next)) Input.HoldPresses();
         }
         if (_needsCompaction) Compact();
         Prefs.Commit();

@@ -169,6 +169,33 @@ public class PressGuardTests
     }
 
     [Fact]
+    public void A_runs_first_scene_takes_a_press_at_once_having_no_screen_before_it()
+    {
+        using var rig = new EngineRig();
+        rig.Scene("First", Screen);
+        rig.Runtime.Input.PressGuard = Guard;
+        rig.Load("First");
+
+        rig.Tap(Centre);
+
+        Assert.Equal(["Log.Say here"], Said(rig));
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_load_leaves_the_screen_as_it_was_and_taking_presses()
+    {
+        using var rig = Guarded();
+        rig.Seconds(Guard * 2);
+        rig.Runtime.LoadScene("Nowhere");
+        rig.Tick();
+        rig.ClearCalls();
+
+        rig.Tap(Centre);
+
+        Assert.Equal(["Log.Say here"], Said(rig));
+    }
+
+    [Fact]
     public void Without_a_moment_set_nothing_is_ignored()
     {
         using var rig = Guarded();

@@ -120,6 +120,27 @@ public class PagerTapTests
         AssertFocus(run, screen, screen.Pages - 2);
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_swipe_begun_on_a_side_card_and_let_go_there_turns_one_page_and_is_no_tap_on_it(Screen screen)
+    {
+        using var run = Open(screen);
+        TapAndSettle(run, "Canvas/Dots/Tap3");
+        var start = run.ScreenPoint(screen.Card(4));
+
+        // Toward the previous page, starting and ending on the card to the right.
+        run.Drag(start, start + new System.Numerics.Vector2(60, 0));
+        run.Tick(60);
+        AssertFocus(run, screen, 2);
+        // Nor is it a move left pending for the next tap, wherever that lands.
+        TapAndSettle(run, screen.Card(2));
+        AssertFocus(run, screen, 2);
+
+        // The next press on a side card is a tap again.
+        TapAndSettle(run, screen.Card(3));
+        AssertFocus(run, screen, 3);
+    }
+
     [Fact]
     public void A_tap_on_the_centred_patients_button_still_chooses_that_patient()
     {
