@@ -57,6 +57,7 @@ public sealed record TreatStep(int Number, string Description, int Count, bool F
         {
             treated.RemoveWhere(static c => c.Owner.Destroyed);
             if (PanelActive(runtime)) yield break;
+            foreach (var frame in runner.UntilPressesTaken()) yield return frame;
             double until = runner.Now + ScriptRunner.TargetTimeout;
             Drop drop;
             string why;

@@ -38,11 +38,5 @@ public sealed class ScrollView : SwipePager
         Patients_Anim[counter]!.Get<Animator>()!.Enabled = true;
     }
 
-    protected override void OnPageTurned()
-    {
-        int page = counter;
-        if (page < 0 || page >= DotCount) return;
-        for (int i = 0; i < DotCount; i++)
-            Select_Dot[i]!.SetActive(i == page);
-    }
+    protected override void OnPageTurned() => FollowDots(Select_Dot);
 }

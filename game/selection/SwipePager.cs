@@ -6,7 +6,8 @@ namespace TreatmentRoom.Game;
 /// <summary>
 /// The paging machinery the level pager and the patient pager share: a strip of cards dragged by the
 /// primary pointer, one page turned per swipe while the finger is still down, easing onto the page in
-/// focus, emphasis of the focused card and an automatic move that turns one page per frame.
+/// focus, emphasis of the focused card and an automatic move that turns one page per frame. Small
+/// fingers that do not swipe tap instead: a side card, a page dot or an arrow goes to its page.
 /// </summary>
 public abstract class SwipePager : Component
 {
@@ -41,9 +42,19 @@ public abstract class SwipePager : Component
     [NotInScene] public float dragDistance;
     [Required] public SceneObject?[] Select = [];
 
+    /// <summary>One button over each card, by page: shown on every card but the focused one, whose own
+    /// buttons take its taps, so a tap anywhere on a side card goes to that card.</summary>
+    public SceneObject?[] Card_Taps = [];
+
+    /// <summary>The arrow buttons either side of the strip, each hidden where there is no page its way.</summary>
+    public SceneObject? Arrow_Previous;
+    public SceneObject? Arrow_Next;
+
     // Only a press that began inside the band may drag the strip; without this, a swipe armed by an
     // earlier press would be dragged by a press on a button above or below the cards.
     private bool _pressDrags;
+    // The press under way has turned a page by swiping.
+    private bool _pressSwiped;
 
     protected override void OnStart()
     {
@@ -67,6 +78,30 @@ public abstract class SwipePager : Component
     /// </summary>
     protected int PageInRange(int page) => introImages.Length == 0 ? 0 : Math.Clamp(page, 0, introImages.Length - 1);
 
+    /// <summary>A side card, a page dot or an arrow: starts an automatic move to that page in the next frame.
+    /// A press that has swiped a page already is no tap: let go on a card or an arrow, it moves nothing more.</summary>
+    public void GoTo(int page)
+    {
+        if (!_pressSwiped) MoveTo(page);
+    }
+
+    /// <summary>Starts an automatic move to a page in the next frame.</summary>
+    protected void MoveTo(int page)
+    {
+        desiredPos = PageInRange(page);
+        isTapped = true;
+        btnClicked = true;
+    }
+
+    /// <summary>The right arrow: one page on from the page in focus, or from the one a move is heading for.</summary>
+    public void Next() => GoTo(Heading + 1);
+
+    /// <summary>The left arrow: one page back.</summary>
+    public void Previous() => GoTo(Heading - 1);
+
+    // Two quick taps on an arrow go two pages, even while the first move is still under way.
+    private int Heading => goToDesiredPos || btnClicked ? desiredPos : counter;
+
     /// <summary>Runs between the highlight objects and the touch tracking of each frame.</summary>
     protected virtual void BeforeTouchTracking() { }
 
@@ -80,6 +115,7 @@ public abstract class SwipePager : Component
         for (int i = 0; i < Select.Length; i++)
             if (Select[i].Exists()) Select[i]!.SetActive(false);
         Select[counter]!.SetActive(true);
+        ShowTapTargets();
 
         BeforeTouchTracking();
         TrackTouch();
@@ -99,6 +135,24 @@ public abstract class SwipePager : Component
         DecideSwipe();
         Release();
         LayOutCards();
+    }
+
+    private void ShowTapTargets()
+    {
+        for (int i = 0; i < Card_Taps.Length; i++)
+            if (Card_Taps[i].Exists()) Card_Taps[i]!.SetActive(i != counter);
+        int heading = Heading;
+        Arrow_Previous.SetActiveIfExists(heading > 0);
+        Arrow_Next.SetActiveIfExists(heading < introImages.Length - 1);
+    }
+
+    /// <summary>Shows the dot of the page in focus alone; a page without a dot leaves them as they are.</summary>
+    protected void FollowDots(SceneObject?[] dots)
+    {
+        int page = counter;
+        if (page < 0 || page >= dots.Length) return;
+        for (int i = 0; i < dots.Length; i++)
+            if (dots[i].Exists()) dots[i]!.SetActive(i == page);
     }
 
     private void TrackTouch()
@@ -152,6 +206,7 @@ public abstract class SwipePager : Component
     private void ArmOnPress()
     {
         if (!Input.PointerPressed) return;
+        _pressSwiped = false;
         var pointer = Input.PointerPosition;
         float height = Runtime.Screen.Height;
         if (pointer.Y > 0.12f * height && pointer.Y < 0.8f * height)
@@ -192,6 +247,7 @@ public abstract class SwipePager : Component
     private void DecideSwipe()
     {
         if (!(MathF.Abs(dragAmount) > swipeThrustHold) || !canSwipe) return;
+        if (_pressDrags && Input.PointerHeld) _pressSwiped = true;
         canSwipe = false;
         lastScreenPosition = screenPosition;
         int n = introImages.Length;

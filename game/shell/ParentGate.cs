@@ -6,7 +6,9 @@ namespace TreatmentRoom.Game;
 /// Stands between a child and the menu's ways out of the game (rating, more games, sharing): a
 /// multiplication written out in words, answered on a keypad. A grown-up reads and solves it at a
 /// glance; a small child can neither read it nor hit the answer by chance (one in about eighty).
-/// Once answered, the menu does exactly what the button would have done without the gate.
+/// Once answered, the menu does exactly what the button would have done without the gate. A wrong
+/// answer is shown to be wrong (the answer shakes, flashes red and sounds a soft "uh-oh") for a moment,
+/// during which the keys wait, before another question comes.
 /// </summary>
 public sealed class ParentGate : Component
 {
@@ -23,6 +25,19 @@ public sealed class ParentGate : Component
     [Required] public Text Question = null!;
     [Required] public Text Entry = null!;
 
+    /// <summary>The answer's box, which plays <see cref="WrongClip"/> (a shake and a red flash) at a wrong answer.</summary>
+    [Needs(typeof(Animation))] public SceneObject? Wrong_Shake;
+
+    /// <summary>The soft sound of a wrong answer.</summary>
+    public AudioSource? Wrong_Sound;
+
+    /// <summary>Seconds a wrong answer shows before the next question.</summary>
+    public float Wrong_Seconds = 0.7f;
+
+    public const string WrongClip = "gate-wrong";
+
+    private float _wrongLeft;
+
     private Action<MainScript>? _pending;
     private int _answer;
     private int _typed;
@@ -34,6 +49,9 @@ public sealed class ParentGate : Component
     /// <summary>Whether an action is waiting for the answer.</summary>
     public bool Waiting => _pending is not null;
 
+    /// <summary>A wrong answer is on show; the keys do nothing until the next question.</summary>
+    public bool ShowingWrong => _wrongLeft > 0;
+
     public void Rate() => Ask(static menu => menu.RateUs());
 
     public void MoreGames() => Ask(static menu => menu.MoreUS());
@@ -41,20 +59,17 @@ public sealed class ParentGate : Component
     public void Share() => Ask(static menu => menu.shareText());
 
     /// <summary>A keypad key. A full answer is checked at once: right runs the waiting action, wrong
-    /// asks another question.</summary>
+    /// shows that it was wrong, then asks another question.</summary>
     public void Digit(int digit)
     {
-        if (_pending is null || digit is < 0 or > 9) return;
+        if (_pending is null || ShowingWrong || digit is < 0 or > 9) return;
         _typed = _typed * 10 + digit;
         _digits++;
-        if (_digits < DigitsOf(_answer))
-        {
-            ShowEntry();
-            return;
-        }
+        ShowEntry();
+        if (_digits < DigitsOf(_answer)) return;
         if (_typed != _answer)
         {
-            NewQuestion();
+            ShowWrong();
             return;
         }
         var action = _pending;
@@ -66,12 +81,32 @@ public sealed class ParentGate : Component
     public void Close()
     {
         _pending = null;
+        _wrongLeft = 0;
         Panel.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_wrongLeft <= 0) return;
+        // Real time: the moment is the grown-up's to read, whatever the game's clock does.
+        _wrongLeft -= GameTime.UnscaledDeltaTime;
+        if (_wrongLeft > 0) return;
+        _wrongLeft = 0;
+        if (_pending is not null) NewQuestion();
+    }
+
+    private void ShowWrong()
+    {
+        if (Wrong_Shake.Exists()) Wrong_Shake!.Get<Animation>()!.Play(WrongClip);
+        if (Wrong_Sound.Exists()) Wrong_Sound!.Play();
+        if (Wrong_Seconds > 0) _wrongLeft = Wrong_Seconds;
+        else NewQuestion();
     }
 
     private void Ask(Action<MainScript> action)
     {
         _pending = action;
+        _wrongLeft = 0;
         NewQuestion();
         Panel.SetActive(true);
     }

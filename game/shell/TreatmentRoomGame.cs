@@ -14,6 +14,9 @@ public static class TreatmentRoomGame
         // The game project copies its scenes, art and audio next to the binaries.
         ContentFolder = Path.Combine(AppContext.BaseDirectory, "game"),
         Components = typeof(TreatmentRoomGame).Assembly,
+        // A small child's double tap comes about 0.2 s apart: its second tap must not press the next
+        // screen's button. Longer and a grown-up's quick taps would start to go missing.
+        PressGuard = 0.3f,
         ScriptSteps = [TreatStep.Kind, AdStep.Kind],
         DumpSections = [AdsDump.Section],
     };

@@ -9,6 +9,7 @@ Directory.CreateDirectory(folder);
     ("pop", Sounds.Pop),
     ("boing", Sounds.Boing),
     ("locked", Sounds.Locked),
+    ("wrong", Sounds.Wrong),
     ("success", Sounds.Success),
     ("complete", Sounds.Complete),
     ("pick", ActionSounds.Pick),

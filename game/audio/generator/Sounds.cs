@@ -64,6 +64,16 @@ public static class Sounds
         return mix.Faded(inMs: 0.5, outMs: 30);
     }
 
+    /// <summary>A soft "uh-oh" for a wrong answer at the grown-ups' gate: two round mallet notes
+    /// falling a third (E5, then C5), short and quiet in colour, so it says "not that one" and nothing more.</summary>
+    public static float[] Wrong()
+    {
+        var mix = new Mix(Mix.At(0.5), loop: false);
+        mix.Add(0.00, 0.25, Voices.Mallet(Voices.Hz(76), 0.09), 0.8); // E5
+        mix.Add(0.16, 0.34, Voices.Mallet(Voices.Hz(72), 0.14), 0.9); // C5
+        return mix.Faded(inMs: 0.5, outMs: 60);
+    }
+
     /// <summary>Two bright bell notes a fifth apart, with a quiet sparkle above: one step done.</summary>
     public static float[] Success()
     {

@@ -18,6 +18,10 @@ public sealed class Input
     private bool _wasDown;
     private Vector2 _lastPosition;
     private bool _rawEscape;
+    private float _heldFor;
+    private bool _heldFromNextFrame;
+    private bool _ignoringPress;
+    private SceneObject? _owner;
 
     /// <summary>The mouse acts as the first touch (on by default: this is a touch game).</summary>
     public bool MouseAsTouch { get; set; } = true;
@@ -29,7 +33,45 @@ public sealed class Input
     /// An overlay that owns all input while it shows (a full-screen ad): the game's queries read as
     /// nothing, and the pointer and Escape reach only the buttons under this object.
     /// </summary>
-    public SceneObject? Owner { get; set; }
+    public SceneObject? Owner
+    {
+        get => _owner;
+        set
+        {
+            // An overlay that comes up is a new screen under the finger, as a scene load is.
+            if (value is not null && _owner is null) HoldPresses();
+            _owner = value;
+        }
+    }
+
+    /// <summary>
+    /// Seconds of real time after a screen change (a scene load, a panel or an overlay coming up under the
+    /// finger) during which new presses are ignored: a small child's double tap must not let the second tap
+    /// land on the next screen's button. 0, the engine's default, ignores nothing; the game sets its own.
+    /// </summary>
+    public float PressGuard
+    {
+        get => _pressGuard;
+        set => _pressGuard = float.IsFinite(value) && value > 0 ? value : 0;
+    }
+
+    private float _pressGuard;
+
+    /// <summary>
+    /// Presses are ignored now: the screen changed less than <see cref="PressGuard"/> ago, or the press
+    /// under way began then (it is ignored until it is released) or on the screen before.
+    /// </summary>
+    public bool PressesHeld => _heldFor > 0 || _heldFromNextFrame || _ignoringPress;
+
+    /// <summary>The screen has just changed: presses are ignored for <see cref="PressGuard"/> seconds from the next
+    /// frame on (the frame that first shows the new screen, whose length may be the load's own stall, does not count),
+    /// and a press under way now is ignored to its end.</summary>
+    public void HoldPresses()
+    {
+        if (_pressGuard <= 0) return;
+        _heldFromNextFrame = true;
+        if (_wasDown) _ignoringPress = true;
+    }
 
     /// <summary>This frame's pointer and Escape as the owning overlay sees them.</summary>
     internal bool OwnerPressed { get; private set; }
@@ -65,9 +107,16 @@ public sealed class Input
     /// <summary>Host side: Escape (the back button) was pressed since the last frame.</summary>
     public void FeedEscape() => _rawEscape = true;
 
-    internal void BeginFrame()
+    internal void BeginFrame(float realSeconds)
     {
         bool down = _rawDown;
+        if (_heldFromNextFrame)
+        {
+            _heldFromNextFrame = false;
+            _heldFor = _pressGuard;
+        }
+        else if (_heldFor > 0) _heldFor = MathF.Max(0, _heldFor - realSeconds);
+        if (down && !_wasDown && _heldFor > 0) _ignoringPress = true;
         PointerPressed = down && !_wasDown;
         PointerReleased = !down && _wasDown;
         PointerHeld = down;
@@ -93,6 +142,14 @@ public sealed class Input
 
         _wasDown = down;
         _lastPosition = _rawPosition;
+
+        bool ignored = _ignoringPress;
+        if (_ignoringPress && !down) _ignoringPress = false;
+        if (ignored)
+        {
+            PointerPressed = PointerHeld = PointerReleased = false;
+            TouchCount = 0;
+        }
 
         OwnerPressed = Owner is not null && PointerPressed;
         OwnerReleased = Owner is not null && PointerReleased;

@@ -330,7 +330,7 @@ public sealed class Runtime : IDisposable
     {
         Time.Advance(realDelta);
         DelayedCalls.BeginFrame();
-        Input.BeginFrame();
+        Input.BeginFrame(Time.UnscaledDeltaTime);
 
         int queued = _mainThread.Count;
         while (queued-- > 0 && _mainThread.TryDequeue(out var action))
@@ -371,7 +371,9 @@ public sealed class Runtime : IDisposable
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
-            LoadSceneNow(next);
+            // The screen changes under the finger that may have asked for it (a run's first scene has no
+            // screen before it, so a press on it is never the second tap of one made elsewhere).
+            if (LoadSceneNow(next)) Input.HoldPresses();
         }
         if (_needsCompaction) Compact();
         Prefs.Commit();

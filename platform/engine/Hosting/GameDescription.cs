@@ -25,6 +25,9 @@ public sealed record GameDescription
     /// name their classes, which no code has to.</summary>
     public required Assembly Components { get; init; }
 
+    /// <summary>Seconds after a screen change during which the game ignores presses (<see cref="Input.PressGuard"/>); 0 ignores none.</summary>
+    public float PressGuard { get; init; }
+
     /// <summary>Script steps of the game's own, played beside the engine's.</summary>
     public IReadOnlyList<ScriptStepKind> ScriptSteps { get; init; } = [];
 

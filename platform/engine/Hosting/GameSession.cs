@@ -34,6 +34,7 @@ public sealed class GameSession : IDisposable
         var types = new ComponentTypes(game.Components);
         var scenes = options.ScenesDir ?? game.ScenesFolder;
         Runtime = new Runtime(services, new SceneCatalogue(scenes, types), game.ArtFolder);
+        Runtime.Input.PressGuard = game.PressGuard;
         // A scripted run plays the same game every time: the game's own random draws repeat, as the ad
         // networks' seeded outcomes do, so two runs of one script end in the same state.
         if (options.ScriptFile is not null) Runtime.Random.Seed(ScriptSeed);

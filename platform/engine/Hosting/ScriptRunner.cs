@@ -231,9 +231,19 @@ public sealed class ScriptRunner
     /// <summary>The primary pointer's state for this frame.</summary>
     public void Feed(bool down, Vector2 position) => Runtime.Input.FeedPointer(down, position);
 
-    /// <summary>A press at <paramref name="at"/> and its release, one frame each.</summary>
+    /// <summary>
+    /// Frames until the game takes presses again (a screen that has just changed ignores them for a
+    /// moment, <see cref="Input.PressGuard"/>): a script presses as a player who waits for the screen would.
+    /// </summary>
+    public IEnumerable<object?> UntilPressesTaken()
+    {
+        while (Runtime.Input.PressesHeld) yield return null;
+    }
+
+    /// <summary>A press at <paramref name="at"/> and its release, one frame each, once presses are taken.</summary>
     public IEnumerable<object?> Click(Vector2 at)
     {
+        foreach (var frame in UntilPressesTaken()) yield return frame;
         Feed(true, at);
         yield return null;
         Feed(false, at);
@@ -247,6 +257,7 @@ public sealed class ScriptRunner
     /// </summary>
     public IEnumerable<object?> Travel(Vector2 from, Vector2 to, Func<Vector2?>? follow = null)
     {
+        foreach (var frame in UntilPressesTaken()) yield return frame;
         Feed(true, from);
         yield return null;
         for (int i = 1; i <= MoveFrames; i++)

@@ -140,7 +140,13 @@ public sealed class UiSystem
             {
                 PressedButton = null;
                 var over = ButtonOf(HitTest(input.PointerPosition));
-                if (over == pressed && pressed.IsActiveAndEnabled && pressed.Interactable) pressed.Click();
+                if (over == pressed && pressed.IsActiveAndEnabled && pressed.Interactable)
+                {
+                    pressed.Click();
+                    // A panel that came up over the finger, or a panel closed from under it, is a new
+                    // screen there: a second tap of a double tap must not press what is there now.
+                    if (ButtonOf(HitTest(input.PointerPosition)) != pressed) input.HoldPresses();
+                }
             }
             if (_pressedObject is { } obj)
             {

@@ -18,6 +18,24 @@ public sealed class ButtonPressTests : IDisposable
     }
 
     [Fact]
+    public void A_press_step_on_a_screen_that_has_just_come_up_waits_out_the_games_press_guard_and_then_clicks()
+    {
+        _rig.Scene("Start", FixtureScenes.LoadsAfter("Buttons", 0.1f)).Scene("Buttons", FixtureScenes.Buttons);
+        _rig.Start(new RunOptions
+        {
+            Scene = "Start", DataDir = _rig.DataDir, ScenesDir = _rig.ScenesDir, Prepare = runtime => runtime.Input.PressGuard = 0.3f,
+        }, _rig.Terminal);
+        _rig.Run("""[{"scene": "Buttons"}]""");
+
+        int frames = _rig.Run("""[{"press": "FixtureClicks.Hit"}, {"press": "FixtureClicks.Other"}]""");
+
+        Assert.Equal(new[] { "Hit", "Other" }, Clicks.Calls);
+        // The first press waits the new screen's first frame and the 18 frames of 0.3 s; the second, on the same screen, does not.
+        Assert.Equal(1 + 18 + 2 + 2, frames);
+        Assert.Equal(2, Clicks.Frames[1] - Clicks.Frames[0]);
+    }
+
+    [Fact]
     public void The_argument_picks_the_listener_wired_with_it_and_no_argument_takes_the_first()
     {
         _rig.Scene("Buttons", FixtureScenes.Buttons).Start("Buttons");

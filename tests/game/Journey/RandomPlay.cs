@@ -158,9 +158,15 @@ public sealed class RandomPlay
 
     private Vector2 AnyPoint() => new(_random.Next(0, (int)Screen.Size.X + 1), _random.Next(0, (int)Screen.Size.Y + 1));
 
+    // A pager's side cards, dots and arrows only turn its pages, as a swipe does: together they are one choice
+    // among the screen's buttons, or a run on a selection screen would spend its time paging.
     private Vector2? RandomButton()
     {
         var buttons = VisibleButtons().ToList();
+        var paging = buttons.Where(b => b.Listeners.Any(l => l.Target is SwipePager && l.Operation is "GoTo" or "Next" or "Previous")).ToList();
+        buttons.RemoveAll(paging.Contains);
+        if (paging.Count > 0)
+            buttons.Add(paging[_random.Next(paging.Count)]);
         if (buttons.Count == 0)
             return null;
         return buttons[_random.Next(buttons.Count)].Owner.Get<RectTransform>()!.ScreenRect().Center;
@@ -199,13 +205,15 @@ public sealed class RandomPlay
         return _runtime.Prefs.GetInt(StoredKeys.Gold) >= shop.Gold_Price[k] && _runtime.Prefs.GetInt(StoredKeys.Gems) >= shop.Gems_Price[k];
     }
 
-    // Buttons a child can reach: a panel open over the screen (the shop, the sticker book) hides those under it, and
-    // tapping them would only stall the run on that panel.
+    // Only buttons a tap would reach: a panel open over the screen (the shop, the sticker book) hides those under it,
+    // and one under another (a side card's play button under the card's own tap) takes none; tapping them would only
+    // stall the run.
     private IEnumerable<Button> VisibleButtons() => _runtime.Components.OfType<Button>()
         .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Get<RectTransform>() is { } rect
             && !_runtime.Ui.IsCovered(b, rect.ScreenRect().Center));
 
-    private Vector2? RandomTool() => RandomOnScreen(_runtime.Components.OfType<DragTransform>());
+    // A tool on its way back to the tray takes no press: a child waits for it to be home.
+    private Vector2? RandomTool() => RandomOnScreen(_runtime.Components.OfType<DragTransform>().Where(t => !t.Gliding));
 
     private Vector2? RandomTrigger() => RandomOnScreen(_runtime.Components.OfType<Collider2D>().Where(c => c.Trigger));
 

@@ -32,9 +32,8 @@ public class RandomPlayTests
     }
 
     // The ledger's checks of a payout and of a purchase pass for nothing in runs that never earn or buy. The
-    // floors sit under what these seeds do (9 levels completed, 43 patients bought in 24 runs of 45; a player that
-    // reaches only the buttons it can see finishes more levels and spends more of its time in the level list, whose
-    // sticker book and shop it opens and closes).
+    // floors sit under what these seeds do (4 levels completed, 50 patients bought in 27 runs of 45). A missed
+    // drop costs the glide home before the tool can be tried again, so runs are 3000 frames long.
     [Fact]
     public void Random_play_completes_levels_and_buys_patients()
     {
@@ -55,7 +54,7 @@ public class RandomPlayTests
         RandomPlay.PrepareStore(run.Prefs, scene, gold: 1200, gems: 12);
         run.Load(scene);
         var play = new RandomPlay(run.Runtime, seed * 7919 + scene.Length);
-        play.Run(frames: 2500);
+        play.Run(frames: 3000);
         return play;
     }
 }

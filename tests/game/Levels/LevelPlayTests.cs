@@ -155,7 +155,7 @@ public class LevelPlayTests
         var rest = tool.FindChild("Rest")!;
         Assert.False(rest.ActiveSelf, "the resting look shows before anything was let go");
 
-        Assert.True(Play(run, $$"""[ { "wait": 1 }, { "drag": { "from": "{{tool.Path}}", "to": "Level/Canvas/Pause" } }, { "wait": 0.2 } ]""").Done);
+        Assert.True(Play(run, $$"""[ { "wait": 1 }, { "drag": { "from": "{{tool.Path}}", "to": "Level/Canvas/Pause" } }, { "wait": 0.4 } ]""").Done);
 
         Assert.True(tool.ActiveSelf, "the tool was taken as if it had reached its target");
         Assert.True(rest.ActiveInHierarchy, "no wobble after letting the tool go away from its target");

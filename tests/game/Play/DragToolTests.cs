@@ -12,6 +12,23 @@ public class DragToolTests
     private static PlayRig Rig(params string[] extra) =>
         new PlayRig(Scene([Camera(), ArrowObjects, Tool("Cotton", "Cotton", -3, -4), .. extra])).Load();
 
+    private const float Glide = 0.3f;
+
+    /// <summary>Carries the cotton away and lets go there: it sets off home.</summary>
+    private static void SendAway(PlayRig rig)
+    {
+        rig.Press(rig.At("Cotton"));
+        rig.Hold(Away);
+        rig.Release(Away);
+    }
+
+    /// <summary>Lets go and waits out the glide home.</summary>
+    private static void LetGo(PlayRig rig, Vector2 at)
+    {
+        rig.Release(at);
+        rig.Seconds(Glide);
+    }
+
     private static void AssertResting(PlayRig rig, string tool, Vector3 rest)
     {
         Assert.Equal(rest, rig.Object(tool).Transform.LocalPosition);
@@ -39,7 +56,7 @@ public class DragToolTests
     }
 
     [Fact]
-    public void Releasing_away_from_the_tool_snaps_it_back_and_shows_the_arrow()
+    public void Releasing_away_from_the_tool_glides_it_back_and_shows_the_arrow()
     {
         using var rig = Rig();
         rig.Press(rig.At("Cotton"));
@@ -47,14 +64,109 @@ public class DragToolTests
         rig.Hold(Away);
         // The release lands off the tool's collider (and off every collider): the pressed tool still gets it.
         rig.Release(new Vector2(-7, 4));
-
         Assert.False(DragTransform.dragging);
         Assert.False(DragTransform.checkPos);
+        Assert.True(rig.Get<DragTransform>("Cotton").Gliding);
+
+        rig.Seconds(Glide);
+        Assert.False(rig.Get<DragTransform>("Cotton").Gliding);
         AssertResting(rig, "Cotton", CottonRest);
         Assert.True(rig.Active("Arrow/Pointer"));
 
         rig.Tick(3);
         AssertResting(rig, "Cotton", CottonRest);
+    }
+
+    public static TheoryData<float> GlideLengths => new() { 0.25f, 0.3f, 0.35f };
+
+    [Theory]
+    [MemberData(nameof(GlideLengths))]
+    public void A_let_go_tool_eases_out_home_over_its_glide_and_takes_its_resting_look_only_there(float seconds)
+    {
+        using var rig = Rig();
+        rig.Get<DragTransform>("Cotton").Glide_Seconds = seconds;
+        SendAway(rig);
+        var from = new Vector3(Away, 0);
+        PlayRig.Near(from, rig.Position("Cotton"), "on the release frame");
+        Assert.False(rig.Active("Cotton/Held"));
+
+        var covered = new List<float>();
+        for (int frame = 1; frame * PlayRig.Dt < seconds; frame++)
+        {
+            rig.Tick();
+            float t = frame * PlayRig.Dt / seconds;
+            float eased = 1 - (1 - t) * (1 - t) * (1 - t);
+            PlayRig.Near(Vector3.Lerp(from, CottonRest, eased), rig.Position("Cotton"), $"at frame {frame}");
+            Assert.False(rig.Active("Cotton/Rest"), $"resting look at frame {frame}, before the tool is home");
+            Assert.False(rig.Active("Arrow/Pointer"), $"arrow at frame {frame}, before the tool is home");
+            covered.Add(eased);
+        }
+        // Ease-out: most of the way in the first half, then a soft landing.
+        Assert.True(covered[covered.Count / 2] > 0.75f, $"only {covered[covered.Count / 2]:P0} of the way at half time");
+
+        rig.Tick();
+        AssertResting(rig, "Cotton", CottonRest);
+        Assert.True(rig.Active("Arrow/Pointer"));
+        Assert.False(rig.Get<DragTransform>("Cotton").Gliding);
+    }
+
+    [Fact]
+    public void A_tool_gliding_home_cannot_be_picked_up_until_it_is_there()
+    {
+        using var rig = Rig();
+        SendAway(rig);
+        rig.Tick(2);
+
+        // Grabbed mid-glide: the press goes through it, the finger does not carry it, and it goes on home.
+        rig.Press(rig.At("Cotton"));
+        Assert.False(DragTransform.dragging);
+        rig.Hold(new Vector2(4, -1));
+        rig.Seconds(Glide);
+        AssertResting(rig, "Cotton", CottonRest);
+        rig.Release(new Vector2(4, -1));
+        AssertResting(rig, "Cotton", CottonRest);
+
+        // Home, it is picked up again.
+        rig.Press(rig.At("Cotton"));
+        Assert.True(DragTransform.dragging);
+        rig.Hold(new Vector2(1, 2));
+        PlayRig.Near(new Vector3(1, 2, 0), rig.Position("Cotton"));
+    }
+
+    [Fact]
+    public void A_tool_gliding_home_touches_no_target_on_its_way()
+    {
+        // The target lies on the straight way from where the tool is let go back to its rest.
+        using var rig = Rig("""
+            { "path": "Target", "position": [1, -0.5], "sprite": { "order": 1, "enabled": false },
+              "collider": { "box": [1.5, 1.5], "trigger": true }, "components": [ { "type": "PlayerEnter", "Name": "Cotton" } ] }
+            """);
+        var sprite = rig.Get<SpriteRenderer>("Target");
+        SendAway(rig);
+        for (int frame = 0; frame < 12; frame++)
+        {
+            rig.Tick();
+            Assert.False(sprite.Enabled, $"the target lit at frame {frame} of the glide");
+        }
+        AssertResting(rig, "Cotton", CottonRest);
+        Assert.True(rig.Get<Collider2D>("Cotton").Enabled);
+    }
+
+    [Fact]
+    public void A_tool_hidden_mid_glide_comes_back_at_rest_and_can_be_picked_up()
+    {
+        using var rig = Rig();
+        SendAway(rig);
+        rig.Tick(2);
+
+        rig.Object("Cotton").SetActive(false);
+        rig.Object("Cotton").SetActive(true);
+
+        Assert.False(rig.Get<DragTransform>("Cotton").Gliding);
+        Assert.True(rig.Get<Collider2D>("Cotton").Enabled);
+        PlayRig.Near(CottonRest, rig.Position("Cotton"));
+        rig.Press(rig.At("Cotton"));
+        Assert.True(DragTransform.dragging);
     }
 
     [Fact]
@@ -70,8 +182,10 @@ public class DragToolTests
         rig.Tick();
         rig.Release(Away);
 
-        // The probe updates after the tool: on the release frame the tool has already restored.
+        // The probe updates after the tool: on the release frame the tool has already set off home.
         Assert.Equal([(true, false), (false, false)], seen.Skip(seen.Count - 2));
+        Assert.True(tool.Gliding);
+        rig.Seconds(Glide);
         AssertResting(rig, "Cotton", CottonRest);
     }
 
@@ -93,7 +207,7 @@ public class DragToolTests
         rig.Hold(new Vector2(2, 1));
         PlayRig.Near(new Vector3(2, 1, 0), rig.Position("Cotton"));
 
-        rig.Release(new Vector2(2, 1));
+        LetGo(rig, new Vector2(2, 1));
         PlayRig.Near(new Vector3(-3, -4, toolZ), rig.Position("Cotton"));
     }
 
@@ -131,7 +245,7 @@ public class DragToolTests
         Assert.True(rig.Active("Cotton/Held"));
         Assert.True(rig.Active("Cream/Held"));
 
-        rig.Release(new Vector2(2, 2));
+        LetGo(rig, new Vector2(2, 2));
         AssertResting(rig, "Cotton", CottonRest);
         PlayRig.Near(new Vector3(2, 2, 0), rig.Position("Cream"));
         Assert.True(rig.Active("Cream/Held"));
@@ -177,13 +291,16 @@ public class DragToolTests
         PlayRig.Near(new Vector3(-4, 2, 0), rig.Position("Cotton"));
         PlayRig.Near(frozen, rig.Position("Guide"));
 
-        rig.Release(new Vector2(-4, 2));
-        AssertResting(rig, "Cotton", CottonRest);
+        // The glide home runs on game time: the pause holds the tool where it was let go.
+        LetGo(rig, new Vector2(-4, 2));
+        PlayRig.Near(new Vector3(-4, 2, 0), rig.Position("Cotton"));
         PlayRig.Near(frozen, rig.Position("Guide"));
 
         rig.Runtime.Time.Scale = 1;
         rig.Tick();
         Assert.NotEqual(frozen, rig.Position("Guide"));
+        rig.Seconds(Glide);
+        AssertResting(rig, "Cotton", CottonRest);
     }
 
     public static TheoryData<string, string, Vector3, float, float> Swings => new()

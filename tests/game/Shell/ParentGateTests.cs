@@ -36,6 +36,14 @@ public class ParentGateTests
                 Run.Tap($"{Panel}/Card/Keys/Key{digit}");
         }
 
+        /// <summary>Types a wrong answer and waits while it is shown, until the next question.</summary>
+        public void TypeWrong(int number)
+        {
+            Type(number);
+            Assert.True(Gate.ShowingWrong);
+            Run.Seconds(Gate.Wrong_Seconds);
+            Assert.False(Gate.ShowingWrong);
+        }
 
         /// <summary>Reads the question as a grown-up does and works out the answer.</summary>
         public int Solve()
@@ -94,7 +102,7 @@ public class ParentGateTests
         {
             asked.Add(menu.Run.Get<Text>(Panel + "/Card/Question").Value);
             // No product of three to nine is 10, and 8 is not one either.
-            menu.Type(menu.Solve() < 10 ? 8 : 10);
+            menu.TypeWrong(menu.Solve() < 10 ? 8 : 10);
             Assert.True(menu.GateOpen);
         }
         Assert.True(asked.Count > 5, "the questions do not change");
@@ -105,12 +113,66 @@ public class ParentGateTests
     }
 
     [Fact]
+    public void A_wrong_answer_shakes_flashes_red_and_sounds_before_the_next_question_and_the_keys_wait_meanwhile()
+    {
+        using var menu = new Menu();
+        var box = Panel + "/Card/Entry";
+        var rest = menu.Run.Get<RectTransform>(box).AnchoredPosition;
+        menu.Run.Tap("Canvas/Rate");
+        string question = menu.Run.Get<Text>(Panel + "/Card/Question").Value;
+        int wrong = menu.Solve() < 10 ? 8 : 10;
+
+        menu.Type(wrong);
+        Assert.Equal(WrongEntry(wrong), menu.Entry);
+        Assert.Equal(ParentGate.WrongClip, menu.Run.Get<Animation>(box).Playing);
+        Assert.Equal(1, menu.Run.Get<AudioSource>(box).PlayCount);
+
+        // Mid-shake: off its place and red, the same question still up, and a key changes nothing.
+        menu.Run.Seconds(0.1f);
+        Assert.NotEqual(rest, menu.Run.Get<RectTransform>(box).AnchoredPosition);
+        Assert.True(menu.Run.Get<Image>(box).Color.R > 0.8f && menu.Run.Get<Image>(box).Color.G < 0.5f, "the answer box is not red");
+        menu.Type(menu.Gate.Answer);
+        Assert.Equal(question, menu.Run.Get<Text>(Panel + "/Card/Question").Value);
+        Assert.Equal(WrongEntry(wrong), menu.Entry);
+        Assert.Empty(menu.Opened);
+
+        menu.Run.Seconds(menu.Gate.Wrong_Seconds);
+        Assert.False(menu.Gate.ShowingWrong);
+        Assert.DoesNotContain('8', menu.Entry);
+        Assert.DoesNotContain('1', menu.Entry);
+        Assert.Equal(rest, menu.Run.Get<RectTransform>(box).AnchoredPosition);
+        Assert.Equal(Color.White, menu.Run.Get<Image>(box).Color);
+
+        menu.Type(menu.Solve());
+        Assert.Equal([menu.Script.Rate_US], menu.Opened);
+    }
+
+    private static string WrongEntry(int wrong) => wrong < 10 ? wrong.ToString() : "1 0";
+
+    [Fact]
+    public void Closing_the_gate_while_a_wrong_answer_shows_leaves_a_fresh_question_for_next_time()
+    {
+        using var menu = new Menu();
+        menu.Run.Tap("Canvas/Share");
+        menu.Type(menu.Solve() < 10 ? 8 : 10);
+        menu.Run.Escape();
+        menu.Run.Seconds(1);
+        Assert.False(menu.GateOpen);
+
+        menu.Run.Tap("Canvas/More");
+        Assert.False(menu.Gate.ShowingWrong);
+        Assert.DoesNotContain('8', menu.Entry);
+        menu.Type(menu.Solve());
+        Assert.Equal([menu.Script.More_US], menu.Opened);
+    }
+
+    [Fact]
     public void The_entry_shows_the_digits_typed_and_the_ones_to_come()
     {
         using var menu = new Menu();
         menu.Run.Tap("Canvas/Rate");
         // Seeded questions until one with a two-digit answer, so a first digit can be typed.
-        while (menu.Gate.Answer < 10) menu.Type(8);
+        while (menu.Gate.Answer < 10) menu.TypeWrong(8);
         Assert.Equal("_ _", menu.Entry);
         int tens = menu.Gate.Answer / 10;
         menu.Type(tens);
