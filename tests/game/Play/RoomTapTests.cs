@@ -20,7 +20,7 @@ public class RoomTapTests
         [8] = [Patient, Tickle, "World/Clock", "World/Teddy", "World/Plant"],
         // the ward
         [3] = [Patient, "World/Teddy", "World/Lamp"],
-        [9] = [Patient, Tickle, "World/Teddy", "World/Lamp"],
+        [9] = [Patient, "World/Teddy", "World/Lamp"],
         // the eye-and-ear corner
         [4] = [Patient, "World/Clock", "World/Plant"],
         [5] = [Patient, Tickle, "World/Clock", "World/Plant"],
@@ -184,8 +184,14 @@ public class RoomTapTests
         // A drop next to the tool's own point would treat: that is the point's, not the room's.
         if (Vector2.Distance(camera.ScreenToWorld(at), point) < 2.5f) return;
 
+        var pointBefore = ActivePoint(run);
         run.Drag(camera.WorldToScreen(ScriptRunner.Flat(tool.Transform.Position)), at);
-        run.Tick(2);
+        // Where the treatment covers the whole figure (level 9's rash), a drop on the patient treats: the point's, too.
+        bool treated = run.Runtime.Components.OfType<ITreatmentPoint>().Cast<Component>()
+            .SingleOrDefault(c => c.IsActiveAndEnabled)?.Owner != pointBefore;
+        if (!tool.ActiveSelf && treated) return;
+        // Let go away from its point, the tool glides home before it rests on the tray.
+        run.Seconds(tool.Get<DragTransform>()!.Glide_Seconds + 0.1f);
 
         Assert.Equal(0, reaction.Taps);
         Assert.True(tool.ActiveSelf, "the dropped tool is gone");
