@@ -215,7 +215,9 @@ public sealed class RandomPlay
     // A tool on its way back to the tray takes no press: a child waits for it to be home.
     private Vector2? RandomTool() => RandomOnScreen(_runtime.Components.OfType<DragTransform>().Where(t => !t.Gliding));
 
-    private Vector2? RandomTrigger() => RandomOnScreen(_runtime.Components.OfType<Collider2D>().Where(c => c.Trigger));
+    // The treatment's triggers: the room's tap areas are triggers too, and a tool aimed at them is a drop anywhere.
+    private Vector2? RandomTrigger() =>
+        RandomOnScreen(_runtime.Components.OfType<Collider2D>().Where(c => c.Trigger && c.Owner.Get<TapReaction>() is null));
 
     private Vector2? RandomOnScreen(IEnumerable<Component> components)
     {

@@ -32,7 +32,7 @@ public class RandomPlayTests
     }
 
     // The ledger's checks of a payout and of a purchase pass for nothing in runs that never earn or buy. The
-    // floors sit under what these seeds do (4 levels completed, 50 patients bought in 27 runs of 45). A missed
+    // floors sit under what these seeds do (4 levels completed, 56 patients bought in 25 runs of 45). A missed
     // drop costs the glide home before the tool can be tried again, so runs are 3000 frames long.
     [Fact]
     public void Random_play_completes_levels_and_buys_patients()
