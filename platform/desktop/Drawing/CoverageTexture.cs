@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>
-/// Textures that are white with a coverage as alpha (glyph atlases, the rounded corners' discs), kept as
-/// that one channel: a quarter of the memory and of the upload of white RGBA, and read back by the
-/// texture's swizzle as white with that alpha, so they draw the same.
+/// Textures that are white with a coverage as alpha (the glyph atlases), kept as that one channel:
+/// half the memory and upload of raylib's white-and-alpha, read back by the texture's swizzle as
+/// white with that alpha, so they draw the same. (Not the rounded corners' discs: sampled from one
+/// channel, their rims came out a pixel column different in llvmpipe.)
 /// </summary>
 internal static class CoverageTexture
 {

@@ -6,7 +6,7 @@ namespace TreatmentRoom.Desktop;
 /// Rounded rectangles with smooth edges and no multisampling: nine quads cut from a white disc
 /// whose rim fades over one texel, so corners and straight sides are antialiased by the texture
 /// filter instead of by 4× MSAA, which a software GL driver pays for on every pixel of every
-/// frame. The texture (white, the coverage as alpha: <see cref="CoverageTexture"/>) holds discs of radius 8 to 256 side by side and a corner is cut from the
+/// frame. The texture holds discs of radius 8 to 256 side by side and a corner is cut from the
 /// smallest disc at least its size: bilinear filtering then never shrinks a disc by more than
 /// half, so the rim stays one pixel soft without the price of mipmaps. The largest disc is also
 /// raylib's shape texture, so plain rectangles and these quads share one batch.
@@ -17,23 +17,20 @@ internal sealed class RoundedRects : IDisposable
 
     private Texture2D _discs;
 
-    /// <summary>The discs' coverage, one byte a pixel, without the window: made on a worker thread while the window opens.</summary>
+    /// <summary>The discs' pixels, without the window: made on a worker thread while the window opens.</summary>
     public static Image MakeDiscs()
     {
-        int height = 2 * Largest;
-        var image = new Image { Width = Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var image = Raylib.GenImageColor(Width, 2 * Largest, Color.Blank);
         unsafe
         {
-            // raylib's MemAlloc clears what it gives: the gaps between the discs stay transparent.
-            var pixels = (byte*)Raylib.MemAlloc((uint)(Width * height));
-            image.Data = pixels;
+            var pixels = (Color*)image.Data;
             for (int r = Smallest, left = 0; r <= Largest; left += 2 * r + Gap, r *= 2)
                 for (int y = 0; y < 2 * r; y++)
                     for (int x = 0; x < 2 * r; x++)
                     {
                         float dx = x + 0.5f - r, dy = y + 0.5f - r;
                         float coverage = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0, 1);
-                        pixels[y * Width + left + x] = (byte)(coverage * 255 + 0.5f);
+                        pixels[y * Width + left + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(coverage * 255 + 0.5f));
                     }
         }
         return image;
@@ -52,7 +49,7 @@ internal sealed class RoundedRects : IDisposable
     /// <summary>Takes over the discs from <see cref="MakeDiscs"/> and hands them to raylib's shape drawing. Needs the window.</summary>
     public RoundedRects(Image image)
     {
-        _discs = CoverageTexture.Load(ref image);
+        _discs = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_discs, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_discs, TextureWrap.Clamp);
