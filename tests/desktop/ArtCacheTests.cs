@@ -204,6 +204,18 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True(cache.FirstScreen("S").Count == 0, what);
     }
 
+    [Fact]
+    public void The_shipped_first_screen_list_is_read_from_the_art_folder_for_its_screen_only()
+    {
+        Directory.CreateDirectory(_folder.File("first-screens"));
+        File.WriteAllText(_folder.File("first-screens/Loader-1280x720.txt"), "1280 720 bg/menu.svg\r\n108 108 ui/play.svg\n");
+        File.WriteAllText(_folder.File("outside.txt"), "1 1 a.svg\n");
+
+        Assert.Equal([("bg/menu.svg", 1280, 720), ("ui/play.svg", 108, 108)], ArtCache.ShippedFirstScreen(_folder.Path, "Loader-1280x720"));
+        Assert.Empty(ArtCache.ShippedFirstScreen(_folder.Path, "Loader-1920x1080"));
+        Assert.Empty(ArtCache.ShippedFirstScreen(_folder.Path, "../outside"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("../outside")]

@@ -106,41 +106,64 @@ internal sealed class ArtCache
     /// </summary>
     public IReadOnlyList<(string Art, int Width, int Height)> FirstScreen(string screen)
     {
-        var rasters = new List<(string, int, int)>();
-        if (ListPath(screen) is not { } path) return rasters;
+        if (ListPath(_folder, "first-", screen) is not { } path) return [];
         try
         {
-            if (!OwnFile.IsOwnFolder(_folder)) return rasters;
+            if (!OwnFile.IsOwnFolder(_folder)) return [];
             using var file = OwnFile.OpenForReading(path);
-            if (file is null || RandomAccess.GetLength(file) > MaxListBytes) return rasters;
-            var bytes = new byte[RandomAccess.GetLength(file)];
-            if (RandomAccess.Read(file, bytes, 0) != bytes.Length) return rasters;
-            foreach (var line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var parts = line.Split(' ', 3);
-                if (parts.Length != 3 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)
-                    || w is < 1 or > SvgTextures.MaxSide || h is < 1 or > SvgTextures.MaxSide)
-                    return [];
-                rasters.Add((parts[2], w, h));
-            }
+            return file is null ? [] : ReadList(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>
+    /// The rasters the first frame of <paramref name="screen"/> draws as the game ships, listed in the art folder
+    /// <paramref name="artFolder"/> (<c>first-screens/SCREEN.txt</c>), for the very first start, whose cache holds no
+    /// list yet. Empty where none is shipped or it is not sound.
+    /// </summary>
+    public static IReadOnlyList<(string Art, int Width, int Height)> ShippedFirstScreen(string artFolder, string screen)
+    {
+        if (ListPath(Path.Combine(artFolder, "first-screens"), "", screen) is not { } path || !File.Exists(path)) return [];
+        try
+        {
+            using var file = File.OpenHandle(path);
+            return ReadList(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>Lines of "WIDTH HEIGHT ART"; the whole list is refused for one line that is not one.</summary>
+    private static IReadOnlyList<(string Art, int Width, int Height)> ReadList(Microsoft.Win32.SafeHandles.SafeFileHandle file)
+    {
+        long length = RandomAccess.GetLength(file);
+        if (length > MaxListBytes) return [];
+        var bytes = new byte[length];
+        if (RandomAccess.Read(file, bytes, 0) != bytes.Length) return [];
+        var rasters = new List<(string, int, int)>();
+        foreach (var line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.TrimEnd('\r').Split(' ', 3);
+            if (parts.Length != 3 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)
+                || w is < 1 or > SvgTextures.MaxSide || h is < 1 or > SvgTextures.MaxSide)
+                return [];
+            rasters.Add((parts[2], w, h));
+        }
         return rasters;
     }
 
     /// <summary>Keeps the rasters the first frame of <paramref name="screen"/> drew, for <see cref="FirstScreen"/>.</summary>
     public void RememberFirstScreen(string screen, IEnumerable<(string Art, int Width, int Height)> rasters)
     {
-        if (ListPath(screen) is not { } path) return;
+        if (ListPath(_folder, "first-", screen) is not { } path) return;
         var text = System.Text.Encoding.UTF8.GetBytes(string.Concat(rasters.Select(r => $"{r.Width} {r.Height} {r.Art}\n")));
         if (text.Length > MaxListBytes) return;
         CacheFile.Write(_folder, path, text.Length, file => RandomAccess.Write(file, text, 0));
     }
 
     // A screen's name goes into a file name: letters, digits, '-' and '_' only.
-    private string? ListPath(string screen) =>
+    private static string? ListPath(string folder, string prefix, string screen) =>
         screen.Length is > 0 and <= 128 && screen.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
-            ? Path.Combine(_folder, $"first-{screen}.txt")
+            ? Path.Combine(folder, $"{prefix}{screen}.txt")
             : null;
 
     /// <summary>Whether some raster of the SVG with this key is kept, at any size.</summary>

@@ -117,14 +117,17 @@ internal sealed class SvgTextures : IDisposable
 
     /// <summary>
     /// Asks for the rasters that the first frame drew when the game last started on the screen
-    /// <paramref name="screen"/> (a first scene at a window size), and keeps this start's for the next
-    /// one: the first frame's art is read while the window opens even where the first scene opens
+    /// <paramref name="screen"/> (a first scene at a window size), or on the very first start those
+    /// the game ships a list of, and keeps this start's for the next one where it differs: the first
+    /// frame's art is read (or rasterised) while the window opens even where the first scene opens
     /// another in its first frame. Calls no raylib, as <see cref="Prefetch"/>.
     /// </summary>
     public void PrefetchFirstScreen(string screen)
     {
         _firstScreenName = screen;
-        _rememberedFirst = _rasterizer.Cache?.FirstScreen(screen) ?? [];
+        _rememberedFirst = _rasterizer.Cache?.FirstScreen(screen) is { Count: > 0 } kept
+            ? kept
+            : ArtCache.ShippedFirstScreen(_rasterizer.Folder, screen);
         foreach (var (art, width, height) in _rememberedFirst) Want(art, width, height);
     }
 
