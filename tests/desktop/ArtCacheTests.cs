@@ -172,6 +172,64 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_first_screens_rasters_come_back_in_order_for_that_screen_only()
+    {
+        var cache = new ArtCache(_folder.Path);
+        (string, int, int)[] menu = [("bg/menu.svg", 1280, 720), ("ui/play.svg", 108, 108), ("ui/a b.svg", 77, 77)];
+        cache.RememberFirstScreen("Loader-1280x720", menu);
+        cache.RememberFirstScreen("Loader-1920x1080", [("bg/menu.svg", 1920, 1080)]);
+
+        Assert.Equal(menu, cache.FirstScreen("Loader-1280x720"));
+        Assert.Equal([("bg/menu.svg", 1920, 1080)], cache.FirstScreen("Loader-1920x1080"));
+        Assert.Empty(cache.FirstScreen("MainScene-1280x720"));
+    }
+
+    public static TheoryData<string, string> UnsoundLists => new()
+    {
+        { "no size", "ui/play.svg\n" },
+        { "a size that is not a number", "108 x ui/play.svg\n" },
+        { "a size of nothing", "0 108 ui/play.svg\n" },
+        { "a size no texture has", "108 99999 ui/play.svg\n" },
+        { "one bad line among good ones", "108 108 ui/play.svg\n77 ui/shop.svg\n" },
+        { "far too long", string.Concat(Enumerable.Repeat("108 108 ui/play.svg\n", 5000)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsoundLists))]
+    public void An_unsound_first_screen_list_asks_for_nothing(string what, string text)
+    {
+        var cache = new ArtCache(_folder.Path);
+        cache.RememberFirstScreen("S", [("ui/play.svg", 108, 108)]);
+        File.WriteAllText(Assert.Single(Directory.GetFiles(_folder.Path)), text);
+        Assert.True(cache.FirstScreen("S").Count == 0, what);
+    }
+
+    [Fact]
+    public void The_shipped_first_screen_list_is_read_from_the_art_folder_for_its_screen_only()
+    {
+        Directory.CreateDirectory(_folder.File("first-screens"));
+        File.WriteAllText(_folder.File("first-screens/Loader-1280x720.txt"), "1280 720 bg/menu.svg\r\n108 108 ui/play.svg\n");
+        File.WriteAllText(_folder.File("outside.txt"), "1 1 a.svg\n");
+
+        Assert.Equal([("bg/menu.svg", 1280, 720), ("ui/play.svg", 108, 108)], ArtCache.ShippedFirstScreen(_folder.Path, "Loader-1280x720"));
+        Assert.Empty(ArtCache.ShippedFirstScreen(_folder.Path, "Loader-1920x1080"));
+        Assert.Empty(ArtCache.ShippedFirstScreen(_folder.Path, "../outside"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("../outside")]
+    [InlineData("a/b")]
+    [InlineData("Loader 1280x720")]
+    public void A_screen_name_that_is_not_a_plain_word_keeps_no_list(string screen)
+    {
+        var cache = new ArtCache(_folder.Path);
+        cache.RememberFirstScreen(screen, [("ui/play.svg", 108, 108)]);
+        Assert.Empty(Directory.GetFileSystemEntries(_folder.Path));
+        Assert.Empty(cache.FirstScreen(screen));
+    }
+
+    [Fact]
     public void The_key_follows_the_content_not_the_name()
     {
         Assert.Equal(ArtCache.KeyOf("<svg width='1'/>"u8), ArtCache.KeyOf("<svg width='1'/>"u8));

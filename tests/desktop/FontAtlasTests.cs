@@ -19,7 +19,7 @@ public sealed class FontAtlasTests
         var alpha = new byte[pixels.Length / 2];
         for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[2 * i + 1];
 
-        Fonts.KeepCoverageOnly(ref atlas);
+        CoverageTexture.KeepCoverageOnly(ref atlas);
 
         Assert.Equal(PixelFormat.UncompressedGrayscale, atlas.Format);
         Assert.True(atlas.Mipmaps > 1);
@@ -34,8 +34,8 @@ public sealed class FontAtlasTests
         var atlas = GlyphAtlas(width, height);
         var made = Bytes(atlas);
 
-        Fonts.KeepCoverageOnly(ref atlas);
-        Fonts.PutWhiteBack(ref atlas);
+        CoverageTexture.KeepCoverageOnly(ref atlas);
+        CoverageTexture.PutWhiteBack(ref atlas);
 
         Assert.Equal(PixelFormat.UncompressedGrayAlpha, atlas.Format);
         Assert.Equal(made, Bytes(atlas));

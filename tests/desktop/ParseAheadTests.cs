@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace TreatmentRoom.Desktop.Tests;
 
 /// <summary>
-/// Parsing the first screens' art ahead: only on a start whose cache knows none of it, and never
-/// changing what a request for that art later reports.
+/// The first screens' art ahead of the frames: parsed only on a start whose cache knows none of it, never
+/// changing what a request for that art later reports; read from the cache where an earlier start's first
+/// frame drew it.
 /// </summary>
 public sealed class ParseAheadTests : IDisposable
 {
@@ -57,6 +58,24 @@ public sealed class ParseAheadTests : IDisposable
         var plain = Errors(prepared: false);
         Assert.All(plain, Assert.NotNull);
         Assert.Equal(plain, Errors(prepared: true));
+    }
+
+    [Fact]
+    public void The_first_frames_art_of_the_last_start_is_read_from_the_cache_before_any_frame_asks()
+    {
+        using (var first = new SvgRasterizer(_art.Path, new ArtCache(_cache.Path)))
+            Take(first, Request(first, "square.svg"));
+        new ArtCache(_cache.Path).RememberFirstScreen("Loader-8x8", [("square.svg", 8, 8)]);
+
+        var rasterizer = new SvgRasterizer(_art.Path, new ArtCache(_cache.Path));
+        using var art = new SvgTextures(rasterizer, new TreatmentRoom.Engine.DebugLog(null, TextWriter.Null, terminalColours: false));
+        art.PrefetchFirstScreen("Loader-8x8");
+        Assert.True(rasterizer.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.True(rasterizer.TryTake(out var result));
+        Assert.Equal(("square.svg", 8, 8), (result.Target.Art, result.Target.Width, result.Target.Height));
+        Assert.NotEqual(0, result.Pixels);
+        unsafe { Raylib.MemFree((void*)result.Pixels); }
+        Assert.Equal(0, rasterizer.Parsed);
     }
 
     private static ArtTexture Request(SvgRasterizer rasterizer, string art)

@@ -21,6 +21,9 @@ internal sealed class ArtCache
     // Above this the oldest files go: a player who resizes the window a lot leaves many sizes behind.
     private const long MaxBytes = 256L << 20;
 
+    // A first screen draws a few dozen rasters; a list longer than this was not written by the game.
+    private const int MaxListBytes = 64 * 1024;
+
     private static readonly TimeSpan LeftBehind = TimeSpan.FromDays(1);
 
     private readonly string _folder;
@@ -80,43 +83,88 @@ internal sealed class ArtCache
         }
     }
 
-    /// <summary>
-    /// Keeps a raster for later starts. Written to a temporary name and renamed, so a crash never
-    /// leaves half a file under a real name. The temporary name is random and made only if nothing
-    /// is there, so nothing planted under it is written through; the rename replaces an entry, never
-    /// what a link there points to.
-    /// </summary>
+    /// <summary>Keeps a raster for later starts (see <see cref="CacheFile"/>: never half a file, never through a link).</summary>
     public void Write(string key, int width, int height, nint pixels)
     {
         long bytes = (long)width * height * 4;
-        var path = PathOf(key, width, height);
-        // The OS's random bytes, without loading a cryptography library for a name.
-        var temporary = $"{path}.{Path.GetRandomFileName()}.tmp";
-        bool made = false;
-        try
+        CacheFile.Write(_folder, PathOf(key, width, height), HeaderBytes + bytes, file =>
         {
-            Directory.CreateDirectory(_folder);
-            if (!OwnFile.IsOwnFolder(_folder)) return;
             Span<byte> header = stackalloc byte[HeaderBytes];
             header.Clear();
             BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
             BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
             BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
-            using (var file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None, HeaderBytes + bytes))
-            {
-                made = true;
-                RandomAccess.Write(file, header, 0);
-                unsafe { RandomAccess.Write(file, new ReadOnlySpan<byte>((void*)pixels, (int)bytes), HeaderBytes); }
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (!made) return;
-            try { File.Delete(temporary); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-        }
+            RandomAccess.Write(file, header, 0);
+            unsafe { RandomAccess.Write(file, new ReadOnlySpan<byte>((void*)pixels, (int)bytes), HeaderBytes); }
+        });
     }
+
+    /// <summary>
+    /// The rasters (art, width, height) the first frame of the screen <paramref name="screen"/> drew on an earlier
+    /// start, as <see cref="RememberFirstScreen"/> kept them: a start reads them while its window opens, before the
+    /// first frame asks. Empty when none are kept or the list is not sound.
+    /// </summary>
+    public IReadOnlyList<(string Art, int Width, int Height)> FirstScreen(string screen)
+    {
+        if (ListPath(_folder, "first-", screen) is not { } path) return [];
+        try
+        {
+            if (!OwnFile.IsOwnFolder(_folder)) return [];
+            using var file = OwnFile.OpenForReading(path);
+            return file is null ? [] : ReadList(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>
+    /// The rasters the first frame of <paramref name="screen"/> draws as the game ships, listed in the art folder
+    /// <paramref name="artFolder"/> (<c>first-screens/SCREEN.txt</c>), for the very first start, whose cache holds no
+    /// list yet. Empty where none is shipped or it is not sound.
+    /// </summary>
+    public static IReadOnlyList<(string Art, int Width, int Height)> ShippedFirstScreen(string artFolder, string screen)
+    {
+        if (ListPath(Path.Combine(artFolder, "first-screens"), "", screen) is not { } path || !File.Exists(path)) return [];
+        try
+        {
+            using var file = File.OpenHandle(path);
+            return ReadList(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    /// <summary>Lines of "WIDTH HEIGHT ART"; the whole list is refused for one line that is not one.</summary>
+    private static IReadOnlyList<(string Art, int Width, int Height)> ReadList(Microsoft.Win32.SafeHandles.SafeFileHandle file)
+    {
+        long length = RandomAccess.GetLength(file);
+        if (length > MaxListBytes) return [];
+        var bytes = new byte[length];
+        if (RandomAccess.Read(file, bytes, 0) != bytes.Length) return [];
+        var rasters = new List<(string, int, int)>();
+        foreach (var line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.TrimEnd('\r').Split(' ', 3);
+            if (parts.Length != 3 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)
+                || w is < 1 or > SvgTextures.MaxSide || h is < 1 or > SvgTextures.MaxSide)
+                return [];
+            rasters.Add((parts[2], w, h));
+        }
+        return rasters;
+    }
+
+    /// <summary>Keeps the rasters the first frame of <paramref name="screen"/> drew, for <see cref="FirstScreen"/>.</summary>
+    public void RememberFirstScreen(string screen, IEnumerable<(string Art, int Width, int Height)> rasters)
+    {
+        if (ListPath(_folder, "first-", screen) is not { } path) return;
+        var text = System.Text.Encoding.UTF8.GetBytes(string.Concat(rasters.Select(r => $"{r.Width} {r.Height} {r.Art}\n")));
+        if (text.Length > MaxListBytes) return;
+        CacheFile.Write(_folder, path, text.Length, file => RandomAccess.Write(file, text, 0));
+    }
+
+    // A screen's name goes into a file name: letters, digits, '-' and '_' only.
+    private static string? ListPath(string folder, string prefix, string screen) =>
+        screen.Length is > 0 and <= 128 && screen.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            ? Path.Combine(folder, $"{prefix}{screen}.txt")
+            : null;
 
     /// <summary>Whether some raster of the SVG with this key is kept, at any size.</summary>
     public bool HasAny(string key)

@@ -49,6 +49,12 @@ internal sealed class SvgRasterizer : IDisposable
         _thread.Start();
     }
 
+    /// <summary>The folder the art is read from.</summary>
+    public string Folder => _folder;
+
+    /// <summary>Where finished rasters are kept for later starts; null when the OS names no cache folder.</summary>
+    public ArtCache? Cache => _cache;
+
     /// <summary>The renderer's frame number, for telling wanted sizes from stale ones.</summary>
     public int Frame { set => _frame = value; }
 

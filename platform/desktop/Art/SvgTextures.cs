@@ -27,6 +27,9 @@ internal sealed class SvgTextures : IDisposable
     private readonly Dictionary<string, ArtTexture?> _latest = new(StringComparer.Ordinal);
     private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
     private readonly List<(string, int, int)> _evict = new();
+    private readonly List<(string Art, int Width, int Height)> _firstScreen = new();
+    private IReadOnlyList<(string Art, int Width, int Height)> _rememberedFirst = [];
+    private string? _firstScreenName;
     private Texture2D _placeholder;
     private int _frame;
 
@@ -69,6 +72,7 @@ internal sealed class SvgTextures : IDisposable
     /// <summary>Once a frame before drawing: uploads finished rasters and retires unused textures.</summary>
     public void BeginFrame()
     {
+        if (_frame == 1) RememberFirstScreen();
         _frame++;
         _rasterizer.Frame = _frame;
         Collect();
@@ -111,9 +115,28 @@ internal sealed class SvgTextures : IDisposable
     /// </summary>
     public void Prefetch(string art, float width, float height, Vector2 canvas) => Want(art, width, height, canvas);
 
-    private ArtTexture Want(string art, float width, float height, Vector2 canvas)
+    /// <summary>
+    /// Asks for the rasters that the first frame drew when the game last started on the screen
+    /// <paramref name="screen"/> (a first scene at a window size), or on the very first start those
+    /// the game ships a list of, and keeps this start's for the next one where it differs: the first
+    /// frame's art is read (or rasterised) while the window opens even where the first scene opens
+    /// another in its first frame. Calls no raylib, as <see cref="Prefetch"/>.
+    /// </summary>
+    public void PrefetchFirstScreen(string screen)
     {
-        int bw = SideFor(width, canvas.X), bh = SideFor(height, canvas.Y);
+        _firstScreenName = screen;
+        _rememberedFirst = _rasterizer.Cache?.FirstScreen(screen) is { Count: > 0 } kept
+            ? kept
+            : ArtCache.ShippedFirstScreen(_rasterizer.Folder, screen);
+        foreach (var (art, width, height) in _rememberedFirst) Want(art, width, height);
+    }
+
+    private ArtTexture Want(string art, float width, float height, Vector2 canvas) =>
+        Want(art, SideFor(width, canvas.X), SideFor(height, canvas.Y));
+
+    private ArtTexture Want(string art, int bw, int bh)
+    {
+        if (_frame == 1 && !_firstScreen.Contains((art, bw, bh))) _firstScreen.Add((art, bw, bh));
         if (_sizes.TryGetValue((art, bw, bh), out var entry))
         {
             entry.LastWanted = _frame;
@@ -213,8 +236,17 @@ internal sealed class SvgTextures : IDisposable
         return _placeholder;
     }
 
+    /// <summary>Keeps what the first frame drew for the next start's <see cref="PrefetchFirstScreen"/>, where it changed.</summary>
+    private void RememberFirstScreen()
+    {
+        if (_firstScreenName is not { } screen || _rasterizer.Cache is not { } cache) return;
+        _firstScreenName = null;
+        if (_firstScreen.Count > 0 && !_firstScreen.SequenceEqual(_rememberedFirst)) cache.RememberFirstScreen(screen, _firstScreen);
+    }
+
     public void Dispose()
     {
+        if (_frame == 1) RememberFirstScreen();
         _rasterizer.Dispose();
         foreach (var entry in _sizes.Values)
             if (entry.State == ArtState.Ready) Raylib.UnloadTexture(entry.Texture);

@@ -20,7 +20,6 @@ internal sealed class Fonts : IDisposable
 
     private const int BaseSize = 96;
     private const int GlyphPadding = 4;
-    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
 
     private readonly DebugLog _log;
     private readonly Task<PreparedFace?>[] _prepared = new Task<PreparedFace?>[2];
@@ -38,9 +37,10 @@ internal sealed class Fonts : IDisposable
         _prepared[1] = faces.Bold;
     }
 
-    /// <summary>Starts reading and rasterising the regular and bold faces from <paramref name="folder"/> on worker threads.</summary>
-    public static (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) StartPreparing(string folder) =>
-        (Task.Run(() => Prepare(Path.Combine(folder, RegularFile))), Task.Run(() => Prepare(Path.Combine(folder, BoldFile))));
+    /// <summary>Starts reading (from <paramref name="cache"/> where it has them) or rasterising the regular and bold faces
+    /// from <paramref name="folder"/> on worker threads.</summary>
+    public static (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) StartPreparing(string folder, FontCache? cache) =>
+        (Task.Run(() => Prepare(Path.Combine(folder, RegularFile), cache)), Task.Run(() => Prepare(Path.Combine(folder, BoldFile), cache)));
 
     /// <summary>
     /// The characters every face is rasterised with, where the face has them: ASCII, Latin-1,
@@ -102,6 +102,7 @@ internal sealed class Fonts : IDisposable
         PreparedFace? prepared;
         try { prepared = _prepared[i].GetAwaiter().GetResult(); }
         catch (Exception ex) { prepared = new PreparedFace(null, default, 0, 0, 0, $"{ex.GetType().Name}: {ex.Message}"); }
+        prepared = WithAtlas(prepared);
 
         if (prepared is { Glyphs: not 0 } p)
         {
@@ -112,13 +113,7 @@ internal sealed class Fonts : IDisposable
                 font.Recs = (Rectangle*)p.Recs;
             }
             var atlas = p.Atlas;
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
-            if (!ReadCoverageAsAlpha(font.Texture))
-            {
-                Raylib.UnloadTexture(font.Texture);
-                PutWhiteBack(ref atlas);
-                font.Texture = Raylib.LoadTextureFromImage(atlas);
-            }
+            font.Texture = CoverageTexture.Load(ref atlas);
             Raylib.UnloadImage(atlas);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             if (Raylib.IsFontValid(font))
@@ -138,8 +133,22 @@ internal sealed class Fonts : IDisposable
         _log.Warning($"The game's font could not be used ({prepared?.Problem ?? "no font prepared"}); text uses raylib's built-in pixel font.");
     }
 
-    /// <summary>CPU half of loading a face: read its file, rasterise the glyphs it has into an atlas image.</summary>
-    private static PreparedFace? Prepare(string file)
+    /// <summary>
+    /// A cached face's atlas read now that it is uploaded; where the cache lost it since the face was
+    /// prepared, the face is rasterised again here.
+    /// </summary>
+    private static PreparedFace? WithAtlas(PreparedFace? prepared)
+    {
+        if (prepared is not { AtlasFile: { } path, Glyphs: not 0 } p) return prepared;
+        var atlas = p.Atlas;
+        if (FontCache.ReadAtlas(path, p.Count, ref atlas)) return p with { Atlas = atlas, AtlasFile = null };
+        p.Release();
+        return p.File is null ? null : Prepare(p.File, cache: null);
+    }
+
+    /// <summary>CPU half of loading a face: read its file, then its metrics from the cache, or rasterise the glyphs it
+    /// has into an atlas image (and keep that in the cache).</summary>
+    private static PreparedFace? Prepare(string file, FontCache? cache)
     {
         byte[] data;
         try { data = File.ReadAllBytes(file); }
@@ -149,6 +158,8 @@ internal sealed class Fonts : IDisposable
         }
         var codepoints = CharacterMap.Covered(data, Codepoints());
         if (codepoints.Length == 0) return new PreparedFace(file, default, 0, 0, 0, $"{file} is not a font with the game's characters");
+        var key = FontCache.KeyOf(data, codepoints, BaseSize, GlyphPadding);
+        if (cache?.TryRead(key, file, codepoints.Length) is { } kept) return kept;
         unsafe
         {
             fixed (byte* d = data)
@@ -167,66 +178,12 @@ internal sealed class Fonts : IDisposable
                 // Mipmaps keep small text smooth; made here on the CPU because glGenerateMipmap on a
                 // software GL driver costs more than the whole rest of the first frame.
                 Raylib.ImageMipmaps(&atlas);
-                KeepCoverageOnly(ref atlas);
-                return new PreparedFace(file, atlas, (nint)glyphs, (nint)recs, codepoints.Length, null);
+                CoverageTexture.KeepCoverageOnly(ref atlas);
+                var face = new PreparedFace(file, atlas, (nint)glyphs, (nint)recs, codepoints.Length, null);
+                cache?.Write(key, face);
+                return face;
             }
         }
-    }
-
-    /// <summary>
-    /// raylib's atlas is white in every pixel with the glyphs' coverage as alpha: two bytes a pixel of
-    /// which one says anything. Keeping only the coverage halves the atlas in memory and in the upload;
-    /// the texture reads it back as white with that alpha (<see cref="ReadCoverageAsAlpha"/>), so text
-    /// draws the same. Mip levels lie one after another and each halves with the pixels, so one pass
-    /// over the whole buffer keeps them all.
-    /// </summary>
-    internal static unsafe void KeepCoverageOnly(ref Raylib_cs.Image atlas)
-    {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
-        int pixels = PixelsWithMipmaps(atlas);
-        var data = (byte*)atlas.Data;
-        for (int i = 0; i < pixels; i++) data[i] = data[2 * i + 1];
-        // Shrinking cannot really fail, but where it does the larger buffer still holds the same bytes.
-        void* shrunk = Raylib.MemRealloc(atlas.Data, (uint)pixels);
-        if (shrunk != null) atlas.Data = shrunk;
-        atlas.Format = PixelFormat.UncompressedGrayscale;
-    }
-
-    /// <summary>Undoes <see cref="KeepCoverageOnly"/> (white with the coverage as alpha), for a driver that cannot read one channel as alpha.</summary>
-    internal static unsafe void PutWhiteBack(ref Raylib_cs.Image atlas)
-    {
-        if (atlas.Format != PixelFormat.UncompressedGrayscale) return;
-        int pixels = PixelsWithMipmaps(atlas);
-        var coverage = (byte*)atlas.Data;
-        var data = (byte*)Raylib.MemAlloc((uint)(2 * pixels));
-        if (data == null) return;
-        for (int i = 0; i < pixels; i++)
-        {
-            data[2 * i] = 255;
-            data[2 * i + 1] = coverage[i];
-        }
-        Raylib.MemFree(coverage);
-        atlas.Data = data;
-        atlas.Format = PixelFormat.UncompressedGrayAlpha;
-    }
-
-    /// <summary>The pixels of the image and all its mip levels, which lie one after another.</summary>
-    private static int PixelsWithMipmaps(Raylib_cs.Image image)
-    {
-        int pixels = 0;
-        for (int m = 0, w = image.Width, h = image.Height; m < image.Mipmaps; m++, w = Math.Max(w / 2, 1), h = Math.Max(h / 2, 1))
-            pixels += w * h;
-        return pixels;
-    }
-
-    /// <summary>Makes a one-channel texture read as white with that channel as alpha; false where the driver cannot be asked to.</summary>
-    private static bool ReadCoverageAsAlpha(Texture2D texture)
-    {
-        if (texture.Format != PixelFormat.UncompressedGrayscale) return true;
-        Rlgl.EnableTexture(texture.Id);
-        bool done = Gl.TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, [GlOne, GlOne, GlOne, GlRed]);
-        Rlgl.DisableTexture();
-        return done;
     }
 
     public void Dispose()

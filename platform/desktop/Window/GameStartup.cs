@@ -33,6 +33,9 @@ internal static class GameStartup
             var list = new DrawList();
             session.Draw(list);
             Renderer.Prefetch(list, new Letterbox(options.Width, options.Height), art);
+            // A loader draws nothing and opens the menu in its first frame: what that frame drew on the
+            // last start at this size is read from the cache now instead of inside the frame.
+            art.PrefetchFirstScreen($"{session.FirstScene}-{options.Width}x{options.Height}");
         }
         // Not every scene: validating all of them held about 20 MiB more at start for loads that
         // may never come, and a first load as shipped costs only milliseconds.

@@ -57,7 +57,7 @@ internal sealed class WindowHost : IGameHost
         ComposeTable.LeaveOut();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var device = AudioDevice.StartOpening();
-        var faces = Fonts.StartPreparing(_game.FontsFolder);
+        var faces = Fonts.StartPreparing(_game.FontsFolder, FontCache.ForUser(DesktopSystem.CurrentOs, _game.DataFolderName));
         var discs = Task.Run(RoundedRects.MakeDiscs);
         var rasterizer = new SvgRasterizer(_game.ArtFolder, ArtCache.ForUser(DesktopSystem.CurrentOs, _game.DataFolderName));
         using var windowOpen = new CancellationTokenSource();
