@@ -42,6 +42,10 @@ public static class StoredKeys
     /// <summary>1 once the level selection screen has celebrated all its levels done, so it celebrates once.</summary>
     public const string AllLevelsCelebrated = "AllLevelsCelebrated";
 
+    /// <summary>The language the game is played in, as its table's number (game/languages: 1 English); 0 before the first
+    /// start, which picks the system's language and stores it.</summary>
+    public const string Language = "Language";
+
     /// <summary>
     /// 1 once level <paramref name="level"/> is open, stored by the completion of the level before it. Level 1 needs
     /// no key; the last level's completion stores the key of the level after it, which marks the last level done.

@@ -16,5 +16,6 @@ public static class TreatmentRoomGame
         Components = typeof(TreatmentRoomGame).Assembly,
         ScriptSteps = [TreatStep.Kind, AdStep.Kind],
         DumpSections = [AdsDump.Section],
+        LanguageKey = StoredKeys.Language,
     };
 }

@@ -18,6 +18,7 @@ public sealed class GameInstall
     public string Scenes => Path.Combine(Folder, "game", "scenes");
     public string Art => Path.Combine(Folder, "game", "art");
     public string Fonts => Path.Combine(Folder, "game", "fonts");
+    public string Languages => Path.Combine(Folder, "game", "languages");
 
     /// <summary>The desktop project's output (…/platform/desktop/bin/CONFIG/net10.0/linux-x64).</summary>
     public static GameInstall Built()
