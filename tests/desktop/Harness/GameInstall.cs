@@ -70,6 +70,8 @@ public sealed class GameInstall
             WorkingDirectory = Folder,
         };
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        // The game plays in the locale's language: the tests' runs play in English on any machine unless they say otherwise.
+        start.Environment["LC_ALL"] = "C.UTF-8";
         foreach (var (key, value) in environment)
         {
             if (value is null) start.Environment.Remove(key);
