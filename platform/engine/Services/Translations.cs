@@ -20,6 +20,9 @@ public sealed class Translations
 
     private readonly List<LanguageTable> _tables;
     private LanguageTable _current;
+    private string? _linesFrom;
+    private int _linesVersion;
+    private string _lines = "";
 
     private Translations(List<LanguageTable> tables)
     {
@@ -195,6 +198,20 @@ public sealed class Translations
     /// <see cref="NumberPlaceholder"/>; otherwise the English itself. Texts with no letters (numbers, prices) stay as they are.
     /// </summary>
     public string Translate(string english, string? context = null) => Translate(_current, english, context) ?? english;
+
+    /// <summary>
+    /// A text of lines each translated on its own: a notice, whose sentence has an entry and whose link after it
+    /// has none. The last one asked is kept, so a notice shown every frame is translated once.
+    /// </summary>
+    public string TranslateLines(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (_linesVersion == Version && ReferenceEquals(_linesFrom, text)) return _lines;
+        _lines = string.Join('\n', text.Split('\n').Select(line => Translate(line)));
+        _linesFrom = text;
+        _linesVersion = Version;
+        return _lines;
+    }
 
     /// <summary>Which of <paramref name="texts"/> the table <paramref name="code"/> lacks (they would show in English), in their order, once each.</summary>
     public IReadOnlyList<string> Missing(string code, IEnumerable<(string Text, string? Context)> texts)

@@ -16,7 +16,7 @@ public sealed class TranslationsTests : IDisposable
             // comments and trailing commas are fine in a file written by hand
             { "name": "Español", "number": 2,
               "texts": { "Play": "Jugar", "Sound": "Sonidos", "Level {n}": "Nivel {n}", "What is {a} times {b}?": "¿Cuánto es {a} por {b}?",
-                         "three": "tres", "four": "cuatro", "Left blank": "", },
+                         "three": "tres", "four": "cuatro", "Left blank": "", "It is on the clipboard:": "Está en el portapapeles:", },
               "contexts": { "menu": { "Sound": "Sonido" } } }
             """);
         File.WriteAllText(_folder.File("pt-BR.json"), """{ "name": "Português", "number": 5, "texts": { "Play": "Jogar" } }""");
@@ -107,6 +107,17 @@ public sealed class TranslationsTests : IDisposable
         Assert.Equal("Sound", t.Show(text));
         Assert.False(t.Use("xx"));
         Assert.Equal("es", t.Current);
+    }
+
+    [Fact]
+    public void A_notices_lines_are_translated_each_on_its_own_and_its_link_stays()
+    {
+        var t = Loaded("es");
+        const string notice = "It is on the clipboard:\nhttps://treatment-room.example/rate";
+        Assert.Equal("Está en el portapapeles:\nhttps://treatment-room.example/rate", t.TranslateLines(notice));
+        Assert.Same(t.TranslateLines(notice), t.TranslateLines(notice));
+        t.Use("en");
+        Assert.Equal(notice, t.TranslateLines(notice));
     }
 
     public static TheoryData<string?, int, string?, string, int> Starts => new()

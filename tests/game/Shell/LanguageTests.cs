@@ -143,7 +143,8 @@ public class LanguageTests
         Assert.Equal([run.Get<MainScript>("Menu").Rate_US], opened);
     }
 
-    /// <summary>The texts of every scene the player meets (not the developers' ad test screen), and those the code writes.</summary>
+    /// <summary>The texts of every scene the player meets (not the developers' ad test screen), and those the code writes:
+    /// the grown-ups' question and its numbers, and the notices.</summary>
     public static List<(string Text, string? Context)> GameTexts()
     {
         var texts = new List<(string, string?)>();
@@ -155,6 +156,7 @@ public class LanguageTests
         }
         texts.Add((ParentGate.QuestionText, null));
         texts.AddRange(ParentGate.Words.Select(w => (w, (string?)null)));
+        texts.AddRange(new[] { AndroidJavaObject.CopiedNotice, GameServices.FailedLinkNotice, GameServices.EmptyLinkNotice }.Select(n => (n, (string?)null)));
         return texts;
     }
 
