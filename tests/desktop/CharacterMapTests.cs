@@ -57,7 +57,7 @@ public sealed class CharacterMapTests
         var lacking = new List<string>();
         foreach (var table in Directory.GetFiles(install.Languages, "*.json").Order(StringComparer.Ordinal))
         {
-            var language = Translations.Read(Path.GetFileNameWithoutExtension(table), File.ReadAllText(table));
+            var language = LanguageTable.Read(Path.GetFileNameWithoutExtension(table), File.ReadAllText(table));
             int[] used = [.. language.Texts.Values.Concat(language.Contexts.Values.SelectMany(c => c.Values))
                 .SelectMany(t => t).Where(c => c != '\n').Distinct().Order().Select(c => (int)c)];
             var drawn = CharacterMap.Covered(data, used).Where(atlas.Contains).ToHashSet();

@@ -30,7 +30,8 @@ internal static partial class SystemLocale
         return userLocale();
     };
 
-    /// <summary>The OS settings' locale: GetUserDefaultLocaleName on Windows, CFLocale's on macOS; null elsewhere or when it cannot be asked.</summary>
+    /// <summary>The OS settings' locale: on Windows the display language's (else the regional format's), on macOS CFLocale's;
+    /// null elsewhere or when it cannot be asked.</summary>
     public static string? UserLocale()
     {
         try
@@ -39,9 +40,11 @@ internal static partial class SystemLocale
             {
                 unsafe
                 {
-                    // LOCALE_NAME_MAX_LENGTH, the terminating null included.
+                    // LOCALE_NAME_MAX_LENGTH, the terminating null included. The language Windows itself is shown
+                    // in comes first: the regional format may be another country's (a Spanish family in the US).
                     char* buffer = stackalloc char[85];
-                    int length = GetUserDefaultLocaleName(buffer, 85);
+                    int length = LCIDToLocaleName(GetUserDefaultUILanguage(), buffer, 85, 0);
+                    if (length <= 1) length = GetUserDefaultLocaleName(buffer, 85);
                     return length > 1 ? new string(buffer, 0, length - 1) : null;
                 }
             }
@@ -73,6 +76,12 @@ internal static partial class SystemLocale
 
     [LibraryImport("kernel32.dll")]
     private static unsafe partial int GetUserDefaultLocaleName(char* name, int length);
+
+    [LibraryImport("kernel32.dll")]
+    private static partial ushort GetUserDefaultUILanguage();
+
+    [LibraryImport("kernel32.dll")]
+    private static unsafe partial int LCIDToLocaleName(uint locale, char* name, int length, uint flags);
 
     private const string CoreFoundation = "/System/Library/Frameworks/CoreFoundation.framework/CoreFoundation";
 

@@ -15,7 +15,6 @@ public sealed class Translations
     /// <summary>The placeholder that stands for a text's one number ("Level {n}" for "Level 7").</summary>
     public const string NumberPlaceholder = "{n}";
 
-    private static readonly JsonDocumentOptions FileOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static int s_versions;
 
     private readonly List<LanguageTable> _tables;
@@ -56,8 +55,8 @@ public sealed class Translations
         {
             var code = Path.GetFileNameWithoutExtension(file);
             LanguageTable table;
-            try { table = Read(code, File.ReadAllText(file)); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
+            try { table = LanguageTable.Read(code, File.ReadAllText(file)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
             {
                 log.Error($"The language file {file} cannot be used ({ex.Message}); its texts show in English.");
                 continue;
@@ -75,40 +74,6 @@ public sealed class Translations
             tables.Add(table);
         }
         return new Translations(tables);
-    }
-
-    /// <summary>One table from its file's text; <paramref name="code"/> is the file's name.</summary>
-    /// <exception cref="InvalidDataException">The file is not a table: no name, no number above 0, texts that are not text.</exception>
-    public static LanguageTable Read(string code, string json)
-    {
-        using var doc = JsonDocument.Parse(json, FileOptions);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
-        string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
-        if (name.Length == 0) throw new InvalidDataException("it has no \"name\"");
-        if (!root.TryGetProperty("number", out var num) || !num.TryGetInt32(out int number) || number < 1)
-            throw new InvalidDataException("it has no \"number\" of 1 or more");
-        var texts = root.TryGetProperty("texts", out var t) ? Pairs(t, "texts") : new Dictionary<string, string>();
-        var contexts = new Dictionary<string, IReadOnlyDictionary<string, string>>(StringComparer.Ordinal);
-        if (root.TryGetProperty("contexts", out var c))
-        {
-            if (c.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"contexts\" is not an object");
-            foreach (var context in c.EnumerateObject()) contexts[context.Name] = Pairs(context.Value, "contexts." + context.Name);
-        }
-        return new LanguageTable(code, name, number, texts, contexts);
-    }
-
-    private static Dictionary<string, string> Pairs(JsonElement element, string where)
-    {
-        if (element.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"\"{where}\" is not an object");
-        var pairs = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in element.EnumerateObject())
-        {
-            // An empty translation would make a text vanish: it reads as missing instead.
-            if (p.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"\"{where}\" has \"{p.Name}\" that is not a text");
-            if (p.Value.GetString() is { Length: > 0 } value) pairs[p.Name] = value;
-        }
-        return pairs;
     }
 
     private static LanguageTable EnglishTable() => new(English, "English", 1, new Dictionary<string, string>(),
@@ -252,7 +217,8 @@ public sealed class Translations
 
     private static string? Translate(LanguageTable table, string english, string? context)
     {
-        if (table.Code == English || !NeedsWords(english)) return table.Code == English ? english : null;
+        if (table.Code == English) return english;
+        if (!NeedsWords(english)) return null;
         if (table.Find(english, context) is { } found) return found;
         // "Level 7": the number is kept, the words around it come from "Level {n}".
         int start = english.AsSpan().IndexOfAnyInRange('0', '9');

@@ -21,7 +21,8 @@ public sealed class TranslationsTests : IDisposable
             """);
         File.WriteAllText(_folder.File("pt-BR.json"), """{ "name": "Português", "number": 5, "texts": { "Play": "Jogar" } }""");
         File.WriteAllText(_folder.File("pt-PT-draft.json"), """{ "name": "Português", "number": 5, "texts": {} }""");
-        File.WriteAllText(_folder.File("broken.json"), """{ "name": "Broken", "texts": { "Play": 3 } }""");
+        File.WriteAllText(_folder.File("broken.json"), """{ "name": "Broken", "number": 7, "texts": { "Play": 3 } }""");
+        File.WriteAllText(_folder.File("worded.json"), """{ "name": "Worded", "number": "seven" }""");
     }
 
     private Translations Loaded(string? use = null)
@@ -37,7 +38,8 @@ public sealed class TranslationsTests : IDisposable
         var t = Loaded();
         Assert.Equal(["en", "es", "pt-BR"], t.Languages.Select(l => l.Code));
         Assert.Equal("en", t.Current);
-        Assert.Equal(2, _log.Errors.Count);
+        Assert.Equal(3, _log.Errors.Count);
+        Assert.Contains(_log.Errors, e => e.Contains("worded.json", StringComparison.Ordinal));
         Assert.Contains(_log.Errors, e => e.Contains("broken.json", StringComparison.Ordinal));
         Assert.Contains(_log.Errors, e => e.Contains("pt-PT-draft.json", StringComparison.Ordinal) && e.Contains("number 5", StringComparison.Ordinal));
     }
