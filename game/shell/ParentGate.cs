@@ -5,7 +5,8 @@ namespace TreatmentRoom.Game;
 /// <summary>
 /// Stands between a child and the menu's ways out of the game (rating, more games, sharing): a
 /// multiplication written out in words, answered on a keypad. A grown-up reads and solves it at a
-/// glance; a small child can neither read it nor hit the answer by chance (one in about eighty).
+/// glance, in the game's language; a small child can neither read it nor hit the answer by chance
+/// (one in about eighty). The answer is typed in digits, the same in every language.
 /// Once answered, the menu does exactly what the button would have done without the gate. A wrong
 /// answer is shown to be wrong (the answer shakes, flashes red and sounds a soft "uh-oh") for a moment,
 /// during which the keys wait, before another question comes.
@@ -15,10 +16,12 @@ public sealed class ParentGate : Component
     private const int Smallest = 3;
     private const int Largest = 9;
 
-    private static readonly string[] Words =
-    {
-        "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine",
-    };
+    /// <summary>The question, in English as the language tables have it: {a} and {b} are numbers in words.</summary>
+    public const string QuestionText = "What is {a} times {b}?";
+
+    /// <summary>The numbers in words, each translated as a text of its own.</summary>
+    public static IReadOnlyList<string> Words { get; } =
+        ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
     [Required] public MainScript Menu = null!;
     [Required] public SceneObject Panel = null!;
@@ -116,7 +119,8 @@ public sealed class ParentGate : Component
         int a = Runtime.Random.Range(Smallest, Largest + 1);
         int b = Runtime.Random.Range(Smallest, Largest + 1);
         _answer = a * b;
-        Question.Value = $"What is {Words[a]} times {Words[b]}?";
+        Question.Value = QuestionText;
+        Question.Placeholders = new Dictionary<string, string> { ["a"] = Words[a], ["b"] = Words[b] };
         _typed = 0;
         _digits = 0;
         ShowEntry();

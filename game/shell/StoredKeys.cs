@@ -45,6 +45,10 @@ public static class StoredKeys
     /// <summary>The local calendar day of the last daily gift, as yyyymmdd (20270104); the next gift waits for a later day.</summary>
     public const string GiftDay = "GiftDay";
 
+    /// <summary>The language the game is played in, as its table's number (game/languages: 1 English); 0 before the first
+    /// start, which picks the system's language and stores it.</summary>
+    public const string Language = "Language";
+
     /// <summary>
     /// 1 once level <paramref name="level"/> is open, stored by the completion of the level before it. Level 1 needs
     /// no key; the last level's completion stores the key of the level after it, which marks the last level done.

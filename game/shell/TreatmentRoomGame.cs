@@ -19,5 +19,6 @@ public static class TreatmentRoomGame
         PressGuard = 0.3f,
         ScriptSteps = [TreatStep.Kind, AdStep.Kind],
         DumpSections = [AdsDump.Section],
+        LanguageKey = StoredKeys.Language,
     };
 }

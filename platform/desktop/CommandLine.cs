@@ -27,11 +27,13 @@ internal static class CommandLine
         var adLatency = new Option<double?>("--ad-latency") { Description = "Seconds from a test ad load to its answer (default 1)", HelpName = "S" };
         var adSeed = new Option<int?>("--ad-seed") { Description = "Seed of the test ad networks' outcomes (default 1)", HelpName = "N" };
         var adStartFails = new Option<bool>("--ad-start-fails") { Description = "The ad SDKs fail to start" };
+        var languages = LanguageCodes(game.LanguagesFolder);
+        var language = new Option<string?>("--language") { Description = $"Play this run in a language ({string.Join(", ", languages)}; default: the one picked in the settings, at first the system's)", HelpName = "CODE" };
 
         var root = new RootCommand($"{game.Title}: a casual treatment game for children.")
         {
             scene, dataDir, offline, headless, frames, fixedStep, script, dumpState, screenshot, size, fullscreen,
-            adFill, adLatency, adSeed, adStartFails,
+            adFill, adLatency, adSeed, adStartFails, language,
         };
 
         // Before the parser: it would take an option as another option's value, or report the word after it.
@@ -40,7 +42,7 @@ internal static class CommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
             return Fail(parsed.Errors[0].Message);
-        foreach (var text in new[] { scene, dataDir, script, dumpState, screenshot, size })
+        foreach (var text in new[] { scene, dataDir, script, dumpState, screenshot, size, language })
         {
             // An empty folder name would quietly mean the default folder, an empty file name no file at all.
             if (parsed.GetResult(text) is not null && string.IsNullOrWhiteSpace(parsed.GetValue(text)))
@@ -71,6 +73,9 @@ internal static class CommandLine
             return Fail("--ad-fill must be from 0 to 1");
         if (ads.Latency is { } latency && latency is not (>= 0 and <= 600))
             return Fail("--ad-latency must be from 0 to 600 seconds");
+        var asked = parsed.GetValue(language);
+        if (asked is not null && !languages.Contains(asked, StringComparer.OrdinalIgnoreCase))
+            return Fail($"--language must be one of {string.Join(", ", languages)} (got '{asked}')");
         bool isHeadless = parsed.GetValue(headless);
         if (isHeadless && parsed.GetValue(screenshot) is not null)
             return Fail("--screenshot needs a window; leave out --headless");
@@ -90,6 +95,7 @@ internal static class CommandLine
             },
             ScriptFile = parsed.GetValue(script),
             DumpStateFile = parsed.GetValue(dumpState),
+            Language = asked,
             Prepare = ads.ApplyTo,
         };
         if (isHeadless) return HeadlessHost.Run(run, game, DesktopSystem.For(DesktopSystem.CurrentOs));
@@ -120,6 +126,14 @@ internal static class CommandLine
             i++;
         }
         return null;
+    }
+
+    /// <summary>The codes of the game's language tables, English first (it needs no file).</summary>
+    private static string[] LanguageCodes(string folder)
+    {
+        string[] files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : [];
+        var codes = files.Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal);
+        return [.. codes.Prepend(Translations.English).Distinct(StringComparer.Ordinal)];
     }
 
     private static bool IsBuiltIn(ParseResult parsed) =>

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using TreatmentRoom.Desktop.Tests.Harness;
+using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Desktop.Tests;
 
@@ -43,6 +44,27 @@ public sealed class CharacterMapTests
         Assert.Empty(CharacterMap.Covered(data, ['★', '♥', '✓']));
         // Cut short, the same file's tables reach past its end.
         Assert.Empty(CharacterMap.Covered(data.AsSpan(0, data.Length / 2), wanted));
+    }
+
+    /// <summary>Every letter and mark of every language's texts is drawn: the face has it and the atlas is made with it.</summary>
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void The_shipped_faces_and_their_atlas_have_every_character_of_every_language(string file)
+    {
+        var install = GameInstall.Built();
+        var data = File.ReadAllBytes(Path.Combine(install.Fonts, file));
+        var atlas = Fonts.Codepoints().ToHashSet();
+        var lacking = new List<string>();
+        foreach (var table in Directory.GetFiles(install.Languages, "*.json").Order(StringComparer.Ordinal))
+        {
+            var language = LanguageTable.Read(Path.GetFileNameWithoutExtension(table), File.ReadAllText(table));
+            int[] used = [.. language.Texts.Values.Concat(language.Contexts.Values.SelectMany(c => c.Values))
+                .SelectMany(t => t).Where(c => c != '\n').Distinct().Order().Select(c => (int)c)];
+            var drawn = CharacterMap.Covered(data, used).Where(atlas.Contains).ToHashSet();
+            foreach (int c in used.Where(c => !drawn.Contains(c)))
+                lacking.Add($"{language.Code}: '{(char)c}' (U+{c:X4})");
+        }
+        Assert.True(lacking.Count == 0, $"{file} does not draw: {string.Join(", ", lacking)}");
     }
 
     /// <summary>A face file of one table, "cmap", holding one Unicode subtable.</summary>

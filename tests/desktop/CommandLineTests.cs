@@ -13,7 +13,7 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         var run = Fixture.Run(["--help"], addDataDir: false);
         Assert.Equal(0, run.ExitCode);
         foreach (var option in new[] { "--scene", "--data-dir", "--offline", "--headless", "--frames", "--fixed-step", "--script",
-                     "--dump-state", "--screenshot", "--size", "--fullscreen", "--ad-fill", "--ad-latency", "--ad-seed", "--ad-start-fails", "--help", "--version" })
+                     "--dump-state", "--screenshot", "--size", "--fullscreen", "--ad-fill", "--ad-latency", "--ad-seed", "--ad-start-fails", "--language", "--help", "--version" })
             Assert.Contains(option, run.Stdout);
         // The data folder's default as this OS's users know it, and nothing else said.
         Assert.Contains(UserFolders.DataFolderHelp(DesktopSystem.CurrentOs, "treatment-room"), run.Stdout);
@@ -53,6 +53,8 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         { ["--data-dir", "--offline"], "--data-dir" },
         { ["--scene", "--headless", "--frames", "1"], "--scene" },
         { ["--frames", "--data-dir", "somewhere"], "--frames needs a value" },
+        { ["--language", "xx"], "--language must be one of en, de, es, fr, it, pl, pt-BR, tr" },
+        { ["--language", ""], "--language" },
     };
 
     [Theory]
@@ -89,6 +91,29 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("display", lines[0]);
+    }
+
+    public static TheoryData<string, string[], string, int> Languages => new()
+    {
+        // locale, options → the run's language, the choice stored after it
+        { "es_MX.UTF-8", [], "es", 2 },
+        { "pt_PT.UTF-8", [], "pt-BR", 5 },
+        { "C.UTF-8", [], "en", 1 },
+        { "es_MX.UTF-8", ["--language", "tr"], "tr", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_run_plays_in_the_locales_language_or_the_one_asked_for_and_dumps_it(string locale, string[] options, string language, int stored)
+    {
+        var dump = Path.Combine(Fixture.NewFolder("language"), "dump.json");
+        var run = Fixture.Run(["--headless", "--frames", "2", "--dump-state", dump, .. options],
+            new Dictionary<string, string?> { ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANGUAGE"] = null, ["LANG"] = locale });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(language, state.RootElement.GetProperty("language").GetString());
+        var store = state.RootElement.GetProperty("store");
+        Assert.Equal(stored, store.TryGetProperty("Language", out var kept) ? kept.GetInt32() : 0);
     }
 
     [Fact]

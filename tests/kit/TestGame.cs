@@ -67,16 +67,21 @@ public class TestGame : IDisposable
     {
         _files?.Close();
         var scenes = _files?.ScenesFolder ?? Game.ScenesFolder;
-        return new Runtime(Services, new SceneCatalogue(scenes, new ComponentTypes(Game.Components)), Game.ArtFolder);
+        var runtime = new Runtime(Services, new SceneCatalogue(scenes, new ComponentTypes(Game.Components)), Game.ArtFolder);
+        // The game's own tables, in English unless the store holds a choice; the locale is the test's to give (Start).
+        runtime.Language = Translations.Load(Game.LanguagesFolder, Services.Log);
+        if (Game.LanguageKey is { } key && runtime.Language.FindNumber(Prefs.GetInt(key)) is { } stored) runtime.Language.Use(stored.Code);
+        return runtime;
     }
 
     /// <summary>Starts the run the way a host does, as a <see cref="GameSession"/> over <paramref name="options"/> (its own
     /// services over the options' data folder), and loads its first scene: for tests of the hosting itself.</summary>
-    public void Start(RunOptions options, TextWriter? terminal = null)
+    /// <param name="system">The OS as the run sees it (its locale, say); null is <see cref="TestServices.Ports"/>.</param>
+    public void Start(RunOptions options, TextWriter? terminal = null, SystemPorts? system = null)
     {
         if (_runtime is not null) throw new InvalidOperationException("the run has started already");
         _files?.Close();
-        var session = new GameSession(options, Game, TestServices.Ports(), terminal: terminal);
+        var session = new GameSession(options, Game, system ?? TestServices.Ports(), terminal: terminal);
         _runtime = session.Runtime;
         Assert.True(session.LoadFirstScene(out var error), error);
     }
@@ -130,6 +135,9 @@ public class TestGame : IDisposable
         Object(path).Get<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
 
     public bool Active(string path) => Object(path).ActiveInHierarchy;
+
+    /// <summary>What the text at <paramref name="path"/> shows the player, in the language in use.</summary>
+    public string Shown(string path) => Runtime.Language.Show(Get<Text>(path));
 
     /// <summary>Where a player touches an object: a UI element's centre, or a world object's position seen by the main
     /// camera; fails the test when that is off screen.</summary>

@@ -45,9 +45,11 @@ public static class TestServices
 
     /// <summary>The OS's services as tests have them, asking nothing of the machine: a Linux player of 8 GB whose memory
     /// report is missing and whose links all open (exit code 0); it holds no screen awake (the hosts' runs in tests are
-    /// headless). The data home is one nobody uses: every test's run names its own data folder.</summary>
-    public static SystemPorts Ports() => new()
+    /// headless). The data home is one nobody uses: every test's run names its own data folder. The locale is
+    /// <paramref name="locale"/>, none (English) unless given.</summary>
+    public static SystemPorts Ports(string? locale = null) => new()
     {
+        Locale = () => locale,
         Platform = "LinuxPlayer",
         DataHome = Path.Combine(Path.GetTempPath(), "treatment-room-tests-unused"),
         OpenLink = _ => Task.FromResult(0),

@@ -18,6 +18,7 @@ internal static class DesktopSystem
         KeepAwake = ScreenAwake.For(os, ChildProcesses.Start, ExecutionStateHold.SetThreadExecutionState),
         TotalMemoryMB = TotalMemory.For(os, TotalMemory.KernelReport, static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes),
         MemoryReport = TotalMemory.ReportOf(os),
+        Locale = SystemLocale.For(os, Environment.GetEnvironmentVariable, SystemLocale.UserLocale),
     };
 
     /// <summary>The kind of platform the game reports, named as a player build for the OS is.</summary>

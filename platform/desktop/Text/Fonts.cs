@@ -44,15 +44,15 @@ internal sealed class Fonts : IDisposable
 
     /// <summary>
     /// The characters every face is rasterised with, where the face has them: ASCII, Latin-1,
-    /// Latin Extended-A (the letters of Polish, Turkish and the other Latin-script languages a
-    /// translation may need) and the punctuation the game writes.
+    /// Latin Extended-A (the letters of Polish, Turkish and the other Latin-script languages the
+    /// game is translated into) and the punctuation the game and its translations write.
     /// </summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 0x17F; c++) list.Add(c);
-        list.AddRange(['€', '•', '…', '–', '—', '‘', '’', '“', '”']);
+        list.AddRange(['€', '•', '…', '–', '—', '‘', '’', '“', '”', '„']);
         return list.ToArray();
     }
 

@@ -181,12 +181,12 @@ internal sealed class WindowHost : IGameHost
         var notices = runtime.Services.Notices;
         _art.BeginFrame();
         Raylib.BeginDrawing();
-        DrawFrame(notices);
+        DrawFrame(notices, runtime.Language);
         if (last && _options.Screenshot is { } shot)
         {
             // The first pass asked for the art at this size; wait for it and draw the finished picture.
             _art.Finish(FinishArtTimeout);
-            DrawFrame(notices);
+            DrawFrame(notices, runtime.Language);
             ok = Screenshot.Save(shot, runtime.Log);
         }
         Raylib.EndDrawing();
@@ -236,5 +236,6 @@ internal sealed class WindowHost : IGameHost
         return ExitCodes.AlreadyRunning;
     }
 
-    private void DrawFrame(Notices notices) => _renderer.Draw(_list, _box, notices.Current);
+    private void DrawFrame(Notices notices, Translations language) =>
+        _renderer.Draw(_list, _box, notices.Current is { } notice ? language.TranslateLines(notice) : null);
 }

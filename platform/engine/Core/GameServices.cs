@@ -98,6 +98,7 @@ public sealed class GameServices : IDisposable
     }
 
     public const string FailedLinkNotice = "This link could not be opened. It is on the clipboard:";
+    public const string EmptyLinkNotice = "This link could not be opened.";
     public const double FailedLinkSeconds = 6;
 
     /// <summary>A link that cannot be opened is not lost: its address goes on the clipboard and a notice
@@ -111,7 +112,7 @@ public sealed class GameServices : IDisposable
         {
             if (string.IsNullOrWhiteSpace(url))
             {
-                notices.Show("This link could not be opened.", FailedLinkSeconds);
+                notices.Show(EmptyLinkNotice, FailedLinkSeconds);
                 return;
             }
             clipboard.SetText(url);

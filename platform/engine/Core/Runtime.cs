@@ -147,6 +147,9 @@ public sealed class Runtime : IDisposable
 
     internal void SpritesChanged() => SpriteVersion++;
 
+    /// <summary>The languages and the one texts are shown in; English only until the host loads the game's tables.</summary>
+    public Translations Language { get; set; } = Translations.EnglishOnly();
+
     public PreferenceStore Prefs => Services.Prefs;
     public Analytics Analytics => Services.Analytics;
     public AppInfo App => Services.App;

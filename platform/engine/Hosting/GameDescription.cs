@@ -34,8 +34,13 @@ public sealed record GameDescription
     /// <summary>Sections the state dump writes after the engine's own.</summary>
     public IReadOnlyList<StateDumpSection> DumpSections { get; init; } = [];
 
+    /// <summary>The store key that keeps the player's language (its table's number); null keeps no choice, and every run
+    /// starts in the locale's language.</summary>
+    public string? LanguageKey { get; init; }
+
     public string ScenesFolder => Path.Combine(ContentFolder, "scenes");
     public string ArtFolder => Path.Combine(ContentFolder, "art");
     public string AudioFolder => Path.Combine(ContentFolder, "audio");
     public string FontsFolder => Path.Combine(ContentFolder, "fonts");
+    public string LanguagesFolder => Path.Combine(ContentFolder, "languages");
 }

@@ -38,9 +38,11 @@ public sealed class GameSession : IDisposable
         // A scripted run plays the same game every time: the game's own random draws repeat, as the ad
         // networks' seeded outcomes do, so two runs of one script end in the same state.
         if (options.ScriptFile is not null) Runtime.Random.Seed(ScriptSeed);
+        Runtime.Language = Translations.Load(game.LanguagesFolder, services.Log);
+        Runtime.Language.Start(options.Language, services.Prefs, game.LanguageKey, Locale(system, services.Log));
         options.Prepare?.Invoke(Runtime);
         // The log file exists from the first line on, so every run leaves one behind.
-        services.Log.Info($"{game.Title} {services.App.Version}: starting in scene '{_firstScene}', data in {services.DataFolder ?? "memory only"}.");
+        services.Log.Info($"{game.Title} {services.App.Version}: starting in scene '{_firstScene}' in {Runtime.Language.CurrentTable.Name}, data in {services.DataFolder ?? "memory only"}.");
     }
 
     public Runtime Runtime { get; }
@@ -93,6 +95,16 @@ public sealed class GameSession : IDisposable
     public void SetBackground(bool background) => Runtime.SetBackground(background);
 
     public void Dispose() => Runtime.Dispose();
+
+    private static string? Locale(SystemPorts system, DebugLog log)
+    {
+        try { return system.Locale?.Invoke(); }
+        catch (Exception ex) when (ex is InvalidOperationException or PlatformNotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            log.Warning($"The system's language is unknown ({ex.Message}); the game starts in English.");
+            return null;
+        }
+    }
 
     internal static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

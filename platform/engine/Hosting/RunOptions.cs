@@ -27,6 +27,10 @@ public sealed class RunOptions
     /// parts outside the engine that the command line gives (the ad networks' simulation).</summary>
     public Action<Runtime>? Prepare { get; init; }
 
+    /// <summary>The language to play this run in, by its table's code ("es", "pt-BR"), whatever the store and the locale
+    /// say; the store keeps the player's own choice. Null for the player's language.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The scenes folder; null is the game's content's.</summary>
     public string? ScenesDir { get; init; }
 }

@@ -5,7 +5,7 @@ namespace TreatmentRoom.Engine;
 
 /// <summary>
 /// The run's observable state as indented JSON, for scripted runs to be checked from outside:
-/// scene, time scale, every store key, analytics events in order, error log lines, the paths of
+/// scene, time scale, language, every store key, analytics events in order, error log lines, the paths of
 /// active objects and, per component class, how many are active and enabled. Keys and class
 /// names are sorted, so two identical runs give identical files. A game's own sections
 /// (<see cref="GameDescription.DumpSections"/>) follow the engine's keys.
@@ -57,6 +57,7 @@ public static class StateDump
         json.WriteString("scene", runtime.SceneName);
         json.WriteNumber("frame", runtime.Time.FrameCount);
         json.WriteNumber("timeScale", runtime.Time.Scale);
+        json.WriteString("language", runtime.Language.Current);
 
         json.WriteStartObject("store");
         foreach (var (key, value) in runtime.Prefs.All().OrderBy(p => p.Key, StringComparer.Ordinal))

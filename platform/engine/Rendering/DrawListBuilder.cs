@@ -20,13 +20,14 @@ internal sealed class DrawListBuilder
         var camera = _runtime.MainCamera;
         list.Background = camera?.Background ?? new Color(0.75f, 0.9f, 0.96f);
         if (camera is not null) World(list, camera);
+        var language = _runtime.Language;
         var ui = _runtime.Ui;
         var pressed = ui.PressedButton;
         if (pressed is not null && ButtonHovered(pressed) is false) pressed = null;
         for (int i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
-            if (UiSystem.IsRootCanvas(canvas)) Visit(list, canvas.Owner, pressed, null);
+            if (UiSystem.IsRootCanvas(canvas)) Visit(list, canvas.Owner, pressed, null, language);
         }
     }
 
@@ -77,7 +78,7 @@ internal sealed class DrawListBuilder
         }
     }
 
-    private static void Visit(DrawList list, SceneObject o, Button? pressed, RectTransform? pressedRect)
+    private static void Visit(DrawList list, SceneObject o, Button? pressed, RectTransform? pressedRect, Translations language)
     {
         if (!o.ActiveSelf) return;
         if (pressed is not null && pressed.Owner == o) pressedRect = o.Get<RectTransform>();
@@ -128,7 +129,7 @@ internal sealed class DrawListBuilder
                     item.Layer = DrawLayer.Ui;
                     item.Center = drawCenter;
                     item.Size = size;
-                    item.Text = text.Value;
+                    item.Text = language.Show(text);
                     item.FontSize = text.Size * drawScale;
                     item.Color = text.Color;
                     item.Bold = text.Bold;
@@ -137,6 +138,6 @@ internal sealed class DrawListBuilder
             }
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Visit(list, children[i], pressed, pressedRect);
+        for (int i = 0; i < children.Count; i++) Visit(list, children[i], pressed, pressedRect, language);
     }
 }

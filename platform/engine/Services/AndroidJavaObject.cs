@@ -14,7 +14,8 @@ public class AndroidJavaObject : IDisposable
     internal const string ActivityClass = "com.unity3d.player.UnityPlayerActivity";
     internal const string ActionSend = "android.intent.action.SEND";
     internal const string ExtraText = "android.intent.extra.TEXT";
-    internal const string CopiedNotice = "Copied to clipboard";
+    /// <summary>What a share says where no app can take it: its text is on the clipboard instead.</summary>
+    public const string CopiedNotice = "Copied to clipboard";
 
     private readonly string _className;
     private readonly bool _isClass;

@@ -28,6 +28,10 @@ public sealed class SystemPorts
     /// <see cref="UnauthorizedAccessException"/> or <see cref="InvalidDataException"/> saying why it is unknown.</summary>
     public required Func<int?> TotalMemoryMB { get; init; }
 
+    /// <summary>The user's locale as the OS names it ("es_MX.UTF-8", "pt-BR"), which picks the language of a first
+    /// start; null or an empty name when the OS gives none (English).</summary>
+    public Func<string?>? Locale { get; init; }
+
     /// <summary>A text file reporting the memory available now (the kernel's report, where the OS keeps one), read in full
     /// at every check; null where there is none.</summary>
     public string? MemoryReport { get; init; }

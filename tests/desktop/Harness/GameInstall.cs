@@ -18,6 +18,7 @@ public sealed class GameInstall
     public string Scenes => Path.Combine(Folder, "game", "scenes");
     public string Art => Path.Combine(Folder, "game", "art");
     public string Fonts => Path.Combine(Folder, "game", "fonts");
+    public string Languages => Path.Combine(Folder, "game", "languages");
 
     /// <summary>The desktop project's output (…/platform/desktop/bin/CONFIG/net10.0/linux-x64).</summary>
     public static GameInstall Built()
@@ -69,6 +70,8 @@ public sealed class GameInstall
             WorkingDirectory = Folder,
         };
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        // The game plays in the locale's language: the tests' runs play in English on any machine unless they say otherwise.
+        start.Environment["LC_ALL"] = "C.UTF-8";
         foreach (var (key, value) in environment)
         {
             if (value is null) start.Environment.Remove(key);

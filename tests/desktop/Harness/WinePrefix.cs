@@ -20,6 +20,8 @@ public sealed class WinePrefix : IDisposable
         {
             ["WINEPREFIX"] = folder,
             ["WINEDEBUG"] = "-all",
+            // The game plays in the user's language, which Wine takes from the locale: English, as on Linux.
+            ["LC_ALL"] = "C.UTF-8",
             // A crashing program would otherwise wait on the debugger's dialog.
             ["WINEDLLOVERRIDES"] = "winedbg.exe=d",
             // With W^X, .NET under this Wine dies now and then with an internal CLR error while

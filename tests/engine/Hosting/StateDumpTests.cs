@@ -16,7 +16,7 @@ public sealed class StateDumpTests : IDisposable
     }
 
     [Fact]
-    public void The_dump_holds_scene_time_scale_store_analytics_errors_and_what_is_active()
+    public void The_dump_holds_scene_time_scale_language_store_analytics_errors_and_what_is_active()
     {
         _rig.Scene("Level", FixtureScenes.Level()).Start("Level");
         var runtime = _rig.Runtime;
@@ -31,11 +31,12 @@ public sealed class StateDumpTests : IDisposable
 
         var dump = Dump();
         Assert.Equal(
-            new[] { "scene", "frame", "timeScale", "store", "analytics", "errors", "activeObjects", "activeComponents" },
+            new[] { "scene", "frame", "timeScale", "language", "store", "analytics", "errors", "activeObjects", "activeComponents" },
             dump.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Level", dump.GetProperty("scene").GetString());
         Assert.Equal(3, dump.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, dump.GetProperty("timeScale").GetDouble());
+        Assert.Equal(Translations.English, dump.GetProperty("language").GetString());
         Assert.Equal("""{"Coins":250,"Lock2":1}""", Compact(dump.GetProperty("store")));
         Assert.Equal("""[{"name":"level_start_v_1","parameters":{"level_index":3,"mode":"easy"}},{"name":"plain","parameters":{}}]""",
             Compact(dump.GetProperty("analytics")));

@@ -24,7 +24,7 @@ public sealed class StoreLedger
     [
         StoredKeys.Gold, StoredKeys.Gems, StoredKeys.RewardRoute, StoredKeys.PendingPurchase, StoredKeys.NextLevel,
         StoredKeys.MusicOff, StoredKeys.MusicOn, StoredKeys.SoundOff, StoredKeys.SoundOn, StoredKeys.LowTotalRam,
-        StoredKeys.AllLevelsCelebrated, StoredKeys.GiftDay,
+        StoredKeys.AllLevelsCelebrated, StoredKeys.GiftDay, StoredKeys.Language,
         .. Enumerable.Range(2, Levels).Select(StoredKeys.Lock),
         .. Enumerable.Range(1, Patients).Select(StoredKeys.Patient),
         .. Enumerable.Range(0, Patients - 1).Select(StoredKeys.Bought),

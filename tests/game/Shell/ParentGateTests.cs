@@ -48,7 +48,7 @@ public class ParentGateTests
         /// <summary>Reads the question as a grown-up does and works out the answer.</summary>
         public int Solve()
         {
-            var words = Run.Get<Text>(Panel + "/Card/Question").Value.TrimEnd('?').Split(' ');
+            var words = Run.Shown(Panel + "/Card/Question").TrimEnd('?').Split(' ');
             Assert.Equal(["What", "is", words[2], "times", words[4]], words);
             return Array.IndexOf(Numbers, words[2]) * Array.IndexOf(Numbers, words[4]);
         }
@@ -100,7 +100,7 @@ public class ParentGateTests
         var asked = new HashSet<string>();
         for (int attempt = 0; attempt < 20; attempt++)
         {
-            asked.Add(menu.Run.Get<Text>(Panel + "/Card/Question").Value);
+            asked.Add(menu.Run.Shown(Panel + "/Card/Question"));
             // No product of three to nine is 10, and 8 is not one either.
             menu.TypeWrong(menu.Solve() < 10 ? 8 : 10);
             Assert.True(menu.GateOpen);
