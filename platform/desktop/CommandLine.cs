@@ -30,10 +30,12 @@ internal static class CommandLine
         var languages = LanguageCodes(game.LanguagesFolder);
         var language = new Option<string?>("--language") { Description = $"Play this run in a language ({string.Join(", ", languages)}; default: the one picked in the settings, at first the system's)", HelpName = "CODE" };
 
+        var verbose = new Option<bool>("--verbose") { Description = "Log debug details too: each button pressed, each tap" };
+
         var root = new RootCommand($"{game.Title}: a casual treatment game for children.")
         {
             scene, dataDir, offline, headless, frames, fixedStep, script, dumpState, screenshot, size, fullscreen,
-            adFill, adLatency, adSeed, adStartFails, language,
+            adFill, adLatency, adSeed, adStartFails, language, verbose,
         };
 
         // Before the parser: it would take an option as another option's value, or report the word after it.
@@ -96,6 +98,7 @@ internal static class CommandLine
             ScriptFile = parsed.GetValue(script),
             DumpStateFile = parsed.GetValue(dumpState),
             Language = asked,
+            Verbose = parsed.GetValue(verbose),
             Prepare = ads.ApplyTo,
         };
         if (isHeadless) return HeadlessHost.Run(run, game, DesktopSystem.For(DesktopSystem.CurrentOs));

@@ -13,7 +13,7 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         var run = Fixture.Run(["--help"], addDataDir: false);
         Assert.Equal(0, run.ExitCode);
         foreach (var option in new[] { "--scene", "--data-dir", "--offline", "--headless", "--frames", "--fixed-step", "--script",
-                     "--dump-state", "--screenshot", "--size", "--fullscreen", "--ad-fill", "--ad-latency", "--ad-seed", "--ad-start-fails", "--language", "--help", "--version" })
+                     "--dump-state", "--screenshot", "--size", "--fullscreen", "--ad-fill", "--ad-latency", "--ad-seed", "--ad-start-fails", "--language", "--verbose", "--help", "--version" })
             Assert.Contains(option, run.Stdout);
         // The data folder's default as this OS's users know it, and nothing else said.
         Assert.Contains(UserFolders.DataFolderHelp(DesktopSystem.CurrentOs, "treatment-room"), run.Stdout);
@@ -114,6 +114,22 @@ public sealed class CommandLineTests(WindowFixture fixture) : WindowTests(fixtur
         Assert.Equal(language, state.RootElement.GetProperty("language").GetString());
         var store = state.RootElement.GetProperty("store");
         Assert.Equal(stored, store.TryGetProperty("Language", out var kept) ? kept.GetInt32() : 0);
+    }
+
+    /// <summary>The window tests wait for these lines, one per press, instead of for a time.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_verbose_run_says_each_button_pressed_and_a_plain_one_does_not(bool verbose)
+    {
+        var folder = Fixture.NewFolder("verbose");
+        var script = Path.Combine(folder, "settings.json");
+        File.WriteAllText(script, """[{"press": "Canvas/Setting"}, {"press": "Canvas/SettingPanel/Card/Close"}]""");
+        string[] args = ["--headless", "--scene", "MainScene", "--script", script];
+        var run = Fixture.Run(verbose ? [.. args, "--verbose"] : args);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(verbose, run.Stderr.Contains("Pressed Canvas/Setting.", StringComparison.Ordinal));
+        Assert.Equal(verbose, run.Stderr.Contains("Pressed Canvas/SettingPanel/Card/Close.", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -45,10 +45,13 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
                 clicks[action] = Design.ToWindow(new Vector2(center.X, 720 - center.Y), width, height);
             }
 
-        using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--size", $"{width}x{height}", "--frames", "400",
-            "--data-dir", data, "--dump-state", dump]);
-        foreach (var action in steps)
+        // Each action waits for the game to report the press it made (--verbose logs every button pressed), not for a
+        // time, so a loaded machine slows the test down and does not break it; the window is closed after the last.
+        using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--size", $"{width}x{height}", "--frames", "1000000",
+            "--data-dir", data, "--dump-state", dump, "--verbose"]);
+        for (int done = 0; done < steps.Length; done++)
         {
+            var action = steps[done];
             if (action == "Escape")
             {
                 // A tap as xdotool types it: press and release within one frame.
@@ -61,9 +64,10 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
                 if (action.StartsWith("tap ", StringComparison.Ordinal)) game.Tap(x, y);
                 else game.Click(x, y);
             }
-            Thread.Sleep(400);
+            game.WaitUntil(() => game.LinesWith("Pressed ") > done, $"the game reported press {done + 1} ({action})");
         }
 
+        X11Close.Send(Fixture.Display!, long.Parse(game.Window));
         int code = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{game.Stderr}");
         using var state = JsonDocument.Parse(File.ReadAllText(dump));

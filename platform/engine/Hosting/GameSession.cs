@@ -31,6 +31,7 @@ public sealed class GameSession : IDisposable
         var folder = DataFolder.Resolve(options.DataDir, game.DataFolderName, system.DataHome);
         var services = GameServices.Create(folder, options.Offline, version, system, keepAwake, terminal, clipboard,
             noFolder: DataFolder.NoneKnown);
+        services.Log.ShowDebug = options.Verbose;
         var types = new ComponentTypes(game.Components);
         var scenes = options.ScenesDir ?? game.ScenesFolder;
         Runtime = new Runtime(services, new SceneCatalogue(scenes, types), game.ArtFolder);

@@ -31,6 +31,9 @@ public sealed class RunOptions
     /// say; the store keeps the player's own choice. Null for the player's language.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The log's debug lines too (each button pressed, each tap), on the terminal and in the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The scenes folder; null is the game's content's.</summary>
     public string? ScenesDir { get; init; }
 }

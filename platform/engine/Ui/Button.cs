@@ -50,6 +50,7 @@ public sealed class Button : Component
     /// <summary>Runs the wired operations, as a release over the button does.</summary>
     public void Click()
     {
+        if (Log.ShowDebug) Log.Debug($"Pressed {Owner.Path}.");
         for (int i = 0; i < _listeners.Count; i++)
         {
             var (target, op, call) = _listeners[i];

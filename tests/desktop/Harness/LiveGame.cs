@@ -72,6 +72,13 @@ public sealed class LiveGame : IDisposable
         }
     }
 
+    /// <summary>How many lines of stderr so far contain <paramref name="text"/>.</summary>
+    public int LinesWith(string text)
+    {
+        lock (_stderr)
+            return _stderr.ToString().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
+    }
+
     /// <summary>Waits for the game to end and returns its exit code.</summary>
     public int WaitForExit()
     {
