@@ -10,10 +10,15 @@ using TreatmentRoom.Desktop.Tests.Harness;
 // runs twice a round: with its art cache from the earlier runs (every start after the first) and
 // with an empty cache folder (the first start on a machine). Each run has a fresh data folder.
 //
-//   WindowStartup [--runs N] [--anchors DIR] [--frames N] [--game EXE]   (EXE: another build of the game)
+//   WindowStartup [--runs N] [--anchors DIR] [--frames N] [--game EXE] [--native-menu] [--noreset]
+//
+// EXE: another build of the game. --native-menu publishes the bare Raylib-cs menu with NativeAOT, as the game
+// ships, instead of building it for the JIT; --noreset keeps the Xvfb from resetting between runs, as a desktop
+// keeps its other clients.
 int runs = 10, frames = 1;
 string anchors = "/work/shared/anchors";
 string? given = null;
+bool nativeMenu = false, noReset = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,7 +27,9 @@ for (int i = 0; i < args.Length; i++)
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--anchors": anchors = args[++i]; break;
         case "--game": given = Path.GetFullPath(args[++i]); break;
-        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --runs N --frames N --anchors DIR --game EXE"); return 2;
+        case "--native-menu": nativeMenu = true; break;
+        case "--noreset": noReset = true; break;
+        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --runs N --frames N --anchors DIR --game EXE --native-menu --noreset"); return 2;
     }
 }
 
@@ -36,7 +43,9 @@ string menuExe = Path.Combine(scratch.FullName, "menu", "MenuBench");
 var anchorCopy = Path.Combine(scratch.FullName, "anchors");
 CopyTree(anchors, anchorCopy);
 var builds = new List<string[]>();
-builds.Add(["build", Path.Combine(anchorCopy, "bare-raylib-menu", "MenuBench.csproj"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(menuExe)!]);
+builds.Add(nativeMenu
+    ? ["publish", Path.Combine(anchorCopy, "bare-raylib-menu", "MenuBench.csproj"), "-c", "Release", "-p:PublishAot=true", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(menuExe)!]
+    : ["build", Path.Combine(anchorCopy, "bare-raylib-menu", "MenuBench.csproj"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(menuExe)!]);
 if (given is null) builds.Add(["publish", Path.Combine(root, "platform", "desktop"), "-c", "Release", "--nologo", "-v", "q", "-o", Path.GetDirectoryName(gameExe)!]);
 foreach (var command in builds)
 {
@@ -46,7 +55,7 @@ foreach (var command in builds)
 }
 string? love = FindOnPath("love");
 File.WriteAllText(Path.Combine(scratch.FullName, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-using var display = PrivateDisplay.TryStart(out var problem) ?? throw new InvalidOperationException(problem);
+using var display = PrivateDisplay.TryStart(out var problem, noReset) ?? throw new InvalidOperationException(problem);
 var runner = new StartupRunner(display.Name, scratch.FullName);
 string cache = Path.Combine(scratch.FullName, ".cache");
 int run = 0;
@@ -92,7 +101,7 @@ static string Ms(IEnumerable<double> values)
     return v.Length == 0 ? "–" : $"{Median(v):0} ms ({v.Min():0}–{v.Max():0})";
 }
 
-Console.WriteLine($"{runs} rounds, --frames {frames}, {given ?? "published Release (NativeAOT)"}, display {display.Name}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
+Console.WriteLine($"{runs} rounds, --frames {frames}, {given ?? "published Release (NativeAOT)"}, display {display.Name}{(noReset ? " (-noreset)" : "")}, bare menu {(nativeMenu ? "NativeAOT" : "JIT")}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
 Console.WriteLine();
 Console.WriteLine("| program | whole process, median (min–max) | first frame on screen | first scene frame on screen | peak memory, median |");
 Console.WriteLine("|---|---|---|---|---|");

@@ -28,11 +28,14 @@ public sealed partial class PrivateDisplay : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, "Xvfb")));
 
-    /// <summary>Null when Xvfb is not installed or does not come up; <paramref name="problem"/> says why.</summary>
-    public static PrivateDisplay? TryStart(out string problem)
+    /// <summary>Null when Xvfb is not installed or does not come up; <paramref name="problem"/> says why. With
+    /// <paramref name="noReset"/> the server keeps its state when its last client leaves, as a desktop's does (stock
+    /// Xvfb resets then, and the next client waits for it).</summary>
+    public static PrivateDisplay? TryStart(out string problem, bool noReset = false)
     {
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        if (noReset) start.ArgumentList.Add("-noreset");
         Process server;
         try { server = Process.Start(start)!; }
         catch (System.ComponentModel.Win32Exception)
