@@ -46,7 +46,9 @@ public sealed class WindowStateTests(WindowFixture fixture) : WindowTests(fixtur
         var script = Path.Combine(data, "music-off.json");
         File.WriteAllText(script, """[{"press": "Canvas/Setting"}, {"press": "Canvas/SettingPanel/Card/Music"}, {"wait": 0.5}]""");
         using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--data-dir", data, "--dump-state", dump,
-            "--script", script, "--frames", "1000000"]);
+            "--script", script, "--frames", "1000000", "--verbose"]);
+        // Mesa's software driver (this display's GL) would crash on the destroyed window's failed size query without it.
+        Assert.True(game.LinesWith("size query is guarded") == 1, game.Stderr);
         var prefs = Path.Combine(data, "prefs.db");
         // The running game commits each frame's writes: the switch must be on disk before the window closes.
         game.WaitUntil(() => ReadStore(prefs).Count > 0, "the music switch reached the store on disk");

@@ -88,6 +88,7 @@ internal sealed class WindowHost : IGameHost
         }
         var runtime = game.Session.Runtime;
         _log = runtime.Log;
+        if (MesaWindowSize.Guarded) runtime.Log.Debug("Mesa's window size query is guarded: a failed one answers with the last size.");
         var fonts = new Fonts(runtime.Log, faces);
         _art = game.Art;
         _audio = game.Audio;
