@@ -151,7 +151,9 @@ internal sealed class WindowHost : IGameHost
         else log.Warning($"{char.ToUpperInvariant(note[0])}{note[1..]}.");
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose() || WindowLost();
+    public bool CloseRequested => _closeAsked || Raylib.WindowShouldClose() || WindowLost();
+
+    private bool _closeAsked;
 
     private bool _lostSaid;
     private DebugLog? _log;
@@ -197,8 +199,10 @@ internal sealed class WindowHost : IGameHost
         if (_cap is not null && !last)
         {
             // raylib took in the window's events as it ended the frame, before the wait: the keys it
-            // queued are kept from the next take, after the wait, which starts its queue afresh.
+            // queued and a close it was asked for are kept from the next take, after the wait, which
+            // starts its queue afresh and says "close" only for a request that came since.
             _input.KeepKeys();
+            _closeAsked |= Raylib.WindowShouldClose();
             _cap.Wait();
             Raylib.PollInputEvents();
         }
