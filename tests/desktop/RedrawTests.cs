@@ -19,6 +19,8 @@ public sealed class RedrawTests(WindowFixture fixture) : WindowTests(fixture)
         { "a tool dragged onto the patient", "Level1", """[{"wait": 0.5}, {"treat": 1, "finish": false}, {"wait": 0.4}]""" },
         // The idle hint swings over the tray.
         { "the hint swinging", "Level1", """[{"wait": 5}]""" },
+        // Over the still picture of the level kept under the hint: the panel fades in and out over a copy of it.
+        { "the pause panel opened and closed over a level", "Level1", """[{"wait": 1.5}, {"key": "Escape"}, {"wait": 0.5}, {"press": "GAME_PANELS.Resume"}, {"wait": 0.5}]""" },
         // The panel's region must show the menu again.
         { "the settings panel opened and closed", "MainScene", """[{"press": "MainScript.Setting"}, {"wait": 0.5}, {"press": "MainScript.Setting_Close"}, {"wait": 0.5}]""" },
         { "paging through the patients", "CharacterSelection", """[{"wait": 0.5}, {"swipe": -400}, {"wait": 0.3}]""" },

@@ -26,6 +26,7 @@ internal sealed class SvgTextures : IDisposable
     private readonly Dictionary<(string, int, int), ArtTexture> _sizes = new();
     private readonly Dictionary<string, ArtTexture?> _latest = new(StringComparer.Ordinal);
     private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly List<(string, int, int)> _evict = new();
     private readonly List<(string Art, int Width, int Height)> _firstScreen = new();
     private IReadOnlyList<(string Art, int Width, int Height)> _rememberedFirst = [];
@@ -63,8 +64,17 @@ internal sealed class SvgTextures : IDisposable
     /// <summary>True when some art asked for since the last <see cref="BeginPass"/> had no texture at all yet.</summary>
     public bool Missed { get; private set; }
 
-    /// <summary>Counts every texture that art drawn from now on may use instead of another: what was drawn with the old one is stale.</summary>
-    public int Changes { get; private set; }
+    /// <summary>
+    /// Whether <paramref name="art"/> is drawn with another texture than before since the last
+    /// <see cref="ForgetChanged"/> (a finished raster in place of a stand-in, or the placeholder): what was drawn of it is stale.
+    /// </summary>
+    public bool Changed(string art) => _changed.Count > 0 && _changed.Contains(art);
+
+    /// <summary>Whether any art is <see cref="Changed"/>.</summary>
+    public bool AnyChanged => _changed.Count > 0;
+
+    /// <summary>What was drawn is up to date with every texture from here on.</summary>
+    public void ForgetChanged() => _changed.Clear();
 
     /// <summary>Starts a drawing pass: forgets what the last one missed.</summary>
     public void BeginPass() => Missed = false;
@@ -175,7 +185,7 @@ internal sealed class SvgTextures : IDisposable
             }
             if (result.Error is not null)
             {
-                Changes++;
+                _changed.Add(target.Art);
                 if (_broken.Add(target.Art))
                     _log.Error($"Art '{target.Art}' cannot be drawn, showing a placeholder: {result.Error}");
                 _sizes.Remove((target.Art, target.Width, target.Height));
@@ -195,7 +205,7 @@ internal sealed class SvgTextures : IDisposable
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             target.State = ArtState.Ready;
             _latest[target.Art] = target;
-            Changes++;
+            _changed.Add(target.Art);
         }
     }
 

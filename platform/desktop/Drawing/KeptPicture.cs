@@ -100,6 +100,21 @@ internal sealed class KeptPicture : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Copies a rectangle of window pixels of <paramref name="source"/>, a picture of the same size,
+    /// into this one while drawing into it. Both keep their rows the same way, so it is a copy of
+    /// rows, which a software driver does without touching a shader.
+    /// </summary>
+    public void CopyFrom(KeptPicture source, int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The scissor cuts a blit too.
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, source._target.Id);
+        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+    }
+
     /// <summary>Copies the whole picture to the window's buffer (scissor off).</summary>
     public void Show()
     {

@@ -13,6 +13,11 @@ namespace TreatmentRoom.Desktop;
 /// size and only what changed since the last frame is drawn again into it (<see cref="Damage"/>,
 /// each damaged rectangle a clipped pass over the items that touch it), then the whole picture is
 /// copied to the window: on a software GL driver filling every pixel of every frame is what costs.
+/// The items at the bottom that have stood still lately (<see cref="StillLayers"/>: the room, the
+/// patient) are kept in a second picture of their own, so a pass over a damaged rectangle copies
+/// them from there and draws only the items above; that picture is drawn again, where they changed,
+/// only in the frames that change them. A panel fading in over a level is then the level copied
+/// and the panel drawn, not every layer under it again.
 /// A frame is never shown without art it draws: when some art has no texture yet, the renderer
 /// waits for it and draws the frame again. Nothing is allocated per frame.
 /// </summary>
@@ -43,8 +48,13 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     private readonly Damage _damage;
     private readonly bool _redrawAll = Environment.GetEnvironmentVariable(RedrawAllVariable) == "1";
     private readonly KeptPicture _kept = new();
+    // The items at the bottom that have stood still lately, drawn alone (see StillLayers).
+    private readonly KeptPicture _still = new();
+    private readonly StillLayers _layers = new();
+    private bool _stillValid;
+    // The still picture shows this many items from the bottom of the list compared last.
+    private int _stillCount;
     private Letterbox _box;
-    private int _artChanges = -1;
     private string? _notice;
     private Rectangle _noticeBounds;
 
@@ -92,37 +102,83 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     public void Draw(DrawList list, in Letterbox box, string? notice = null)
     {
         _box = box;
-        if (_kept.Fit(box.WindowWidth, box.WindowHeight) || _redrawAll || _art.Changes != _artChanges) _damage.Invalidate();
+        if (_kept.Fit(box.WindowWidth, box.WindowHeight) || _redrawAll) _damage.Invalidate();
         var canvas = Clip(box.Viewport);
         _damage.Compare(list, ToBounds(canvas));
+        DamageNewArt(list);
         DamageNotice(notice, box);
         var rects = _damage.Rects;
         if (rects.Length == 0) _unchanged++;
         else if (_damage.Everything) _whole++;
         else _parts++;
+        int under = Under(list.Items.Length, box);
+        bool stillDrawn = false;
         if (rects.Length > 0)
         {
-            _kept.Begin();
             _art.BeginPass();
-            foreach (var rect in rects) Pass(list, box, Clip(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height)), _damage.Everything);
+            stillDrawn = Passes(list, box, rects, under);
             if (_art.Missed)
             {
                 _art.Finish(ArtWait);
                 _art.BeginPass();
-                Pass(list, box, canvas, everything: true);
+                _stillValid = false;
+                var whole = ToBounds(canvas);
+                stillDrawn = Passes(list, box, new ReadOnlySpan<System.Drawing.RectangleF>(ref whole), under);
             }
-            _kept.End();
         }
-        _artChanges = _art.Changes;
-        if (!_damage.Everything) KeepArt(list, box);
+        _art.ForgetChanged();
+        if (!_damage.Everything || (under > 0 && !stillDrawn)) KeepArt(list, box, under, stillDrawn);
         _kept.Show();
     }
 
     /// <summary>
-    /// Keeps the art of items no pass touched this frame wanted: they are still on screen, and art
-    /// not asked for in a while is unloaded.
+    /// How many items at the bottom of the list come from the picture of the still items this frame
+    /// (0: none, every pass draws from the background up). A frame that changed items tells
+    /// <see cref="StillLayers"/> how deep the list stood still.
     /// </summary>
-    private void KeepArt(DrawList list, in Letterbox box)
+    private int Under(int count, in Letterbox box)
+    {
+        if (_damage.Rects.Length > 0 && _damage.FirstChanged < count && _layers.Record(_damage.FirstChanged)) _stillValid = false;
+        int under = Math.Min(_layers.Count, count);
+        if (under > 0 && _still.Fit(box.WindowWidth, box.WindowHeight)) _stillValid = false;
+        // Unused this frame, the still picture cannot follow a change under its items (an empty list between two screens).
+        if (under == 0 && _damage.FirstChanged < _stillCount) _stillValid = false;
+        return under;
+    }
+
+    /// <summary>
+    /// Draws the damaged <paramref name="rects"/>: the picture of the items under
+    /// <paramref name="under"/> first where they changed (all of it when it is not kept yet), then
+    /// into the picture, each rectangle copied from it and the items above drawn over the copy.
+    /// True when the items under were drawn.
+    /// </summary>
+    private bool Passes(DrawList list, in Letterbox box, ReadOnlySpan<System.Drawing.RectangleF> rects, int under)
+    {
+        bool everything = _damage.Everything;
+        // Items gone from under the still picture's depth are in it until it is drawn again.
+        bool still = under > 0 && (!_stillValid || _damage.FirstChanged < Math.Max(under, _stillCount));
+        if (still)
+        {
+            _still.Begin();
+            if (_stillValid)
+                foreach (var rect in rects) Pass(list, box, Clip(ToRaylib(rect)), everything, 0, under, top: false);
+            else Pass(list, box, Clip(box.Viewport), everything: true, 0, under, top: false);
+            _still.End();
+            _stillValid = true;
+            _stillCount = under;
+        }
+        _kept.Begin();
+        foreach (var rect in rects) Pass(list, box, Clip(ToRaylib(rect)), everything, under, list.Items.Length, top: true);
+        _kept.End();
+        return still;
+    }
+
+    /// <summary>
+    /// Keeps the art of items no pass touched this frame wanted: they are still on screen, and art
+    /// not asked for in a while is unloaded. Items under <paramref name="under"/> were copied, not
+    /// drawn, unless <paramref name="stillDrawn"/>.
+    /// </summary>
+    private void KeepArt(DrawList list, in Letterbox box, int under, bool stillDrawn)
     {
         var items = list.Items;
         var rects = _damage.Rects;
@@ -131,13 +187,25 @@ internal sealed class Renderer : IDisposable, IDrawBounds
         {
             ref readonly var item = ref items[i];
             if (item.Kind != DrawKind.Sprite || item.Art is null || item.Color.A <= 0) continue;
-            var bounds = _damage.BoundsOf(i);
-            bool drawn = false;
-            foreach (var rect in rects) drawn |= rect.IntersectsWith(bounds);
-            if (drawn) continue;
+            if (i >= under || stillDrawn)
+            {
+                var bounds = _damage.BoundsOf(i);
+                bool drawn = false;
+                foreach (var rect in rects) drawn |= rect.IntersectsWith(bounds);
+                if (drawn) continue;
+            }
             float w = MathF.Abs(item.Size.X * box.Scale), h = MathF.Abs(item.Size.Y * box.Scale);
             if (w >= 0.5f && h >= 0.5f) _art.Prefetch(item.Art, w, h, canvas);
         }
+    }
+
+    /// <summary>Items whose art has a new texture (a finished raster in place of a stand-in) are drawn again.</summary>
+    private void DamageNewArt(DrawList list)
+    {
+        if (!_art.AnyChanged) return;
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].Art is { } art && _art.Changed(art)) _damage.Redraw(i);
     }
 
     /// <summary>A notice that came, went or changed damages where it was and where it is.</summary>
@@ -155,21 +223,27 @@ internal sealed class Renderer : IDisposable, IDrawBounds
 
     private static System.Drawing.RectangleF ToBounds(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
 
+    private static Rectangle ToRaylib(System.Drawing.RectangleF r) => new(r.X, r.Y, r.Width, r.Height);
+
     /// <summary>
-    /// One pass over the part <paramref name="clip"/> of the picture: for <paramref name="everything"/>
-    /// the bars and every item, else only the items and the notice that touch it.
+    /// One pass over the part <paramref name="clip"/> of a picture, for the items from
+    /// <paramref name="from"/> up to <paramref name="to"/>: for <paramref name="everything"/> every
+    /// one, else only those that touch it. A pass from the bottom starts from the background, one
+    /// from higher up from the picture of the still items. The <paramref name="top"/> pass, into
+    /// the picture shown, also draws the bars and the notice.
     /// </summary>
-    private void Pass(DrawList list, in Letterbox box, Rectangle clip, bool everything)
+    private void Pass(DrawList list, in Letterbox box, Rectangle clip, bool everything, int from, int to, bool top)
     {
         var view = box.Viewport;
         // Clears, not a drawn rectangle: a clear costs a software driver next to nothing, a
         // full-window fill costs it a blended pass over every pixel.
-        if (everything && (view.X >= 0.5f || view.Y >= 0.5f)) Raylib.ClearBackground(BarColor);
+        if (top && everything && (view.X >= 0.5f || view.Y >= 0.5f)) Raylib.ClearBackground(BarColor);
+        if (from > 0) _kept.CopyFrom(_still, (int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
         KeptPicture.Clip((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
-        Raylib.ClearBackground(ToRaylib(list.Background));
+        if (from == 0) Raylib.ClearBackground(ToRaylib(list.Background));
         var area = ToBounds(clip);
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = from; i < to; i++)
         {
             if (!everything && !_damage.BoundsOf(i).IntersectsWith(area)) continue;
             ref readonly var item = ref items[i];
@@ -180,7 +254,7 @@ internal sealed class Renderer : IDisposable, IDrawBounds
                 case DrawKind.Text: Text(item, box); break;
             }
         }
-        if (_notice is not null && (everything || ToBounds(_noticeBounds).IntersectsWith(area))) Notice(_notice, box);
+        if (top && _notice is not null && (everything || ToBounds(_noticeBounds).IntersectsWith(area))) Notice(_notice, box);
         Raylib.EndScissorMode();
     }
 
@@ -452,5 +526,6 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     {
         _rounded.Dispose();
         _kept.Dispose();
+        _still.Dispose();
     }
 }

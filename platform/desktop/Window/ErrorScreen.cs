@@ -27,6 +27,8 @@ internal static class ErrorScreen
     public static void Show(Renderer renderer, DrawList list, bool untilClosed, string? screenshot, DebugLog log)
     {
         Raylib.SetExitKey(KeyboardKey.Escape);
+        // A still card needs no more frames than a display shows (the game's own cap may not be raylib's).
+        Raylib.SetTargetFPS(FramePacing.FallbackRefreshRate);
         do
         {
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -24,6 +24,7 @@ internal sealed class WindowHost : IGameHost
     private readonly WindowInput _input = new();
     private readonly SteadyAllocations _allocations = new();
     private Renderer _renderer = null!;
+    private FrameCap? _cap;
     private SvgTextures _art = null!;
     private AudioDevice _audio = null!;
     private Letterbox _box;
@@ -54,6 +55,7 @@ internal sealed class WindowHost : IGameHost
         // Opening the window is the slowest step of start-up and needs none of the rest, so fonts,
         // the sound device, the services, the first scene and its art are prepared on other threads meanwhile.
         NativeHeap.KeepLargeBlocksApart();
+        SoftwareGlThreads.Limit();
         ComposeTable.LeaveOut();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var device = AudioDevice.StartOpening();
@@ -105,7 +107,9 @@ internal sealed class WindowHost : IGameHost
                 BoundOpenWindow(runtime.Log);
                 Raylib.SetExitKey(KeyboardKey.Null);
                 Raylib.SetWindowMinSize(320, 180);
-                Raylib.SetTargetFPS(_options.Run.Pacing.TargetFps(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+                int fps = _options.Run.Pacing.TargetFps(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+                _cap = FrameCap.For(fps);
+                Raylib.SetTargetFPS(_cap is null ? fps : 0);
                 if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             }
             int code = loop.Run(game.Session, game.SceneLoaded, this);
@@ -148,7 +152,9 @@ internal sealed class WindowHost : IGameHost
         else log.Warning($"{char.ToUpperInvariant(note[0])}{note[1..]}.");
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose() || WindowLost();
+    public bool CloseRequested => _closeAsked || Raylib.WindowShouldClose() || WindowLost();
+
+    private bool _closeAsked;
 
     private bool _lostSaid;
     private DebugLog? _log;
@@ -191,6 +197,16 @@ internal sealed class WindowHost : IGameHost
             ok = Screenshot.Save(shot, runtime.Log);
         }
         Raylib.EndDrawing();
+        if (_cap is not null && !last)
+        {
+            // raylib took in the window's events as it ended the frame, before the wait: the keys it
+            // queued and a close it was asked for are kept from the next take, after the wait, which
+            // starts its queue afresh and says "close" only for a request that came since.
+            _input.KeepKeys();
+            _closeAsked |= Raylib.WindowShouldClose();
+            _cap.Wait();
+            Raylib.PollInputEvents();
+        }
         if (_frame == 1)
         {
             runtime.Log.Info($"First scene frame on screen {GameStartup.SinceStart():0} ms after the process started.");

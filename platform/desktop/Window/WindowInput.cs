@@ -21,6 +21,7 @@ internal sealed class WindowInput : IDisposable
     private X11RawClicks? _clicks;
     private readonly List<bool> _fresh = new();
     private readonly Queue<bool> _edges = new();
+    private readonly Queue<KeyboardKey> _keys = new();
 
     /// <summary>Hands the window's events to <paramref name="game"/>, and the mouse and Escape to its input when
     /// <paramref name="feedInput"/> is set (while a script plays, it is the pointer and the keys); the letterbox of this frame.</summary>
@@ -29,7 +30,8 @@ internal sealed class WindowInput : IDisposable
         // raylib's key queue, not IsKeyPressed: a tap whose press and release fall between two
         // frames leaves no key state behind, but it is in the queue.
         bool escape = false;
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        KeepKeys();
+        while (_keys.TryDequeue(out var key))
         {
             if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
             else if (key == KeyboardKey.Escape) escape = true;
@@ -47,6 +49,13 @@ internal sealed class WindowInput : IDisposable
         input.FeedPointer(down, box.ToPointer(Raylib.GetMousePosition()));
         if (escape) input.FeedEscape();
         return box;
+    }
+
+    /// <summary>Takes the keys raylib has queued so far, before its next take of the window's events starts the queue afresh.</summary>
+    public void KeepKeys()
+    {
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            if (_keys.Count < MaxQueuedEdges) _keys.Enqueue(key);
     }
 
     /// <summary>The left button as this frame gives it: the next queued press or release, else raylib's state.</summary>

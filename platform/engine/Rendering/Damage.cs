@@ -35,6 +35,14 @@ public sealed class Damage
     /// <summary>True when this frame redraws the whole canvas.</summary>
     public bool Everything { get; private set; }
 
+    /// <summary>
+    /// The index of the first item of the last compared list that changed, came or went: the items
+    /// before it look exactly as they did, so a picture of them alone is still right. 0 when the
+    /// comparison damaged everything without looking at the items (see <see cref="Invalidate"/>);
+    /// the list's length when nothing changed.
+    /// </summary>
+    public int FirstChanged { get; private set; }
+
     /// <summary>This frame's damaged rectangles inside the canvas, none when nothing changed; the canvas itself for <see cref="Everything"/>.</summary>
     public ReadOnlySpan<RectangleF> Rects => _rects.AsSpan(0, _count);
 
@@ -50,6 +58,7 @@ public sealed class Damage
         _count = 0;
         Everything = _invalid || canvas != _canvas || list.Background != _background;
         _invalid = false;
+        FirstChanged = Everything ? 0 : -1;
         _canvas = canvas;
         _background = list.Background;
 
@@ -63,6 +72,7 @@ public sealed class Damage
         {
             ref readonly var item = ref items[i];
             if (!Everything && i < _itemCount && item.Same(_items[i])) continue;
+            if (FirstChanged < 0) FirstChanged = i;
             var now = _bounds.Bounds(item);
             if (!Everything)
             {
@@ -72,12 +82,24 @@ public sealed class Damage
             _items[i] = item;
             _itemBounds[i] = now;
         }
+        // Nothing before the end changed: the first gone item, if any, is where the list changed.
+        if (FirstChanged < 0) FirstChanged = items.Length;
         if (!Everything)
             for (int i = items.Length; i < _itemCount; i++) Add(_itemBounds[i]);
         // The references the gone items held would otherwise be kept alive here.
         if (_itemCount > items.Length) Array.Clear(_items, items.Length, _itemCount - items.Length);
         _itemCount = items.Length;
         if (Everything) MarkEverything();
+    }
+
+    /// <summary>
+    /// Damages item <paramref name="index"/> of the list compared last where it is, as a changed
+    /// item: the host draws it differently now (its art has a new texture).
+    /// </summary>
+    public void Redraw(int index)
+    {
+        FirstChanged = Math.Min(FirstChanged, index);
+        Add(_itemBounds[index]);
     }
 
     /// <summary>Damages <paramref name="rect"/> in this frame as well (something the host draws outside the list).</summary>

@@ -31,6 +31,9 @@ public sealed class LiveGame : IDisposable
 
     public XdoTool Xdo { get; }
 
+    /// <summary>The game's process id.</summary>
+    public int ProcessId => _process.Id;
+
     /// <summary>The X window id, as xdotool gives it.</summary>
     public string Window { get; }
 

@@ -85,6 +85,47 @@ public class DamageTests
         if (covered.Length == 0) Assert.Empty(damage.Rects.ToArray());
     }
 
+    // The items before the first changed one look as they did: a picture of them alone is still right.
+    public static TheoryData<string, Func<DrawItem[], DrawItem[]>, int> FirstChanges => new()
+    {
+        { "nothing", s => s, 5 },
+        { "the tool moved", s => { s[2].Center += new Vector2(30, -10); return s; }, 2 },
+        { "the patient tinted", s => { s[1].Color = new Color(1, 0.8f, 0.8f); return s; }, 1 },
+        { "a star added on top", s => [.. s, Sprite("star.svg", 900, 500, 50, 50)], 5 },
+        { "the label gone from the top", s => s[..4], 4 },
+        { "the tool gone", s => [s[0], s[1], s[3], s[4]], 2 },
+        { "the tool drawn under the patient", s => [s[0], s[2], s[1], s[3], s[4]], 1 },
+        { "a new backdrop", s => { s[0].Art = "garden.svg"; return s; }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstChanges))]
+    public void The_first_changed_item_is_the_lowest_one_that_changed_came_or_went(string change, Func<DrawItem[], DrawItem[]> apply, int first)
+    {
+        var damage = new Damage(new TurnedRectangles());
+        damage.Compare(List(Screen()), Canvas);
+        Assert.Equal(0, damage.FirstChanged);
+        damage.Compare(List(apply(Screen())), Canvas);
+
+        Assert.True(first == damage.FirstChanged, $"{change}: first changed {damage.FirstChanged}, expected {first}");
+        damage.Invalidate();
+        damage.Compare(List(Screen()), Canvas);
+        Assert.Equal(0, damage.FirstChanged);
+    }
+
+    [Fact]
+    public void An_item_the_host_draws_anew_is_damaged_where_it_is_and_counts_as_changed()
+    {
+        var damage = new Damage(new TurnedRectangles());
+        damage.Compare(List(Screen()), Canvas);
+        damage.Compare(List(Screen()), Canvas);
+        damage.Redraw(2);
+
+        Assert.Equal(2, damage.FirstChanged);
+        Assert.False(damage.Everything);
+        Assert.Equal([Box(200, 600, 100, 100)], damage.Rects.ToArray());
+    }
+
     public static TheoryData<string, Action<Damage, List<DrawItem>>, RectangleF> Everything => new()
     {
         { "the first frame", (_, _) => { }, Canvas },
