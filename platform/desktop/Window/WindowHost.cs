@@ -236,6 +236,9 @@ internal sealed class WindowHost : IGameHost
         return ExitCodes.AlreadyRunning;
     }
 
-    private void DrawFrame(Notices notices, Translations language) =>
+    private void DrawFrame(Notices notices, Translations language)
+    {
         _renderer.Draw(_list, _box, notices.Current is { } notice ? language.TranslateLines(notice) : null);
+        FocusRingPainter.Draw(_list.Focus, _box, Raylib.GetTime());
+    }
 }

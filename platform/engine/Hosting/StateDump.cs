@@ -77,6 +77,11 @@ public static class StateDump
         foreach (var line in runtime.Log.Errors) json.WriteStringValue(line);
         json.WriteEndArray();
 
+        // The focused button's path while the focus shows, else null.
+        var focus = runtime.Ui.Focus;
+        if (focus.Visible && focus.Current is { } focused) json.WriteString("focus", focused.Owner.Path);
+        else json.WriteNull("focus");
+
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         json.WriteStartArray("activeObjects");
         foreach (var root in runtime.Roots) WriteActive(json, root, counts);
