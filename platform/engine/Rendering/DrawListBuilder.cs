@@ -35,6 +35,8 @@ internal sealed class DrawListBuilder
     private static FocusRing? FocusRingOf(Focus focus)
     {
         if (!focus.Visible) return null;
+        if (focus.WorldMark is { } mark)
+            return new FocusRing(new Vector2(mark.Center.X, Screen.Size.Y - mark.Center.Y), mark.Size, MathF.Min(mark.Size.X, mark.Size.Y) * 0.5f);
         if (focus.Current?.Owner.Get<RectTransform>() is { } rect)
         {
             var (center, size) = rect.ScreenRect();
@@ -42,8 +44,6 @@ internal sealed class DrawListBuilder
             float radius = (focus.Current.Owner.Get<Image>()?.Radius ?? 0) * (layoutHeight > 0 ? size.Y / layoutHeight : 1);
             return new FocusRing(new Vector2(center.X, Screen.Size.Y - center.Y), size, radius);
         }
-        if (focus.WorldMark is { } mark)
-            return new FocusRing(new Vector2(mark.Center.X, Screen.Size.Y - mark.Center.Y), mark.Size, MathF.Min(mark.Size.X, mark.Size.Y) * 0.5f);
         return null;
     }
 

@@ -28,9 +28,29 @@ public sealed class Focus
     /// <summary>The focus is shown (a key or a pad button was used since the mouse last moved).</summary>
     public bool Visible { get; private set; }
 
-    /// <summary>Where the ring goes when it marks something in the world instead of a button (a tool in play), in
-    /// screen pixels y up; set each frame by the component that plays with the keys.</summary>
-    public (Vector2 Center, Vector2 Size)? WorldMark { get; set; }
+    /// <summary>Something in the world the keys play with instead of the buttons (a tool in play), marked for this frame.</summary>
+    public SceneObject? World { get; private set; }
+
+    /// <summary>Where the ring goes around <see cref="World"/>, in screen pixels y up.</summary>
+    public (Vector2 Center, Vector2 Size)? WorldMark { get; private set; }
+
+    /// <summary>Escape goes to <see cref="World"/> this frame, not to the screen's back button.</summary>
+    public bool BackLent { get; private set; }
+
+    private bool _worldHoldsBack;
+
+    /// <summary>
+    /// A component that plays with the keys itself marks its object each frame while the focus shows: the ring
+    /// goes around it, and the next frame's moves and presses are left to the component (Escape too, with
+    /// <paramref name="holdsBack"/>), which reads them from <see cref="Input.Navigation"/>.
+    /// </summary>
+    public void MarkWorld(SceneObject o, Vector2 center, Vector2 size, bool holdsBack)
+    {
+        if (!Visible) return;
+        World = o;
+        WorldMark = (center, size);
+        _worldHoldsBack = holdsBack;
+    }
 
     /// <summary>Shows the focus, on <paramref name="button"/> when it is given.</summary>
     public void Show(Button? button = null)
@@ -42,7 +62,14 @@ public sealed class Focus
     public void Hide()
     {
         Visible = false;
+        ClearWorld();
+    }
+
+    private void ClearWorld()
+    {
+        World = null;
         WorldMark = null;
+        _worldHoldsBack = false;
     }
 
     /// <summary>The buttons the focus may rest on now, top to bottom, then left to right.</summary>
@@ -110,11 +137,14 @@ public sealed class Focus
     {
         Current = null;
         _pager = null;
-        WorldMark = null;
+        ClearWorld();
     }
 
     internal void Process(Input input)
     {
+        bool lent = World is { ActiveInHierarchy: true };
+        BackLent = lent && _worldHoldsBack;
+        ClearWorld();
         if (input.PointerMoved || input.PointerPressed) Hide();
         if (Current is not null && !IsFocusable(Current)) Move(null);
         var action = input.Navigation;
@@ -123,9 +153,10 @@ public sealed class Focus
             // The first key only shows where the focus is: nothing moves or clicks unseen.
             Visible = true;
             Move(First());
+            input.UseNavigation();
             return;
         }
-        if (!Visible) return;
+        if (!Visible || lent) return;
         if (Current is null) Move(First());
         RideOnPage();
         switch (action)

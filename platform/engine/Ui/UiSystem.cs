@@ -163,7 +163,7 @@ public sealed class UiSystem
                 if (obj.ActiveInHierarchy) Send(obj, down: false);
             }
         }
-        if (input.EscapePressed && TopmostBackButton() is { } back) back.Click();
+        if (input.EscapePressed && !Focus.BackLent && TopmostBackButton() is { } back) back.Click();
     }
 
     // An overlay that owns the input: its buttons alone get presses, clicks and Escape; the game's press in progress is let go.
