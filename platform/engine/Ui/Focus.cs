@@ -7,7 +7,7 @@ namespace TreatmentRoom.Engine;
 /// nothing covers (so a panel open over the screen keeps the focus inside it). It shows only once a key
 /// or a pad button is used and goes when the mouse moves. The arrows move it to the nearest button in
 /// their direction, without wrapping at the edges; a press clicks the button as a release over it does,
-/// through the same tap guard. The first focus is the button nearest the middle of the screen.
+/// through the same tap guard. The first focus is the screen's main button (see <see cref="First"/>).
 /// </summary>
 public sealed class Focus
 {
@@ -15,10 +15,14 @@ public sealed class Focus
     private const float Cone = 1.5f;
     // Across counts more than along: the button straight ahead beats a nearer one off to the side.
     private const float AcrossWeight = 2;
+    // Buttons whose areas differ by less than this factor count as the same size when the first focus is chosen.
+    private const float SameSize = 1.2f;
 
     private readonly Runtime _runtime;
     private readonly List<Button> _buttons = new();
     private IPager? _pager;
+    // The player has moved the focus on this screen; until then it follows the screen's first button as the screen settles.
+    private bool _chosen;
 
     internal Focus(Runtime runtime) => _runtime = runtime;
 
@@ -56,7 +60,7 @@ public sealed class Focus
     public void Show(Button? button = null)
     {
         Visible = true;
-        if (button is not null) Move(button);
+        if (button is not null) Choose(button);
     }
 
     public void Hide()
@@ -87,16 +91,23 @@ public sealed class Focus
         return _buttons;
     }
 
-    /// <summary>The button the focus starts on: the one nearest the middle of the screen.</summary>
+    /// <summary>The button the focus starts on: one on a pager's page in view, else the screen's biggest (its main
+    /// action: play, next, resume), of two about as big the one nearer the middle of the screen.</summary>
     public Button? First()
     {
         Button? best = null;
-        float bestDistance = float.MaxValue;
+        float bestArea = 0, bestDistance = float.MaxValue;
         var middle = Screen.Size * 0.5f;
+        var page = FindPager(null)?.CurrentPage;
         foreach (var b in Focusable())
         {
-            float d = Vector2.DistanceSquared(CenterOf(b), middle);
-            if (d < bestDistance) (best, bestDistance) = (b, d);
+            if (page is not null && IsUnder(b.Owner, page)) return b;
+            var (center, size) = b.Owner.Get<RectTransform>()!.ScreenRect();
+            float area = size.X * size.Y;
+            float distance = Vector2.DistanceSquared(center, middle);
+            bool bigger = area > bestArea * SameSize;
+            bool aboutAsBig = !bigger && area * SameSize >= bestArea;
+            if (bigger || (aboutAsBig && distance < bestDistance)) (best, bestArea, bestDistance) = (b, MathF.Max(area, bestArea), distance);
         }
         return best;
     }
@@ -137,6 +148,7 @@ public sealed class Focus
     {
         Current = null;
         _pager = null;
+        _chosen = false;
         ClearWorld();
     }
 
@@ -146,7 +158,11 @@ public sealed class Focus
         BackLent = lent && _worldHoldsBack;
         ClearWorld();
         if (input.PointerMoved || input.PointerPressed) Hide();
-        if (Current is not null && !IsFocusable(Current)) Move(null);
+        if (Current is not null && !IsFocusable(Current))
+        {
+            Move(null);
+            _chosen = false;
+        }
         var action = input.Navigation;
         if (action != NavAction.None && !Visible)
         {
@@ -157,16 +173,20 @@ public sealed class Focus
             return;
         }
         if (!Visible || lent) return;
-        if (Current is null) Move(First());
+        if (Current is null || !_chosen) Move(First());
         RideOnPage();
         switch (action)
         {
             case NavAction.Up or NavAction.Down:
-                if (Current is not null && Neighbour(Current, action) is { } vertical) Move(vertical);
+                if (Current is not null && Neighbour(Current, action) is { } vertical) Choose(vertical);
                 break;
             case NavAction.Left or NavAction.Right:
-                if (_pager is not null) _pager.Turn(action == NavAction.Left ? -1 : 1);
-                else if (Current is not null && Neighbour(Current, action) is { } side) Move(side);
+                if (_pager is not null)
+                {
+                    _pager.Turn(action == NavAction.Left ? -1 : 1);
+                    _chosen = true;
+                }
+                else if (Current is not null && Neighbour(Current, action) is { } side) Choose(side);
                 break;
             case NavAction.PagePrevious or NavAction.PageNext:
                 (_pager ?? FindPager(null))?.Turn(action == NavAction.PagePrevious ? -1 : 1);
@@ -197,6 +217,12 @@ public sealed class Focus
             }
     }
 
+    private void Choose(Button to)
+    {
+        Move(to);
+        _chosen = true;
+    }
+
     private void Move(Button? to)
     {
         Current = to;
@@ -221,7 +247,7 @@ public sealed class Focus
 
     private bool IsFocusable(Button b)
     {
-        if (b.Owner.Destroyed || !b.IsActiveAndEnabled || !b.Interactable || !UiSystem.IsOnScreen(b)) return false;
+        if (b.Owner.Destroyed || !b.IsActiveAndEnabled || !b.Interactable || !b.Focusable || !UiSystem.IsOnScreen(b)) return false;
         return !_runtime.Ui.IsCovered(b, CenterOf(b));
     }
 

@@ -5,7 +5,7 @@ namespace TreatmentRoom.Engine.Tests.Ui;
 /// <summary>The keyboard's and the gamepad's focus: where it starts, where the arrows take it, what a press does, when it shows.</summary>
 public class FocusTests
 {
-    // A keypad of three by two, a wide button below it, one off screen, one switched off, and a dialog over everything.
+    // A keypad of three by two, a thin wide button below it, one off screen, one switched off, and a dialog over everything.
     private const string Scene = """
         { "objects": [
           { "path": "Log", "components": [ { "type": "Recorder", "Updates": false } ] },
@@ -17,12 +17,13 @@ public class FocusTests
           { "path": "Canvas/D", "rect": { "pos": [-200, -30], "size": [100, 100] }, "image": {}, "button": {} },
           { "path": "Canvas/E", "rect": { "pos": [30, -30], "size": [100, 100] }, "image": {}, "button": {} },
           { "path": "Canvas/F", "rect": { "pos": [200, -30], "size": [100, 100] }, "image": {}, "button": {} },
-          { "path": "Canvas/Wide", "rect": { "pos": [0, -200], "size": [600, 100] }, "image": {}, "button": {} },
+          { "path": "Canvas/Wide", "rect": { "pos": [0, -200], "size": [400, 24] }, "image": {}, "button": {} },
           { "path": "Canvas/Away", "rect": { "pos": [2000, 0], "size": [100, 100] }, "image": {}, "button": {} },
+          { "path": "Canvas/Keyless", "rect": { "pos": [-400, 100], "size": [100, 100] }, "image": {}, "button": { "focusable": false } },
           { "path": "Canvas/Off", "rect": { "pos": [400, 100], "size": [100, 100] }, "image": {}, "button": { "interactable": false } },
           { "path": "Canvas/Dialog", "active": false, "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] },
             "image": { "blocksInput": true } },
-          { "path": "Canvas/Dialog/Yes", "rect": { "pos": [-100, 0], "size": [100, 100] }, "image": {}, "button": {} },
+          { "path": "Canvas/Dialog/Yes", "rect": { "pos": [-100, 0], "size": [160, 160] }, "image": {}, "button": {} },
           { "path": "Canvas/Dialog/No", "rect": { "pos": [100, 0], "size": [100, 100] }, "image": {}, "button": { "back": true } }
         ],
         "connections": [
@@ -50,7 +51,7 @@ public class FocusTests
     }
 
     [Fact]
-    public void Only_active_interactable_buttons_on_screen_are_focusable_in_reading_order()
+    public void Only_active_interactable_focusable_buttons_on_screen_are_focusable_in_reading_order()
     {
         using var rig = Keypad();
         var names = rig.Runtime.Ui.Focus.Focusable().Select(b => b.Owner.Name);
@@ -59,7 +60,7 @@ public class FocusTests
 
     public static TheoryData<string, Key[], string> Walks => new()
     {
-        { "the first key shows the button nearest the middle, moving nothing", [Key.Right], "E" },
+        { "the first key shows the button nearest the middle of those as big as any, moving nothing", [Key.Right], "E" },
         { "right along the row", [Key.Right, Key.Right], "F" },
         { "no wrap at the right edge", [Key.Right, Key.Right, Key.Right, Key.Right], "F" },
         { "up to the button above, not the nearer one off to the side", [Key.Down, Key.Up], "B" },
@@ -128,11 +129,13 @@ public class FocusTests
         Assert.True(rig.Active("Canvas/Dialog"));
         rig.Tick();
         Assert.Equal(["No", "Yes"], rig.Runtime.Ui.Focus.Focusable().Select(b => b.Owner.Name).Order());
-        Press(rig, Engine.Key.Left);
-        Press(rig, Engine.Key.Left);
+        // The panel's biggest button first, as a level-complete panel's next button.
         Assert.Equal("Yes", Focused(rig));
-        Press(rig, Engine.Key.Down);
-        Assert.Equal("Yes", Focused(rig));
+        Press(rig, Engine.Key.Right);
+        Press(rig, Engine.Key.Right);
+        Assert.Equal("No", Focused(rig));
+        Press(rig, Engine.Key.Up);
+        Assert.Equal("No", Focused(rig));
         Press(rig, Engine.Key.Escape);
         Assert.False(rig.Active("Canvas/Dialog"));
         rig.Tick();
@@ -147,11 +150,11 @@ public class FocusTests
         Press(rig, Engine.Key.Up);
         Press(rig, Engine.Key.Enter);
         Assert.True(rig.Active("Canvas/Dialog"));
-        // The dialog came up under the key: a second press at once is the second tap of a double tap.
+        // The dialog came up under the key: a press at once is the second tap of a double tap.
+        Press(rig, Engine.Key.Right);
         Press(rig, Engine.Key.Enter);
         Assert.True(rig.Active("Canvas/Dialog"));
         rig.Seconds(0.4f);
-        Press(rig, Engine.Key.Right);
         Press(rig, Engine.Key.Enter);
         Assert.False(rig.Active("Canvas/Dialog"));
     }
