@@ -17,7 +17,7 @@ internal static class FocusRingPainter
     // Design pixels: the gap between the button and the ring, and the bands' widths.
     private const float Gap = 6;
     private const float WhiteBand = 5;
-    private const float NavyBand = 5;
+    private const float NavyBand = 6;
     // The pulse: how far the ring swells, and one breath in seconds.
     private const float Swell = 4;
     private const double BreathSeconds = 1.6;
