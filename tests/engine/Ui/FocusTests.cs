@@ -158,4 +158,22 @@ public class FocusTests
         Press(rig, Engine.Key.Enter);
         Assert.False(rig.Active("Canvas/Dialog"));
     }
+
+    [Fact]
+    public void The_state_dump_names_the_focused_button_while_the_focus_shows()
+    {
+        using var rig = Keypad();
+        Assert.Null(DumpedFocus(rig));
+        Press(rig, Engine.Key.Up);
+        Press(rig, Engine.Key.Up);
+        Assert.Equal("Canvas/B", DumpedFocus(rig));
+    }
+
+    private static string? DumpedFocus(EngineRig rig)
+    {
+        using var stream = new MemoryStream();
+        StateDump.Write(rig.Runtime, stream);
+        using var dump = System.Text.Json.JsonDocument.Parse(stream.ToArray());
+        return dump.RootElement.GetProperty("focus").GetString();
+    }
 }
