@@ -21,6 +21,8 @@ public sealed class Focus
     private readonly Runtime _runtime;
     private readonly List<Button> _buttons = new();
     private IPager? _pager;
+    private readonly List<Component> _pagers = new();
+    private bool _pagersKnown;
     // The player has moved the focus on this screen; until then it follows the screen's first button as the screen settles.
     private bool _chosen;
 
@@ -148,6 +150,7 @@ public sealed class Focus
     {
         Current = null;
         _pager = null;
+        _pagersKnown = false;
         _chosen = false;
         ClearWorld();
     }
@@ -232,8 +235,16 @@ public sealed class Focus
     // The pager holding an object, or with no object the first pager of the scene.
     private IPager? FindPager(SceneObject? o)
     {
-        foreach (var c in _runtime.Components)
-            if (c is IPager pager && c.IsActiveAndEnabled && (o is null || pager.Holds(o))) return pager;
+        if (!_pagersKnown)
+        {
+            // Pagers come with their scene: looked for once a screen, not every frame.
+            _pagersKnown = true;
+            _pagers.Clear();
+            foreach (var c in _runtime.Components)
+                if (c is IPager) _pagers.Add(c);
+        }
+        foreach (var c in _pagers)
+            if (!c.Owner.Destroyed && c.IsActiveAndEnabled && c is IPager pager && (o is null || pager.Holds(o))) return pager;
         return null;
     }
 
