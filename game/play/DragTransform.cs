@@ -252,8 +252,9 @@ public sealed class DragTransform : Component, IDraggableTool
     private Collider2D? ToolCollider()
     {
         if (Owner.Get<Collider2D>() is { } own) return own;
-        foreach (var child in Owner.Children)
-            if (child.ActiveInHierarchy && child.Get<Collider2D>() is { } c) return c;
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy && children[i].Get<Collider2D>() is { } c) return c;
         return null;
     }
 

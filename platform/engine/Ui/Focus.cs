@@ -101,7 +101,9 @@ public sealed class Focus
         float bestArea = 0, bestDistance = float.MaxValue;
         var middle = Screen.Size * 0.5f;
         var page = FindPager(null)?.CurrentPage;
-        foreach (var b in Focusable())
+        // The list itself, not the interface, whose enumerator is boxed: this runs every frame while the focus settles.
+        Focusable();
+        foreach (var b in _buttons)
         {
             if (page is not null && IsUnder(b.Owner, page)) return b;
             var (center, size) = b.Owner.Get<RectTransform>()!.ScreenRect();
@@ -130,7 +132,8 @@ public sealed class Focus
         Button? best = null;
         float bestCost = float.MaxValue;
         bool bestInCone = false;
-        foreach (var b in Focusable())
+        Focusable();
+        foreach (var b in _buttons)
         {
             if (b == from) continue;
             var d = CenterOf(b) - start;
@@ -212,7 +215,8 @@ public sealed class Focus
     private void RideOnPage()
     {
         if (_pager?.CurrentPage is not { } page || Current is null || IsUnder(Current.Owner, page)) return;
-        foreach (var b in Focusable())
+        Focusable();
+        foreach (var b in _buttons)
             if (IsUnder(b.Owner, page))
             {
                 Current = b;
