@@ -29,7 +29,8 @@ internal sealed class DrawListBuilder
             var canvas = ui.Canvases[i];
             if (UiSystem.IsRootCanvas(canvas)) Visit(list, canvas.Owner, pressed, null, language);
         }
-        list.Focus = FocusRingOf(ui.Focus);
+        // An overlay that owns the input (a full-screen ad) covers the screen the focus is on.
+        list.Focus = _runtime.Input.Owner is null ? FocusRingOf(ui.Focus) : null;
     }
 
     private static FocusRing? FocusRingOf(Focus focus)

@@ -176,4 +176,24 @@ public class FocusTests
         using var dump = System.Text.Json.JsonDocument.Parse(stream.ToArray());
         return dump.RootElement.GetProperty("focus").GetString();
     }
+
+    [Fact]
+    public void The_draw_list_carries_the_ring_around_the_focused_button_and_none_under_an_overlay()
+    {
+        using var rig = Keypad();
+        var list = new DrawList();
+        rig.Runtime.Draw(list);
+        Assert.Null(list.Focus);
+
+        Press(rig, Engine.Key.Up);
+        Press(rig, Engine.Key.Up);
+        rig.Runtime.Draw(list);
+        // B sits 100 px above the middle of the 1280×720 screen (y down in the draw list).
+        Assert.Equal(new FocusRing(new Vector2(640, 260), new Vector2(100, 100), 0), list.Focus);
+
+        rig.Runtime.Input.Owner = rig.Object("Canvas/Dialog");
+        rig.Tick();
+        rig.Runtime.Draw(list);
+        Assert.Null(list.Focus);
+    }
 }
