@@ -31,6 +31,10 @@ public class FocusOrderTests
             [(Key.Up, "Canvas/SettingPanel/Card/Close"), (Key.Up, "Canvas/SettingPanel/Card/Close"),
              (Key.Left, "Canvas/SettingPanel/Card/Sound"), (Key.Left, "Canvas/SettingPanel/Card/Music"),
              (Key.Left, "Canvas/SettingPanel/Card/Flags/en"), (Key.Right, "Canvas/SettingPanel/Card/Flags/es")]),
+        // Of the quit question's two answers, as big and as far from the middle, the one that stays in the game.
+        new Screen("MainScene", "Escape", "Canvas/QuitPanel/Card/No",
+            ["Canvas/QuitPanel/Card/Close", "Canvas/QuitPanel/Card/No", "Canvas/QuitPanel/Card/Yes"],
+            [(Key.Right, "Canvas/QuitPanel/Card/Yes"), (Key.Right, "Canvas/QuitPanel/Card/Close"), (Key.Right, "Canvas/QuitPanel/Card/Close")]),
         new Screen("CharacterSelection", "", "Canvas/Window/Patient1/Buttons/Choose",
             ["Canvas/Nav/Back", "Canvas/Wallet/Gold", "Canvas/Wallet/Gems", "Canvas/Window/Patient2/Tap", "Canvas/Next",
              "Canvas/Window/Patient1/Buttons/Choose", .. PatientDots],
