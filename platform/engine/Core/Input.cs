@@ -22,6 +22,8 @@ public sealed class Input
     private const int MaxQueuedPresses = 16;
     private readonly Queue<NavAction> _rawNavigation = new();
     private readonly Queue<int> _rawDigits = new();
+    // The keys pressed since the last frame, and in this frame, one bit per key.
+    private uint _rawKeysDown, _keysDown;
     private float _heldFor;
     private bool _heldFromNextFrame;
     private bool _ignoringPress;
@@ -104,11 +106,13 @@ public sealed class Input
     public Touch GetTouch(int index) =>
         (uint)index < (uint)TouchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public bool GetKeyDown(Key key) => key == Key.Escape && EscapePressed;
+    /// <summary>The key was pressed since the last frame (Escape: as the back button, <see cref="EscapePressed"/>).</summary>
+    public bool GetKeyDown(Key key) => key == Key.Escape ? EscapePressed : (_keysDown & (1u << (int)key)) != 0;
 
     /// <summary>Host side: a key was pressed since the last frame.</summary>
     public void FeedKey(Key key)
     {
+        _rawKeysDown |= 1u << (int)key;
         if (Controls.DigitOf(key) is int digit) Queue(_rawDigits, digit);
         else Feed(Controls.Of(key));
     }
@@ -162,6 +166,8 @@ public sealed class Input
         _rawEscape = false;
         Navigation = _rawNavigation.TryDequeue(out var action) ? action : NavAction.None;
         DigitTyped = _rawDigits.TryDequeue(out var digit) ? digit : -1;
+        _keysDown = _rawKeysDown;
+        _rawKeysDown = 0;
         PointerMoved = _rawPosition != _lastPosition;
 
         if (_rawTouchCount > 0)
@@ -201,6 +207,7 @@ public sealed class Input
             EscapePressed = false;
             Navigation = NavAction.None;
             DigitTyped = -1;
+            _keysDown = 0;
         }
     }
 }
