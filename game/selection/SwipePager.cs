@@ -9,7 +9,7 @@ namespace TreatmentRoom.Game;
 /// focus, emphasis of the focused card and an automatic move that turns one page per frame. Small
 /// fingers that do not swipe tap instead: a side card, a page dot or an arrow goes to its page.
 /// </summary>
-public abstract class SwipePager : Component
+public abstract class SwipePager : Component, IPager
 {
     private const string Right = "right";
     private const string Left = "left";
@@ -98,6 +98,26 @@ public abstract class SwipePager : Component
 
     /// <summary>The left arrow: one page back.</summary>
     public void Previous() => GoTo(Heading - 1);
+
+    /// <summary>A card, anything on one, or a side card's tap button.</summary>
+    public bool Holds(SceneObject o)
+    {
+        for (int i = 0; i < Card_Taps.Length; i++)
+            if (Card_Taps[i] == o) return true;
+        for (var p = o; p is not null; p = p.Parent)
+            for (int i = 0; i < introImages.Length; i++)
+                if (introImages[i] is { } card && card.Owner == p) return true;
+        return false;
+    }
+
+    public SceneObject? CurrentPage => introImages.Length == 0 ? null : introImages[PageInRange(Heading)]?.Owner;
+
+    /// <summary>Left and right on a card, or a shoulder button: as the arrows.</summary>
+    public void Turn(int direction)
+    {
+        if (direction < 0) Previous();
+        else Next();
+    }
 
     // Two quick taps on an arrow go two pages, even while the first move is still under way.
     private int Heading => goToDesiredPos || btnClicked ? desiredPos : counter;

@@ -90,6 +90,8 @@ public sealed class ParentGate : Component
 
     protected override void OnUpdate()
     {
+        // A grown-up at a keyboard types the answer.
+        if (Input.DigitTyped >= 0 && Panel.ActiveInHierarchy) Digit(Input.DigitTyped);
         if (_wrongLeft <= 0) return;
         // Real time: the moment is the grown-up's to read, whatever the game's clock does.
         _wrongLeft -= GameTime.UnscaledDeltaTime;

@@ -200,9 +200,9 @@ internal sealed class WindowHost : IGameHost
         if (_cap is not null && !last)
         {
             // raylib took in the window's events as it ended the frame, before the wait: the keys it
-            // queued and a close it was asked for are kept from the next take, after the wait, which
-            // starts its queue afresh and says "close" only for a request that came since.
-            _input.KeepKeys();
+            // queued, the pad buttons pressed and a close it was asked for are kept from the next take,
+            // after the wait, which starts afresh and says "close" only for a request that came since.
+            _input.KeepEvents();
             _closeAsked |= Raylib.WindowShouldClose();
             _cap.Wait();
             Raylib.PollInputEvents();
@@ -253,6 +253,9 @@ internal sealed class WindowHost : IGameHost
         return ExitCodes.AlreadyRunning;
     }
 
-    private void DrawFrame(Notices notices, Translations language) =>
+    private void DrawFrame(Notices notices, Translations language)
+    {
         _renderer.Draw(_list, _box, notices.Current is { } notice ? language.TranslateLines(notice) : null);
+        FocusRingPainter.Draw(_list.Focus, _box, Raylib.GetTime());
+    }
 }

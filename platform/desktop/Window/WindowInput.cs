@@ -4,8 +4,8 @@ using TreatmentRoom.Engine;
 namespace TreatmentRoom.Desktop;
 
 /// <summary>
-/// What the window hears before each frame: its keys (F11 toggles fullscreen, Escape is the back
-/// button), its focus and minimising as the app's focus and background, and the mouse as the pointer,
+/// What the window hears before each frame: its keys (F11 toggles fullscreen; Escape, Enter, Space,
+/// the arrows, Page Up / Page Down and the digits go to the game), the gamepads' buttons, its focus and minimising as the app's focus and background, and the mouse as the pointer,
 /// through the letterbox of the window's size now. The left button's presses and releases are queued
 /// where the OS tells them one by one (<see cref="X11RawClicks"/>) and fed one a frame, so a tap that
 /// raylib's once-a-frame button state misses is still a press in one frame and a release in the next.
@@ -21,7 +21,9 @@ internal sealed class WindowInput : IDisposable
     private X11RawClicks? _clicks;
     private readonly List<bool> _fresh = new();
     private readonly Queue<bool> _edges = new();
-    private readonly Queue<KeyboardKey> _keys = new();
+    private readonly Queue<KeyboardKey> _queued = new();
+    private readonly List<Key> _keys = new();
+    private readonly Gamepads _pads = new();
 
     /// <summary>Hands the window's events to <paramref name="game"/>, and the mouse and Escape to its input when
     /// <paramref name="feedInput"/> is set (while a script plays, it is the pointer and the keys); the letterbox of this frame.</summary>
@@ -29,12 +31,12 @@ internal sealed class WindowInput : IDisposable
     {
         // raylib's key queue, not IsKeyPressed: a tap whose press and release fall between two
         // frames leaves no key state behind, but it is in the queue.
-        bool escape = false;
-        KeepKeys();
-        while (_keys.TryDequeue(out var key))
+        _keys.Clear();
+        KeepEvents();
+        while (_queued.TryDequeue(out var key))
         {
             if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
-            else if (key == KeyboardKey.Escape) escape = true;
+            else if (KeyOf(key) is { } known && _keys.Count < MaxQueuedEdges) _keys.Add(known);
         }
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused) game.SetFocus(_focused = focused);
@@ -43,20 +45,44 @@ internal sealed class WindowInput : IDisposable
 
         var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool down = ButtonDown(feedInput);
-        // The real mouse stays out of a scripted run.
-        if (!feedInput) return box;
+        // The real mouse, keys and pads stay out of a scripted run.
+        if (!feedInput)
+        {
+            _pads.Clear();
+            return box;
+        }
         var input = game.Runtime.Input;
         input.FeedPointer(down, box.ToPointer(Raylib.GetMousePosition()));
-        if (escape) input.FeedEscape();
+        foreach (var key in _keys) input.FeedKey(key);
+        foreach (var button in _pads.Pressed) input.FeedPad(button);
+        _pads.Clear();
         return box;
     }
 
-    /// <summary>Takes the keys raylib has queued so far, before its next take of the window's events starts the queue afresh.</summary>
-    public void KeepKeys()
+    /// <summary>Takes the keys and pad buttons raylib has seen so far, before its next take of the window's events
+    /// starts its queue and its pads' edges afresh.</summary>
+    public void KeepEvents()
     {
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            if (_keys.Count < MaxQueuedEdges) _keys.Enqueue(key);
+            if (_queued.Count < MaxQueuedEdges) _queued.Enqueue(key);
+        _pads.Read();
     }
+
+    private static Key? KeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (key - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
+        _ => null,
+    };
 
     /// <summary>The left button as this frame gives it: the next queued press or release, else raylib's state.</summary>
     private bool ButtonDown(bool keep)

@@ -18,6 +18,12 @@ public sealed class Input
     private bool _wasDown;
     private Vector2 _lastPosition;
     private bool _rawEscape;
+    // Keys and pad buttons arrive as a queue and are taken one a frame, so a quick double press is two moves.
+    private const int MaxQueuedPresses = 16;
+    private readonly Queue<NavAction> _rawNavigation = new();
+    private readonly Queue<int> _rawDigits = new();
+    // The keys pressed since the last frame, and in this frame, one bit per key.
+    private uint _rawKeysDown, _keysDown;
     private float _heldFor;
     private bool _heldFromNextFrame;
     private bool _ignoringPress;
@@ -85,10 +91,45 @@ public sealed class Input
     public int TouchCount { get; private set; }
     public bool EscapePressed { get; private set; }
 
+    /// <summary>This frame's move or press of the focus by a key or a pad button (Back comes as <see cref="EscapePressed"/>).</summary>
+    public NavAction Navigation { get; private set; }
+
+    /// <summary>The digit typed on the keyboard this frame, or -1.</summary>
+    public int DigitTyped { get; private set; } = -1;
+
+    /// <summary>The pointer moved since the last frame (the player is on the mouse again).</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>Takes this frame's navigation for a component that acts on it itself: the focus then leaves it alone.</summary>
+    public void UseNavigation() => Navigation = NavAction.None;
+
     public Touch GetTouch(int index) =>
         (uint)index < (uint)TouchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public bool GetKeyDown(Key key) => key == Key.Escape && EscapePressed;
+    /// <summary>The key was pressed since the last frame (Escape: as the back button, <see cref="EscapePressed"/>).</summary>
+    public bool GetKeyDown(Key key) => key == Key.Escape ? EscapePressed : (_keysDown & (1u << (int)key)) != 0;
+
+    /// <summary>Host side: a key was pressed since the last frame.</summary>
+    public void FeedKey(Key key)
+    {
+        _rawKeysDown |= 1u << (int)key;
+        if (Controls.DigitOf(key) is int digit) Queue(_rawDigits, digit);
+        else Feed(Controls.Of(key));
+    }
+
+    /// <summary>Host side: a gamepad button was pressed since the last frame.</summary>
+    public void FeedPad(PadButton button) => Feed(Controls.Of(button));
+
+    private void Feed(NavAction action)
+    {
+        if (action == NavAction.Back) _rawEscape = true;
+        else if (action != NavAction.None) Queue(_rawNavigation, action);
+    }
+
+    private static void Queue<T>(Queue<T> queue, T value)
+    {
+        if (queue.Count < MaxQueuedPresses) queue.Enqueue(value);
+    }
 
     /// <summary>Host side: the primary pointer's state now (held or not, position y-up).</summary>
     public void FeedPointer(bool down, Vector2 position)
@@ -123,6 +164,11 @@ public sealed class Input
         PointerPosition = _rawPosition;
         EscapePressed = _rawEscape;
         _rawEscape = false;
+        Navigation = _rawNavigation.TryDequeue(out var action) ? action : NavAction.None;
+        DigitTyped = _rawDigits.TryDequeue(out var digit) ? digit : -1;
+        _keysDown = _rawKeysDown;
+        _rawKeysDown = 0;
+        PointerMoved = _rawPosition != _lastPosition;
 
         if (_rawTouchCount > 0)
         {
@@ -159,8 +205,9 @@ public sealed class Input
             PointerPressed = PointerHeld = PointerReleased = false;
             TouchCount = 0;
             EscapePressed = false;
+            Navigation = NavAction.None;
+            DigitTyped = -1;
+            _keysDown = 0;
         }
     }
 }
-
-public enum Key { Escape }

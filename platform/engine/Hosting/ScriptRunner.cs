@@ -10,7 +10,7 @@ namespace TreatmentRoom.Engine;
 /// presses, drags and keys are fed to <see cref="Input"/> at screen positions (design pixels, y up),
 /// never by calling the game. A script is a JSON array of step objects, each named by the key of
 /// its kind; a step starts when the previous one is complete. The engine's kinds are
-/// <see cref="EngineSteps"/> (press, drag, wait, key, swipe, scene); a game adds its own. Time-outs
+/// <see cref="EngineSteps"/> (press, drag, wait, key, pad, swipe, scene); a game adds its own. Time-outs
 /// count unscaled frame time, so they pass while the game is paused.
 /// The host calls <see cref="Step"/> before each tick, until <see cref="Done"/> or <see cref="Failed"/>.
 /// What a step needs to play (the runtime, the clock, pointer travel, screen points) is here too,
@@ -28,7 +28,7 @@ public sealed class ScriptRunner
     public const int MoveFrames = 10;
 
     public static IReadOnlyList<ScriptStepKind> EngineSteps { get; } =
-        [PressStep.Kind, DragStep.Kind, WaitStep.Kind, KeyStep.Kind, SwipeStep.Kind, SceneStep.Kind];
+        [PressStep.Kind, DragStep.Kind, WaitStep.Kind, KeyStep.Kind, PadStep.Kind, SwipeStep.Kind, SceneStep.Kind];
 
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

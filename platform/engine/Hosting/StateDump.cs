@@ -77,6 +77,11 @@ public static class StateDump
         foreach (var line in runtime.Log.Errors) json.WriteStringValue(line);
         json.WriteEndArray();
 
+        // What the focus is on while it shows (a thing in the world the keys play with, else a button), else null.
+        var focus = runtime.Ui.Focus;
+        if (focus.Visible && (focus.World ?? focus.Current?.Owner) is { } focused) json.WriteString("focus", focused.Path);
+        else json.WriteNull("focus");
+
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         json.WriteStartArray("activeObjects");
         foreach (var root in runtime.Roots) WriteActive(json, root, counts);

@@ -14,7 +14,14 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    /// <summary>The focus ring to draw over the picture (design pixels, y down), or null when the focus is hidden.</summary>
+    public FocusRing? Focus { get; internal set; }
+
+    public void Clear()
+    {
+        Count = 0;
+        Focus = null;
+    }
 
     public ref DrawItem Add()
     {

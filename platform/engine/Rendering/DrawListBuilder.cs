@@ -29,6 +29,23 @@ internal sealed class DrawListBuilder
             var canvas = ui.Canvases[i];
             if (UiSystem.IsRootCanvas(canvas)) Visit(list, canvas.Owner, pressed, null, language);
         }
+        // An overlay that owns the input (a full-screen ad) covers the screen the focus is on.
+        list.Focus = _runtime.Input.Owner is null ? FocusRingOf(ui.Focus) : null;
+    }
+
+    private static FocusRing? FocusRingOf(Focus focus)
+    {
+        if (!focus.Visible) return null;
+        if (focus.WorldMark is { } mark)
+            return new FocusRing(new Vector2(mark.Center.X, Screen.Size.Y - mark.Center.Y), mark.Size, MathF.Min(mark.Size.X, mark.Size.Y) * 0.5f);
+        if (focus.Current?.Owner.Get<RectTransform>() is { } rect)
+        {
+            var (center, size) = rect.ScreenRect();
+            float layoutHeight = rect.Rect.Size.Y;
+            float radius = (focus.Current.Owner.Get<Image>()?.Radius ?? 0) * (layoutHeight > 0 ? size.Y / layoutHeight : 1);
+            return new FocusRing(new Vector2(center.X, Screen.Size.Y - center.Y), size, radius);
+        }
+        return null;
     }
 
     private bool ButtonHovered(Button b) =>

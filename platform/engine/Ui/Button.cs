@@ -11,6 +11,9 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The keyboard's focus may rest on it (a level's pause button is for Escape: Enter there plays with the tools).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Escape presses this button when it is the topmost visible back button of the screen.</summary>
     public bool Back { get; set; }
 

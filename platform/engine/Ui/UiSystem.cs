@@ -16,7 +16,14 @@ public sealed class UiSystem
     private readonly List<Button> _backButtons = new();
     private bool _unsorted;
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Focus = new Focus(runtime);
+    }
+
+    /// <summary>The keyboard's and the gamepad's focus on this screen's buttons.</summary>
+    public Focus Focus { get; }
 
     /// <summary>The button under a press that has not been released yet.</summary>
     public Button? PressedButton { get; private set; }
@@ -64,6 +71,7 @@ public sealed class UiSystem
     {
         PressedButton = null;
         _pressedObject = null;
+        Focus.Reset();
     }
 
     /// <summary>The topmost UI element at a screen point (y up) that takes the pointer: a button, or a panel that blocks input.</summary>
@@ -128,6 +136,7 @@ public sealed class UiSystem
             ProcessOwner(owner, input);
             return;
         }
+        Focus.Process(input);
         if (input.PointerPressed)
         {
             var hit = HitTest(input.PointerPosition);
@@ -154,7 +163,7 @@ public sealed class UiSystem
                 if (obj.ActiveInHierarchy) Send(obj, down: false);
             }
         }
-        if (input.EscapePressed && TopmostBackButton() is { } back) back.Click();
+        if (input.EscapePressed && !Focus.BackLent && TopmostBackButton() is { } back) back.Click();
     }
 
     // An overlay that owns the input: its buttons alone get presses, clicks and Escape; the game's press in progress is let go.

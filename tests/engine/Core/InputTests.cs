@@ -111,4 +111,50 @@ public class InputTests
         Frame(rig, false, A);
         Assert.False(input.EscapePressed);
     }
+
+    [Theory]
+    [InlineData(Key.Escape, NavAction.None, -1)]
+    [InlineData(Key.Enter, NavAction.Press, -1)]
+    [InlineData(Key.Left, NavAction.Left, -1)]
+    [InlineData(Key.PageDown, NavAction.PageNext, -1)]
+    [InlineData(Key.Digit7, NavAction.None, 7)]
+    public void A_key_is_down_for_one_frame_as_what_it_asks(Key key, NavAction navigation, int digit)
+    {
+        using var rig = new EngineRig();
+        var input = rig.Runtime.Input;
+        // The pointer settled and the focus shown already: the first key of all would only show the focus, and be used up by that.
+        Frame(rig, false, A);
+        rig.Runtime.Ui.Focus.Show();
+        input.FeedKey(key);
+
+        Frame(rig, false, A);
+        Assert.True(input.GetKeyDown(key));
+        Assert.Equal(navigation, input.Navigation);
+        Assert.Equal(digit, input.DigitTyped);
+        Assert.Equal(key == Key.Escape, input.EscapePressed);
+        Frame(rig, false, A);
+        Assert.False(input.GetKeyDown(key));
+        Assert.Equal(NavAction.None, input.Navigation);
+        Assert.Equal(-1, input.DigitTyped);
+    }
+
+    [Fact]
+    public void Keys_pressed_between_two_frames_are_taken_one_a_frame()
+    {
+        using var rig = new EngineRig();
+        var input = rig.Runtime.Input;
+        Frame(rig, false, A);
+        rig.Runtime.Ui.Focus.Show();
+        input.FeedKey(Key.Right);
+        input.FeedPad(PadButton.Right);
+        input.FeedPad(PadButton.A);
+
+        var seen = new List<NavAction>();
+        for (int i = 0; i < 4; i++)
+        {
+            Frame(rig, false, A);
+            seen.Add(input.Navigation);
+        }
+        Assert.Equal([NavAction.Right, NavAction.Right, NavAction.Press, NavAction.None], seen);
+    }
 }

@@ -282,6 +282,6 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(2, dump.GetProperty("marks").GetInt32());
         Assert.Equal("marks", dump.EnumerateObject().Last().Name);
         Assert.Equal(ExitCodes.CannotStart, HeadlessHost.Run(_rig.Options("Level", script: Write("bad.json", """[{"jump": 1}]""")), game, TestServices.Ports(), _rig.Terminal));
-        Assert.Contains("(expected press, drag, wait, key, swipe, scene, mark)", _rig.Terminal.ToString());
+        Assert.Contains("(expected press, drag, wait, key, pad, swipe, scene, mark)", _rig.Terminal.ToString());
     }
 }

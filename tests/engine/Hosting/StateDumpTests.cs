@@ -31,7 +31,7 @@ public sealed class StateDumpTests : IDisposable
 
         var dump = Dump();
         Assert.Equal(
-            new[] { "scene", "frame", "timeScale", "language", "store", "analytics", "errors", "activeObjects", "activeComponents" },
+            new[] { "scene", "frame", "timeScale", "language", "store", "analytics", "errors", "focus", "activeObjects", "activeComponents" },
             dump.EnumerateObject().Select(p => p.Name));
         Assert.Equal("Level", dump.GetProperty("scene").GetString());
         Assert.Equal(3, dump.GetProperty("frame").GetInt32());
@@ -41,6 +41,8 @@ public sealed class StateDumpTests : IDisposable
         Assert.Equal("""[{"name":"level_start_v_1","parameters":{"level_index":3,"mode":"easy"}},{"name":"plain","parameters":{}}]""",
             Compact(dump.GetProperty("analytics")));
         Assert.Equal(new[] { "something broke" }, dump.GetProperty("errors").EnumerateArray().Select(e => e.GetString()));
+        // No key was used: the focus is not shown.
+        Assert.Equal(JsonValueKind.Null, dump.GetProperty("focus").ValueKind);
 
         var active = dump.GetProperty("activeObjects").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Equal(new[] { "Main Camera", "Patient", "Patient/Point1", "Tray", "Tools", "Tools/Cotton", "Canvas" }, active);
