@@ -20,7 +20,7 @@ internal static class CommandLine
         var fixedStep = new Option<float>("--fixed-step") { Description = "Advance every frame by S seconds (default: the real frame time in a window, 1/60 headless)", HelpName = "S" };
         var script = new Option<string?>("--script") { Description = "Play the steps of a script file; without --frames the run ends when it is done", HelpName = "FILE" };
         var dumpState = new Option<string?>("--dump-state") { Description = "Write the final game state (scene, objects, preferences) to FILE as JSON", HelpName = "FILE" };
-        var screenshot = new Option<string?>("--screenshot") { Description = $"Save the last frame as a PNG and exit (after --frames N, the script, or {WindowHost.DefaultScreenshotFrames} frames)", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = $"Save the last frame as a PNG and exit (after --frames N, the script, or {WindowHost.DefaultScreenshotFrames} frames; or when the window is closed)", HelpName = "FILE" };
         var size = new Option<string?>("--size") { Description = "Window size (default 1280x720)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
         var adFill = new Option<double?>("--ad-fill") { Description = "Share of test ad loads that fill, from 0 to 1 (default 1)", HelpName = "RATE" };

@@ -59,9 +59,13 @@ public sealed class RedrawTests(WindowFixture fixture) : WindowTests(fixture)
         Skip.IfNot(XdoTool.Installed, "xdotool is not installed (apt-get install xdotool)");
         var folder = Fixture.NewFolder("resize");
         var resized = Path.Combine(folder, "resized.png");
-        using (var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--frames", "300", "--data-dir", Fixture.NewFolder("data"), "--screenshot", resized]))
+        // Closed once the game reports the new size (--verbose), which takes the screenshot: no frame budget for the resize.
+        using (var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--frames", "1000000", "--data-dir", Fixture.NewFolder("data"),
+                   "--screenshot", resized, "--verbose"]))
         {
             game.Xdo.Run("windowsize", "--sync", game.Window, "1000", "800");
+            game.WaitUntil(() => game.LinesWith("The window is now 1000x800.") > 0, "the window reported 1000x800");
+            X11Close.Send(Fixture.Display!, long.Parse(game.Window));
             Assert.Equal(0, game.WaitForExit());
         }
         var fresh = Path.Combine(folder, "fresh.png");

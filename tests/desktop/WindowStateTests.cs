@@ -21,10 +21,20 @@ public sealed class WindowStateTests(WindowFixture fixture) : WindowTests(fixtur
         Fixture.RequireDisplay();
         Skip.IfNot(XdoTool.Installed, "xdotool is not installed (apt-get install xdotool)");
         var shot = Path.Combine(Fixture.NewFolder("f11"), "shot.png");
-        string[] args = ["--scene", "MainScene", "--offline", "--frames", "240", "--data-dir", Fixture.NewFolder("data"), "--screenshot", shot];
+        // The run waits for the game to report the new size (--verbose), then is closed, which takes the screenshot:
+        // no number of frames within which the key must arrive.
+        string[] args = ["--scene", "MainScene", "--offline", "--frames", "1000000", "--data-dir", Fixture.NewFolder("data"),
+            "--screenshot", shot, "--verbose"];
         using var game = new LiveGame(Fixture, startFullscreen ? [.. args, "--fullscreen"] : args);
+        // The size it starts at first (a window started fullscreen may show a frame at its own size before that).
+        var (startWidth, startHeight) = startFullscreen ? (1920, 1080) : (1280, 720);
+        game.WaitUntil(() => game.LinesWith($"The window is now {startWidth}x{startHeight}.") > 0, $"the window reported {startWidth}x{startHeight}");
+        var target = $"The window is now {width}x{height}.";
+        int before = game.LinesWith(target);
         game.Xdo.Run("windowfocus", "--sync", game.Window);
         game.Xdo.Run("key", "F11");
+        game.WaitUntil(() => game.LinesWith(target) > before, $"the window reported {width}x{height} after F11");
+        X11Close.Send(Fixture.Display!, long.Parse(game.Window));
         Assert.Equal(0, game.WaitForExit());
         var picture = Picture.Load(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));

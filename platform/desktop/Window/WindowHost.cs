@@ -181,6 +181,8 @@ internal sealed class WindowHost : IGameHost
 
     public bool Present(GameSession game, bool last)
     {
+        // A window another program destroyed takes no more drawing; a screenshot asked of it cannot be taken.
+        if (X11Errors.WindowLost) return !(last && _options.Screenshot is not null);
         bool ok = true;
         var runtime = game.Runtime;
         _audio.Update();

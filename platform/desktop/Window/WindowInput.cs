@@ -24,6 +24,7 @@ internal sealed class WindowInput : IDisposable
     private readonly Queue<KeyboardKey> _queued = new();
     private readonly List<Key> _keys = new();
     private readonly Gamepads _pads = new();
+    private (int Width, int Height) _size;
 
     /// <summary>Hands the window's events to <paramref name="game"/>, and the mouse and Escape to its input when
     /// <paramref name="feedInput"/> is set (while a script plays, it is the pointer and the keys); the letterbox of this frame.</summary>
@@ -44,6 +45,13 @@ internal sealed class WindowInput : IDisposable
         if (minimised != _minimised) game.SetBackground(_minimised = minimised);
 
         var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if ((box.WindowWidth, box.WindowHeight) != _size)
+        {
+            _size = (box.WindowWidth, box.WindowHeight);
+            // The window tests wait for this line after a resize or F11, rather than for a number of frames.
+            var log = game.Runtime.Log;
+            if (log.ShowDebug) log.Debug($"The window is now {_size.Width}x{_size.Height}.");
+        }
         bool down = ButtonDown(feedInput);
         // The real mouse, keys and pads stay out of a scripted run.
         if (!feedInput)

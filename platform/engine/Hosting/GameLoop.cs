@@ -73,7 +73,10 @@ public sealed class GameLoop
         int code = ExitCodes.Ok;
         for (int frame = 1; frames is not { } n || frame <= n; frame++)
         {
-            if (host.CloseRequested || runtime.App.QuitRequested) return code;
+            if (runtime.App.QuitRequested) return code;
+            // Closed from outside (the window's close button): the frame as it stands is the last one, shown once
+            // more so that a screenshot asked for is taken.
+            if (host.CloseRequested) return Present(host, session, code);
             host.Poll(session, feedInput: script is not { Done: false });
             if (script is { Done: false })
             {

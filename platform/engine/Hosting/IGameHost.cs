@@ -7,7 +7,8 @@ namespace TreatmentRoom.Engine;
 /// </summary>
 public interface IGameHost
 {
-    /// <summary>The user asked to close (the window's close button); the loop ends before the next frame.</summary>
+    /// <summary>The user asked to close (the window's close button); the loop shows the frame as it stands once more as the
+    /// last (<see cref="Present"/>), and ends.</summary>
     bool CloseRequested { get; }
 
     /// <summary>Frames to run when the command line asks for neither a frame count nor a script (null: until closed).</summary>
