@@ -67,7 +67,7 @@ public sealed class PointerInputTests(WindowFixture fixture) : WindowTests(fixtu
             game.WaitUntil(() => game.LinesWith("Pressed ") > done, $"the game reported press {done + 1} ({action})");
         }
 
-        X11Close.Send(Fixture.Display!, long.Parse(game.Window));
+        game.Close();
         int code = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{game.Stderr}");
         using var state = JsonDocument.Parse(File.ReadAllText(dump));

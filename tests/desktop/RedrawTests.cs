@@ -65,7 +65,7 @@ public sealed class RedrawTests(WindowFixture fixture) : WindowTests(fixture)
         {
             game.Xdo.Run("windowsize", "--sync", game.Window, "1000", "800");
             game.WaitUntil(() => game.LinesWith("The window is now 1000x800.") > 0, "the window reported 1000x800");
-            X11Close.Send(Fixture.Display!, long.Parse(game.Window));
+            game.Close();
             Assert.Equal(0, game.WaitForExit());
         }
         var fresh = Path.Combine(folder, "fresh.png");

@@ -34,7 +34,7 @@ public sealed class WindowStateTests(WindowFixture fixture) : WindowTests(fixtur
         game.Xdo.Run("windowfocus", "--sync", game.Window);
         game.Xdo.Run("key", "F11");
         game.WaitUntil(() => game.LinesWith(target) > before, $"the window reported {width}x{height} after F11");
-        X11Close.Send(Fixture.Display!, long.Parse(game.Window));
+        game.Close();
         Assert.Equal(0, game.WaitForExit());
         var picture = Picture.Load(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));
@@ -63,7 +63,7 @@ public sealed class WindowStateTests(WindowFixture fixture) : WindowTests(fixtur
         // The running game commits each frame's writes: the switch must be on disk before the window closes.
         game.WaitUntil(() => ReadStore(prefs).Count > 0, "the music switch reached the store on disk");
         if (destroyed) game.Xdo.Run("windowclose", game.Window);
-        else X11Close.Send(Fixture.Display!, long.Parse(game.Window));
+        else game.Close();
         Assert.True(game.WaitForExit() == 0, game.Stderr);
         Assert.Equal(destroyed, game.Stderr.Contains("destroyed by another program", StringComparison.Ordinal));
 

@@ -10,6 +10,7 @@ public sealed class LiveGame : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stderr = new();
     private readonly TaskCompletionSource _shown = new();
+    private readonly string _display;
 
     public LiveGame(WindowFixture fixture, IEnumerable<string> args, GameInstall? install = null, IReadOnlyDictionary<string, string?>? env = null)
     {
@@ -24,7 +25,8 @@ public sealed class LiveGame : IDisposable
         _process.OutputDataReceived += (_, _) => { };
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
-        Xdo = new XdoTool(fixture.Display!);
+        _display = fixture.Display!;
+        Xdo = new XdoTool(_display);
         Assert.True(_shown.Task.Wait(WindowFixture.RunTimeout), $"no first frame:\n{Stderr}");
         Window = Xdo.FindWindow(TreatmentRoomGame.Description.Title);
     }
@@ -74,6 +76,9 @@ public sealed class LiveGame : IDisposable
             Thread.Sleep(50);
         }
     }
+
+    /// <summary>Asks the window to close, as a window manager's close button does.</summary>
+    public void Close() => X11Close.Send(_display, long.Parse(Window));
 
     /// <summary>How many lines of stderr so far contain <paramref name="text"/>.</summary>
     public int LinesWith(string text)

@@ -187,9 +187,7 @@ public class RoomTapTests
         var pointBefore = ActivePoint(run);
         run.Drag(camera.WorldToScreen(ScriptRunner.Flat(tool.Transform.Position)), at);
         // Where the treatment covers the whole figure (level 9's rash), a drop on the patient treats: the point's, too.
-        bool treated = run.Runtime.Components.OfType<ITreatmentPoint>().Cast<Component>()
-            .SingleOrDefault(c => c.IsActiveAndEnabled)?.Owner != pointBefore;
-        if (!tool.ActiveSelf && treated) return;
+        if (!tool.ActiveSelf && ActivePointOrNone(run) != pointBefore) return;
         // Let go away from its point, the tool glides home before it rests on the tray.
         run.Seconds(tool.Get<DragTransform>()!.Glide_Seconds + 0.1f);
 
@@ -275,7 +273,11 @@ public class RoomTapTests
             && c.Owner.Get<Collider2D>() is { IsActiveAndEnabled: true } area && area.OverlapPoint(world));
 
     private static SceneObject ActivePoint(GameRun run) =>
-        run.Runtime.Components.OfType<ITreatmentPoint>().Cast<Component>().Single(c => c.IsActiveAndEnabled).Owner;
+        ActivePointOrNone(run) ?? throw new Xunit.Sdk.XunitException("no treatment point is active");
+
+    // None between two steps, once a drop has treated.
+    private static SceneObject? ActivePointOrNone(GameRun run) =>
+        run.Runtime.Components.OfType<ITreatmentPoint>().Cast<Component>().SingleOrDefault(c => c.IsActiveAndEnabled)?.Owner;
 
     private static SceneObject ActiveTool(GameRun run) =>
         run.Runtime.Components.OfType<IDraggableTool>().Cast<Component>().Single(c => c.IsActiveAndEnabled).Owner;
