@@ -32,7 +32,8 @@ public sealed class SoundCaptureTests(WindowFixture fixture) : WindowTests(fixtu
         var tune = Sounding(music);
         Assert.NotEmpty(tune);
         int start = tune[0].First, end = music.Length - Rate / 2;
-        Assert.True(LongestSilence(music, start, end) < Rate / 200, $"the music stops for {LongestSilence(music, start, end) * 1000 / Rate} ms");
+        var gap = LongestSilence(music, start, end);
+        Assert.True(gap.Length < Rate / 200, $"the music stops for {gap.Length * 1000 / Rate} ms at {gap.At / (double)Rate:0.00} s (it sounds from {start / (double)Rate:0.00} s)");
         var small = HighPass(music);
         var windows = WindowsDb(small, start + Rate, end);
         double musicDb = windows.Order().ElementAt(windows.Length / 2);

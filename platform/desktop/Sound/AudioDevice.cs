@@ -10,8 +10,9 @@ namespace TreatmentRoom.Desktop;
 /// no-op and one warning says so. The device itself is opened on a worker thread from the start
 /// (<see cref="StartOpening"/>): it needs no window, and so the main thread never waits for the
 /// sound system. Music starts with a short fade, is handed from scene to scene without a restart,
-/// fades out when stopped, and has a stream buffer deep enough to outlast a slow frame (a scene
-/// load); while the game is held (a full-screen ad, the window in the background) everything pauses.
+/// fades out when stopped, and is fed by a thread of its own, so a slow frame (a scene load on a busy
+/// computer) never lets it run dry; while the game is held (a full-screen ad, the window in the
+/// background) everything pauses.
 /// </summary>
 internal sealed class AudioDevice : IAudioBackend, IDisposable
 {
@@ -25,10 +26,18 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
     private readonly List<Sound> _paused = new();
     private bool _opened, _closed, _held;
 
-    // Frames per half of a music stream's buffer: 8192 at 44.1 kHz is 186 ms, so a frame (a scene
-    // load) may take about a third of a second before the music runs dry. Raylib's default is one
-    // device period, about 10 ms, which a scene load outlasts.
+    // Every call that touches a music stream holds this: the feeder thread decodes into the streams
+    // while the main thread starts, stops and fades them.
+    private readonly object _gate = new();
+    private Thread? _feeder;
+
+    // Frames per half of a music stream's buffer: 8192 at 44.1 kHz is 186 ms, so the feeder may be
+    // kept off the CPU that long on a loaded computer before the music runs dry. Raylib's default is
+    // one device period, about 10 ms.
     private const int StreamBufferFrames = 8192;
+
+    // How often the feeder looks at the streams: a small part of a buffer half.
+    private const int FeedMilliseconds = 20;
 
     // Music fades in when it starts and out when it stops, so it never starts or ends on a step.
     internal const double FadeSeconds = 0.08;
@@ -64,6 +73,11 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
         Ready = _device.GetAwaiter().GetResult();
         if (!Ready)
             _log.Warning("No audio device could be opened; the game runs without sound.");
+        else
+        {
+            _feeder = new Thread(Feed) { IsBackground = true, Name = "music feeder" };
+            _feeder.Start();
+        }
         foreach (var source in _waiting)
             if (source.Owner is { Destroyed: false } && source.IsActiveAndEnabled) Play(source);
         _waiting.Clear();
@@ -79,16 +93,21 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
         if (!Ready || source.Clip.Length == 0) return;
         if (source.Loop)
         {
-            var music = Music(source.Clip);
-            if (music is null) return;
-            if (music.Owner is not null || music.Fading) Raylib.StopMusicStream(music.Music);
-            music.Owner = source;
-            music.Music.Looping = true;
-            music.StartFade(1);
-            music.Level = 0;
-            Raylib.SetMusicVolume(music.Music, 0);
-            Raylib.PlayMusicStream(music.Music);
-            if (_held) Raylib.PauseMusicStream(music.Music);
+            lock (_gate)
+            {
+                var music = Music(source.Clip);
+                if (music is null) return;
+                if (music.Owner is not null || music.Fading) Raylib.StopMusicStream(music.Music);
+                music.Owner = source;
+                music.Music.Looping = true;
+                music.StartFade(1);
+                music.Level = 0;
+                Raylib.SetMusicVolume(music.Music, 0);
+                Raylib.PlayMusicStream(music.Music);
+                if (_held) Raylib.PauseMusicStream(music.Music);
+                // Its buffer starts empty: the feeder fills it now rather than at its next round.
+                Monitor.Pulse(_gate);
+            }
         }
         else
         {
@@ -111,9 +130,15 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
             if (!_waiting.Contains(to)) _waiting.Add(to);
             return;
         }
-        if (Ready && _music.TryGetValue(from.Clip, out var music) && ReferenceEquals(music.Owner, from) && !music.Fading)
-            music.Owner = to;
-        else Play(to);
+        lock (_gate)
+        {
+            if (Ready && _music.TryGetValue(from.Clip, out var music) && ReferenceEquals(music.Owner, from) && !music.Fading)
+            {
+                music.Owner = to;
+                return;
+            }
+        }
+        Play(to);
     }
 
     public void Hold(bool held)
@@ -121,12 +146,13 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
         if (held == _held) return;
         _held = held;
         if (!Ready) return;
-        foreach (var music in _music.Values)
-        {
-            if (music.Owner is null && !music.Fading) continue;
-            if (held) Raylib.PauseMusicStream(music.Music);
-            else Raylib.ResumeMusicStream(music.Music);
-        }
+        lock (_gate)
+            foreach (var music in _music.Values)
+            {
+                if (music.Owner is null && !music.Fading) continue;
+                if (held) Raylib.PauseMusicStream(music.Music);
+                else Raylib.ResumeMusicStream(music.Music);
+            }
         if (held)
         {
             foreach (var voices in _sounds.Values)
@@ -148,13 +174,14 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
     {
         _waiting.Remove(source);
         if (!Ready) return;
-        if (_music.TryGetValue(source.Clip, out var music) && ReferenceEquals(music.Owner, source))
-        {
-            music.Owner = null;
-            music.StartFade(0);
-            // Not yet faded in at all: nothing to fade out, and the frame update only looks after streams still sounding.
-            if (!music.Fading) Raylib.StopMusicStream(music.Music);
-        }
+        lock (_gate)
+            if (_music.TryGetValue(source.Clip, out var music) && ReferenceEquals(music.Owner, source))
+            {
+                music.Owner = null;
+                music.StartFade(0);
+                // Not yet faded in at all: nothing to fade out, and the frame update only looks after streams still sounding.
+                if (!music.Fading) Raylib.StopMusicStream(music.Music);
+            }
         if (_sounds.TryGetValue(source.Clip, out var voices))
             for (int i = 0; i < voices.Count; i++)
                 if (ReferenceEquals(voices.Owners[i], source))
@@ -167,34 +194,48 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
     public bool IsPlaying(AudioSource source)
     {
         if (!Ready) return false;
-        if (_music.TryGetValue(source.Clip, out var music) && ReferenceEquals(music.Owner, source))
-            return _held || Raylib.IsMusicStreamPlaying(music.Music);
+        lock (_gate)
+            if (_music.TryGetValue(source.Clip, out var music) && ReferenceEquals(music.Owner, source))
+                return _held || Raylib.IsMusicStreamPlaying(music.Music);
         if (_sounds.TryGetValue(source.Clip, out var voices))
             for (int i = 0; i < voices.Count; i++)
                 if (ReferenceEquals(voices.Owners[i], source) && Raylib.IsSoundPlaying(voices.Voices[i])) return true;
         return false;
     }
 
-    /// <summary>Once a frame: keeps music streams fed, moves their fades on and follows volume changes of the sources playing.</summary>
+    /// <summary>Once a frame: moves the music's fades on and follows volume changes of the sources playing.</summary>
     public void Update()
     {
         if (!Ready) return;
-        foreach (var music in _music.Values)
-        {
-            if (music.Owner is null && !music.Fading) continue;
-            if (!_held)
+        lock (_gate)
+            foreach (var music in _music.Values)
             {
-                music.Advance(FadeSeconds);
-                if (music.Owner is null && !music.Fading)
+                if (music.Owner is null && !music.Fading) continue;
+                if (!_held)
                 {
-                    Raylib.StopMusicStream(music.Music);
-                    continue;
+                    music.Advance(FadeSeconds);
+                    if (music.Owner is null && !music.Fading)
+                    {
+                        Raylib.StopMusicStream(music.Music);
+                        continue;
+                    }
                 }
+                Raylib.SetMusicVolume(music.Music, (music.Owner?.Volume ?? music.LastVolume) * music.Level);
+                if (music.Owner is { } owner) music.LastVolume = owner.Volume;
             }
-            Raylib.SetMusicVolume(music.Music, (music.Owner?.Volume ?? music.LastVolume) * music.Level);
-            if (music.Owner is { } owner) music.LastVolume = owner.Volume;
-            Raylib.UpdateMusicStream(music.Music);
-        }
+    }
+
+    // The feeder thread: refills the halves of every sounding stream's buffer that the device has
+    // played, whatever the main thread is busy with.
+    private void Feed()
+    {
+        lock (_gate)
+            while (!_closed)
+            {
+                foreach (var music in _music.Values)
+                    if (music.Owner is not null || music.Fading) Raylib.UpdateMusicStream(music.Music);
+                Monitor.Wait(_gate, FeedMilliseconds);
+            }
     }
 
     private string? ClipPath(string clip)
@@ -268,6 +309,8 @@ internal sealed class AudioDevice : IAudioBackend, IDisposable
         _closed = true;
         // The device is closed on this thread once it has finished opening, whether or not it was used.
         _device.GetAwaiter().GetResult();
+        lock (_gate) Monitor.PulseAll(_gate);
+        _feeder?.Join();
         foreach (var music in _music.Values) Raylib.UnloadMusicStream(music.Music);
         foreach (var voices in _sounds.Values) voices.Unload();
         _music.Clear();

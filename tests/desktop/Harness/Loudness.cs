@@ -77,16 +77,16 @@ public static class Loudness
         return parts;
     }
 
-    /// <summary>The longest run of exact zeros between samples <paramref name="from"/> and <paramref name="to"/>, in samples.</summary>
-    public static int LongestSilence(float[] x, int from, int to)
+    /// <summary>The longest run of exact zeros between samples <paramref name="from"/> and <paramref name="to"/>: its length and first sample.</summary>
+    public static (int Length, int At) LongestSilence(float[] x, int from, int to)
     {
-        int longest = 0, run = 0;
+        int longest = 0, at = from, run = 0;
         for (int i = from; i < to; i++)
         {
             run = x[i] == 0 ? run + 1 : 0;
-            longest = Math.Max(longest, run);
+            if (run > longest) (longest, at) = (run, i - run + 1);
         }
-        return longest;
+        return (longest, at);
     }
 
     /// <summary>How strongly the tone <paramref name="hz"/> sounds in samples <paramref name="from"/> to <paramref name="to"/> (Goertzel), in dB of its amplitude.</summary>
