@@ -31,14 +31,23 @@ public sealed class KeyboardWindowTests(WindowFixture fixture) : WindowTests(fix
         Skip.IfNot(XdoTool.Installed, "xdotool is not installed (apt-get install xdotool)");
         var folder = Fixture.NewFolder("keys");
         var dump = Path.Combine(folder, "dump.json");
-        using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--size", "1280x720", "--frames", "300",
-            "--data-dir", Path.Combine(folder, "data"), "--dump-state", dump]);
+        // Each key waits for the game to report what it did (--verbose), and the window is closed after the last, so a
+        // loaded machine slows the test down and does not break it: no time between keys, no number of frames.
+        using var game = new LiveGame(Fixture, ["--scene", "MainScene", "--offline", "--size", "1280x720", "--frames", "1000000",
+            "--data-dir", Path.Combine(folder, "data"), "--dump-state", dump, "--verbose"]);
         game.Xdo.Run("windowfocus", "--sync", game.Window);
-        foreach (var key in keys.Split(' '))
+        var typed = keys.Split(' ');
+        for (int i = 0; i < typed.Length; i++)
         {
-            game.Xdo.Run("key", key);
-            Thread.Sleep(500);
+            var report = i == 0 ? "Focus on Canvas/Play." : "Pressed Canvas/Play.";
+            int before = game.LinesWith(report);
+            game.Xdo.Run("key", typed[i]);
+            game.WaitUntil(() => game.LinesWith(report) > before, $"the game reported \"{report}\" after {typed[i]} in '{keys}'");
         }
+        // A press that loads a scene is done only once the new scene is in: closed before, the dump would show the menu.
+        if (scene != "MainScene")
+            game.WaitUntil(() => game.LinesWith($"Scene {scene} loaded.") > 0, $"the game reported {scene} loaded after '{keys}'");
+        game.Close();
 
         int code = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{game.Stderr}");

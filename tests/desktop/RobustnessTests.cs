@@ -157,14 +157,17 @@ public sealed class RobustnessTests(WindowFixture fixture) : WindowTests(fixture
             (center, _) = layout.Runtime.Find("Canvas/Rate")!.Get<RectTransform>()!.ScreenRect();
         var (x, y) = Design.ToWindow(new Vector2(center.X, 720 - center.Y), 1280, 720);
 
-        using (var game = new LiveGame(Fixture, ["--scene", "MainScene", "--size", "1280x720", "--frames", "300", "--data-dir", Path.Combine(folder, "data")],
-            install, new Dictionary<string, string?> { ["PATH"] = $"{bin}:/usr/local/bin:/usr/bin:/bin", ["XCOMPOSEFILE"] = players }))
+        // The window stays up until the opener has written (the game does not wait for it), then is closed: no number of
+        // frames within which the click must land, no time the opener must start within.
+        using (var game = new LiveGame(Fixture, ["--scene", "MainScene", "--size", "1280x720", "--frames", "1000000", "--data-dir", Path.Combine(folder, "data"),
+                   "--verbose"], install, new Dictionary<string, string?> { ["PATH"] = $"{bin}:/usr/local/bin:/usr/bin:/bin", ["XCOMPOSEFILE"] = players }))
         {
             game.Click(x, y);
+            game.WaitUntil(() => game.LinesWith("Pressed Canvas/Rate.") > 0, "the game reported the rating button pressed");
+            game.WaitUntil(() => File.Exists(seen), "the link's opener ran");
+            game.Close();
             Assert.True(game.WaitForExit() == 0, game.Stderr);
         }
-        // The opener runs beside the game, which does not wait for it: give it time to write.
-        for (int i = 0; i < 300 && !File.Exists(seen); i++) Thread.Sleep(100);
         var lines = File.ReadAllLines(seen);
         Assert.NotEmpty(lines);
         Assert.All(lines, line => Assert.Equal($"XCOMPOSEFILE={players ?? "unset"}", line));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TreatmentRoom.Desktop.Tests.Harness;
 using TreatmentRoom.Engine;
 using static TreatmentRoom.Desktop.Tests.Harness.Loudness;
@@ -69,16 +70,23 @@ public sealed class SoundCaptureTests(WindowFixture fixture) : WindowTests(fixtu
         // The ad test scene's rewarded video, loaded by the shipped settings as its SDK starts, skipped after 3 s.
         var played = Capture("ad", "AdTest", """
             [ { "wait": 3 }, { "press": "Canvas/ShowRewardedVideo" }, { "wait": 3 }, { "press": "AdsCanvas/FullScreen/Skip" }, { "wait": 3 } ]
-            """);
+            """, out var run);
 
         var parts = Sounding(played, gapSeconds: 1);
         Assert.True(parts.Count == 2, $"the music should stop once, under the ad: {Describe(parts)}");
         double silent = (parts[1].First - parts[0].End) / (double)Rate;
-        Assert.True(parts[0].End > Rate * 2 && silent > 2 && silent < 4, $"silent for {silent:0.00} s: {Describe(parts)}");
+        // The sound is a wall-clock timeline and the script's waits are game time, which a loaded machine's long frames
+        // (at most a quarter second of game time each) leave behind: the ad was up from one press to the other as the
+        // log's clock saw them.
+        double shown = (LoggedAt(run, "Pressed AdsCanvas/FullScreen/Skip.") - LoggedAt(run, "Pressed Canvas/ShowRewardedVideo.")).TotalSeconds;
+        Assert.True(parts[0].End > Rate * 2 && Math.Abs(silent - shown) < 1, $"silent for {silent:0.00} s under an ad shown for {shown:0.00} s: {Describe(parts)}");
         Assert.True(played.Length - parts[1].First > Rate * 2, $"the music did not come back after the ad: {Describe(parts)}");
     }
 
-    private float[] Capture(string name, string scene, string steps, params (string Key, int Value)[] stored)
+    private float[] Capture(string name, string scene, string steps, params (string Key, int Value)[] stored) =>
+        Capture(name, scene, steps, out _, stored);
+
+    private float[] Capture(string name, string scene, string steps, out RunResult run, params (string Key, int Value)[] stored)
     {
         var folder = Fixture.NewFolder("sound-" + name);
         var data = Path.Combine(folder, "data");
@@ -93,10 +101,18 @@ public sealed class SoundCaptureTests(WindowFixture fixture) : WindowTests(fixtu
         using var capture = new SoundCapture(folder);
         // Offline the test ads never load; elsewhere the game plays as if there were no connection, so no ad interrupts.
         string[] network = scene == "AdTest" ? [] : ["--offline"];
-        var run = Fixture.Run(["--scene", scene, .. network, "--script", script, "--data-dir", data], capture.Environment);
+        run = Fixture.Run(["--scene", scene, .. network, "--script", script, "--data-dir", data, "--verbose"], capture.Environment);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Empty(run.LogErrors);
         return capture.Samples;
+    }
+
+    /// <summary>When the run's log file says it wrote the one line holding <paramref name="text"/>.</summary>
+    private static DateTime LoggedAt(RunResult run, string text)
+    {
+        var line = Assert.Single(run.LogText.Split('\n'), l => l.Contains(text, StringComparison.Ordinal));
+        return DateTime.ParseExact(line[..line.IndexOf(' ')], "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
     }
 
     private static string Describe(List<(int First, int End)> parts) =>

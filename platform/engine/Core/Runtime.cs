@@ -201,6 +201,7 @@ public sealed class Runtime : IDisposable
         var built = SceneBuilder.Build(this, definition);
         SceneName = name;
         _lifecycle.StartObjects(built);
+        if (Log.ShowDebug) Log.Debug($"Scene {name} loaded.");
         Mix.SceneLoaded();
         if (_needsCompaction && !_ticking) Compact();
         return true;

@@ -25,6 +25,8 @@ public sealed class Focus
     private bool _pagersKnown;
     // The player has moved the focus on this screen; until then it follows the screen's first button as the screen settles.
     private bool _chosen;
+    // The button the debug log last said the shown focus was on: it speaks again only when that changes.
+    private Button? _reported;
 
     internal Focus(Runtime runtime) => _runtime = runtime;
 
@@ -152,6 +154,7 @@ public sealed class Focus
     internal void Reset()
     {
         Current = null;
+        _reported = null;
         _pager = null;
         _pagersKnown = false;
         _chosen = false;
@@ -159,6 +162,12 @@ public sealed class Focus
     }
 
     internal void Process(Input input)
+    {
+        Navigate(input);
+        Report();
+    }
+
+    private void Navigate(Input input)
     {
         bool lent = World is { ActiveInHierarchy: true };
         BackLent = lent && _worldHoldsBack;
@@ -201,6 +210,16 @@ public sealed class Focus
                 PressCurrent(input);
                 break;
         }
+    }
+
+    // Whoever drives the game from outside (the window tests) learns where a key took the focus, as "Pressed" tells a press.
+    private void Report()
+    {
+        var shown = Visible ? Current : null;
+        if (shown == _reported) return;
+        _reported = shown;
+        var log = _runtime.Log;
+        if (shown is not null && log.ShowDebug) log.Debug($"Focus on {shown.Owner.Path}.");
     }
 
     private void PressCurrent(Input input)

@@ -48,9 +48,9 @@ public sealed class LiveGame : IDisposable
     public void Click(int x, int y)
     {
         Xdo.Run("mousemove", "--window", Window, $"{x}", $"{y}");
-        // raylib samples the button once a frame: a press and release inside one frame is not seen.
-        // A frame here is some 17 ms, and several on a machine busy with other windows: the button
-        // is held for a good many of them.
+        // Held as a player holds it, across frames where raylib's once-a-frame button state sees it down
+        // (a frame here is some 17 ms). A frame that a loaded machine makes longer than the hold still
+        // sees the press: the game queues the OS's presses and releases and takes one a frame, as for a tap.
         Xdo.Run("mousedown", "1");
         Thread.Sleep(250);
         Xdo.Run("mouseup", "1");

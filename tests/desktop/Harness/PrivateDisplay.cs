@@ -12,6 +12,7 @@ namespace TreatmentRoom.Desktop.Tests.Harness;
 public sealed partial class PrivateDisplay : IDisposable
 {
     private const int SigTerm = 15;
+    private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(2);
     private readonly Process _server;
 
     private PrivateDisplay(Process server, string name)
@@ -46,11 +47,14 @@ public sealed partial class PrivateDisplay : IDisposable
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var read = server.StandardOutput.ReadLineAsync();
-        if (!read.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(read.Result, out _))
+        // Only a guard against a server that hangs: on a machine busy with other builds and windows a start can take
+        // a good many seconds, and one given up on too early leaves its callers without a display.
+        if (!read.Wait(StartLimit) || !int.TryParse(read.Result, out _))
         {
-            if (!server.HasExited) server.Kill();
+            bool ended = server.HasExited;
+            if (!ended) server.Kill();
             server.Dispose();
-            problem = "Xvfb did not start within 15 s";
+            problem = ended ? "Xvfb ended without giving a display number" : $"Xvfb gave no display number within {StartLimit.TotalSeconds} s";
             return null;
         }
         problem = "";

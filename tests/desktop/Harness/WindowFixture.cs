@@ -52,8 +52,13 @@ public sealed class WindowFixture : IDisposable
     public string Home { get; }
     public GameInstall Install { get; }
 
-    /// <summary>Skips the calling test when there is no display to test on.</summary>
-    public void RequireDisplay() => Skip.If(Display is null, SkipReason);
+    /// <summary>Skips the calling test when there is no display to test on; fails it when Xvfb is there and did not
+    /// come up, which is a broken or overloaded machine whose window tests must not pass as skipped.</summary>
+    public void RequireDisplay()
+    {
+        if (Display is null && PrivateDisplay.Installed) Assert.Fail(SkipReason);
+        Skip.If(Display is null, SkipReason);
+    }
 
     /// <summary>
     /// A private copy of the built game, made once, where tests may add scenes and art of their

@@ -19,6 +19,7 @@ public sealed class XdoTool(string display)
         var start = new ProcessStartInfo("xdotool");
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
-        return Command.Run(start, TimeSpan.FromSeconds(20));
+        // Only a guard against a hung call (--sync waits on the X server, which a loaded machine makes slow).
+        return Command.Run(start, WindowFixture.RunTimeout);
     }
 }

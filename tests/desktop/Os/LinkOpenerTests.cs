@@ -57,7 +57,8 @@ public sealed class LinkOpenerTests
     public async Task An_opener_that_starts_reports_its_verdict(HostOs os, string? standIn, int? expected)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the stand-ins are Unix programs");
-        var open = LinkOpener.For(os, standIn is null ? _standIn.Answering(null) : _standIn.Starting(standIn), LinkOpener.Deadline);
+        // No deadline: on a loaded machine even `false` may take long to end, and its verdict is its exit code however long.
+        var open = LinkOpener.For(os, standIn is null ? _standIn.Answering(null) : _standIn.Starting(standIn), Timeout.InfiniteTimeSpan);
 
         var exit = open(Link);
 
@@ -73,14 +74,21 @@ public sealed class LinkOpenerTests
         var child = folder.File("child");
         // An opener that hangs, waiting on a program of its own: where no desktop takes the link,
         // xdg-open runs the browser itself and waits for it, and the player's browser stays open.
-        // (macOS's form is the same; the deadline leaves a loaded machine time to start both.)
-        var open = LinkOpener.For(HostOs.Linux, _standIn.Starting("sh", "-c", $"sleep 300 & echo $! > '{child}'; wait"), TimeSpan.FromSeconds(5));
+        // (macOS's form is the same.) The deadline counts from the start's return, and the start returns once the
+        // opener's child runs: however long a loaded machine takes to start both, the deadline finds them running.
+        var starting = _standIn.Starting("sh", "-c", $"sleep 300 & echo $! > '{child}'; wait");
+        var open = LinkOpener.For(HostOs.Linux, start =>
+        {
+            var process = starting(start);
+            Task.Run(() => StandIn.WaitFor(() => File.Exists(child) && File.ReadAllText(child).EndsWith('\n'), "the opener to start its child"))
+                .GetAwaiter().GetResult();
+            return process;
+        }, TimeSpan.FromSeconds(1));
 
         var exit = open(Link);
 
         Assert.NotNull(exit);
         var opener = Assert.Single(_standIn.Started);
-        await StandIn.WaitFor(() => File.Exists(child) && File.ReadAllText(child).EndsWith('\n'), "the opener to start its child");
         int browser = int.Parse(File.ReadAllText(child), System.Globalization.CultureInfo.InvariantCulture);
         try
         {

@@ -50,6 +50,33 @@ public class SceneLoadTests
         Assert.False(rig.Runtime.LoadSceneNow(name));
     }
 
+    public static TheoryData<string, bool, string[]> Reports => new()
+    {
+        // the scene asked for, whether the log shows its debug lines, the lines about scenes it writes
+        { "Level", true, ["Scene Level loaded."] },
+        { "Nowhere", true, [] },
+        { "Level", false, [] },
+    };
+
+    /// <summary>What drives the game from outside waits for this line before it looks at the new scene: it must not
+    /// come for a scene that stayed out, nor without --verbose.</summary>
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void The_debug_log_tells_a_scene_once_it_is_loaded(string name, bool verbose, string[] lines)
+    {
+        var terminal = new StringWriter();
+        using var rig = new EngineRig(TestServices.InMemory(terminal: terminal));
+        rig.Scene("Level", Level);
+        rig.Load("Menu", Menu);
+        rig.Services.Log.ShowDebug = verbose;
+        rig.Tick();
+
+        rig.Runtime.LoadScene(name);
+        rig.Tick(3);
+
+        Assert.Equal(lines, terminal.ToString().Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith("Scene ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_requested_scene_replaces_the_current_one_at_the_end_of_the_frame()
     {

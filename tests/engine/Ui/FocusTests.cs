@@ -109,6 +109,44 @@ public class FocusTests
         Assert.DoesNotContain(rig.Calls, c => c.StartsWith("Log.Say"));
     }
 
+    public static TheoryData<string, bool, string, string[]> Reports => new()
+    {
+        // what happens, whether the log shows its debug lines (--verbose), the keys ("mouse": the mouse moves; "idle":
+        // frames pass), the lines about the focus and presses it writes
+        { "the first key tells where the focus shows", true, "Right", ["Focus on Canvas/E."] },
+        { "each move once, none at the edge nor while nothing happens", true, "Right Right Right idle Right idle", ["Focus on Canvas/E.", "Focus on Canvas/F."] },
+        { "a press that opens a panel: the panel's first button", true, "Down Enter idle", ["Focus on Canvas/E.", "Pressed Canvas/E.", "Focus on Canvas/Dialog/Yes."] },
+        { "the mouse hides it, and the next key tells it again", true, "Up mouse idle Up", ["Focus on Canvas/E.", "Focus on Canvas/E."] },
+        { "without --verbose, nothing", false, "Right Right Enter", [] },
+    };
+
+    /// <summary>The window tests wait for these lines after each key, as for "Pressed" after a click; the log must not
+    /// repeat them each frame the focus stays.</summary>
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void The_debug_log_tells_each_place_the_focus_is_shown_on(string what, bool verbose, string steps, string[] lines)
+    {
+        var terminal = new StringWriter();
+        using var rig = new EngineRig(TestServices.InMemory(terminal: terminal));
+        rig.Load("Keypad", Scene);
+        rig.Services.Log.ShowDebug = verbose;
+        rig.Tick();
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "idle") rig.Tick(10);
+            else if (step == "mouse")
+            {
+                rig.Runtime.Input.FeedPointer(false, new Vector2(10, 10));
+                rig.Tick();
+            }
+            else Press(rig, Enum.Parse<Engine.Key>(step));
+        }
+
+        var said = terminal.ToString().Split('\n', StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("Focus on ", StringComparison.Ordinal) || l.StartsWith("Pressed ", StringComparison.Ordinal));
+        Assert.True(lines.SequenceEqual(said), $"{what}: {string.Join(" | ", said)}");
+    }
+
     [Fact]
     public void Enter_presses_the_focused_button_as_a_click_does()
     {
