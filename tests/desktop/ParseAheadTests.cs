@@ -63,11 +63,13 @@ public sealed class ParseAheadTests : IDisposable
     [Fact]
     public void The_first_frames_art_of_the_last_start_is_read_from_the_cache_before_any_frame_asks()
     {
-        EarlierStartOn("Loader-8x8");
+        using (var first = new SvgRasterizer(_art.Path, new ArtCache(_cache.Path)))
+            Take(first, Request(first, "square.svg"));
+        new ArtCache(_cache.Path).RememberFirstScreen("Loader-8x8", [("square.svg", 8, 8)]);
 
         var rasterizer = new SvgRasterizer(_art.Path, new ArtCache(_cache.Path));
-        using var art = ArtOver(rasterizer);
-        Assert.True(art.PrefetchFirstScreen("Loader-8x8"), "the screen was remembered");
+        using var art = new SvgTextures(rasterizer, new TreatmentRoom.Engine.DebugLog(null, TextWriter.Null, terminalColours: false));
+        art.PrefetchFirstScreen("Loader-8x8");
         Assert.True(rasterizer.WaitIdle(TimeSpan.FromSeconds(30)));
         Assert.True(rasterizer.TryTake(out var result));
         Assert.Equal(("square.svg", 8, 8), (result.Target.Art, result.Target.Width, result.Target.Height));
@@ -75,27 +77,6 @@ public sealed class ParseAheadTests : IDisposable
         unsafe { Raylib.MemFree((void*)result.Pixels); }
         Assert.Equal(0, rasterizer.Parsed);
     }
-
-    [Fact]
-    public void A_screen_the_cache_does_not_remember_is_told_apart_from_one_it_does()
-    {
-        // An earlier start at another size, and rasters cached, do not make this one a later start at this size.
-        EarlierStartOn("Loader-16x16");
-
-        using var art = ArtOver(new SvgRasterizer(_art.Path, new ArtCache(_cache.Path)));
-        Assert.False(art.PrefetchFirstScreen("Loader-8x8"));
-    }
-
-    /// <summary>The square's raster in the cache, and <paramref name="screen"/> remembered as the first screen that drew it.</summary>
-    private void EarlierStartOn(string screen)
-    {
-        using (var first = new SvgRasterizer(_art.Path, new ArtCache(_cache.Path)))
-            Take(first, Request(first, "square.svg"));
-        new ArtCache(_cache.Path).RememberFirstScreen(screen, [("square.svg", 8, 8)]);
-    }
-
-    private static SvgTextures ArtOver(SvgRasterizer rasterizer) =>
-        new(rasterizer, new TreatmentRoom.Engine.DebugLog(null, TextWriter.Null, terminalColours: false));
 
     private static ArtTexture Request(SvgRasterizer rasterizer, string art)
     {

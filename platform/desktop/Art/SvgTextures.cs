@@ -130,16 +130,15 @@ internal sealed class SvgTextures : IDisposable
     /// <paramref name="screen"/> (a first scene at a window size), or on the very first start those
     /// the game ships a list of, and keeps this start's for the next one where it differs: the first
     /// frame's art is read (or rasterised) while the window opens even where the first scene opens
-    /// another in its first frame. Calls no raylib, as <see cref="Prefetch"/>. True when the cache
-    /// remembered the screen: the game started on it before, so its rasters are read, not made.
+    /// another in its first frame. Calls no raylib, as <see cref="Prefetch"/>.
     /// </summary>
-    public bool PrefetchFirstScreen(string screen)
+    public void PrefetchFirstScreen(string screen)
     {
         _firstScreenName = screen;
-        var kept = _rasterizer.Cache?.FirstScreen(screen) ?? [];
-        _rememberedFirst = kept.Count > 0 ? kept : ArtCache.ShippedFirstScreen(_rasterizer.Folder, screen);
+        _rememberedFirst = _rasterizer.Cache?.FirstScreen(screen) is { Count: > 0 } kept
+            ? kept
+            : ArtCache.ShippedFirstScreen(_rasterizer.Folder, screen);
         foreach (var (art, width, height) in _rememberedFirst) Want(art, width, height);
-        return kept.Count > 0;
     }
 
     private ArtTexture Want(string art, float width, float height, Vector2 canvas) =>

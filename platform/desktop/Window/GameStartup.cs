@@ -26,7 +26,6 @@ internal static class GameStartup
         session.UseAudio(audio);
         var art = new SvgTextures(rasterizer, runtime.Log);
         bool loaded = session.LoadFirstScene(out _);
-        bool artKept = false;
         if (loaded)
         {
             // The first screen's art at the size the window is asked for: read from the cache (or
@@ -36,7 +35,7 @@ internal static class GameStartup
             Renderer.Prefetch(list, new Letterbox(options.Width, options.Height), art);
             // A loader draws nothing and opens the menu in its first frame: what that frame drew on the
             // last start at this size is read from the cache now instead of inside the frame.
-            artKept = art.PrefetchFirstScreen($"{session.FirstScene}-{options.Width}x{options.Height}");
+            art.PrefetchFirstScreen($"{session.FirstScene}-{options.Width}x{options.Height}");
         }
         // Not every scene: validating all of them held about 20 MiB more at start for loads that
         // may never come, and a first load as shipped costs only milliseconds.
@@ -56,10 +55,10 @@ internal static class GameStartup
         // What start-up allocated (the scenes' parse, the translations, the font files) is mostly garbage
         // by now, and the managed heap keeps the pages it grew to. While the window is still opening, a
         // full collection that hands the emptied pages back holds up only the other workers, for a few
-        // milliseconds: 2-3 MiB less for the whole run. Not when the first screen's art is being made
-        // (the first start at this size): the rasteriser's parse is then the slowest part of start-up,
-        // and its garbage is still to come. Nor once the window is open: it would hold up the first frame.
-        if (artKept && !windowOpen.IsCancellationRequested)
+        // milliseconds: 2-3 MiB less for the whole run. Not while the first screen's art is still being
+        // read or made (on the first start at a size, making it is the slowest part of start-up), nor
+        // once the window is open: either would be held up.
+        if (!windowOpen.IsCancellationRequested && rasterizer.WaitIdle(TimeSpan.Zero))
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return new StartedGame(session, audio, art, loaded);
     }
