@@ -15,7 +15,7 @@ internal static class DesktopSystem
         Platform = PlatformOf(os),
         DataHome = UserFolders.DataHome(os, Environment.GetEnvironmentVariable, Environment.GetFolderPath),
         OpenLink = LinkOpener.For(os, ChildProcesses.StartOpener, LinkOpener.Deadline),
-        KeepAwake = ScreenAwake.For(os, ChildProcesses.Start, ExecutionStateHold.SetThreadExecutionState),
+        KeepAwake = DeferredHold.Around(ScreenAwake.For(os, ChildProcesses.Start, ExecutionStateHold.SetThreadExecutionState)),
         TotalMemoryMB = TotalMemory.For(os, TotalMemory.KernelReport, static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes),
         MemoryReport = TotalMemory.ReportOf(os),
         Locale = SystemLocale.For(os, Environment.GetEnvironmentVariable, SystemLocale.UserLocale),
