@@ -19,7 +19,7 @@ namespace TreatmentRoom.Desktop;
 internal sealed class FramePresent
 {
     private readonly SubBufferCopy? _copy;
-    private readonly WholeFrames _whole = new();
+    private readonly WholeFrames _whole = new(WholeFrames.FromEnvironment());
     private double _lastEnd = -1;
     private float _seconds;
     private bool _swapped = true;

@@ -7,13 +7,19 @@ namespace TreatmentRoom.Desktop;
 /// changed size, focus or came back from being minimised, and one frame in every
 /// <see cref="Every"/> show it all, which puts right within half a second whatever was lost.
 /// </summary>
-internal sealed class WholeFrames
+internal sealed class WholeFrames(int every = WholeFrames.Every)
 {
     /// <summary>The first frames a new window shows whole: a window manager may map it late.</summary>
     public const int First = 3;
 
     /// <summary>Every this many frames, the whole picture again.</summary>
     public const int Every = 30;
+
+    /// <summary>Set to 0, no frame is shown whole only because its turn came (to see what frames shown in part put on the screen).</summary>
+    public const string EveryVariable = "TREATMENT_ROOM_WHOLE_EVERY";
+
+    /// <summary>How often <see cref="EveryVariable"/> asks for a whole frame: <see cref="Every"/> unless it says 0.</summary>
+    public static int FromEnvironment() => Environment.GetEnvironmentVariable(EveryVariable) == "0" ? 0 : Every;
 
     private int _frame;
     private int _width, _height;
@@ -28,7 +34,7 @@ internal sealed class WholeFrames
             _owed = First;
         (_width, _height, _focused, _minimised) = (width, height, focused, minimised);
         _frame++;
-        if (_frame <= First || _frame % Every == 0) return true;
+        if (_frame <= First || (every > 0 && _frame % every == 0)) return true;
         if (_owed == 0) return false;
         // The change is shown in the frames after it as well: a window manager answers a change in its own time.
         _owed--;
