@@ -291,6 +291,9 @@ public abstract class SwipePager : Component, IPager
         _pressDrags = false;
     }
 
+    // A twentieth of a pixel on a card as large as a 4K screen draws it.
+    private const float SettledScale = 5e-5f;
+
     private void LayOutCards()
     {
         float pageStep = wide + spaceBetweenProfileImages;
@@ -327,7 +330,12 @@ public abstract class SwipePager : Component, IPager
             }
             var transform = card.Owner.Transform;
             var scale = transform.LocalScale;
-            transform.LocalScale = scale + (new Vector3(target) - scale) * k;
+            var eased = scale + (new Vector3(target) - scale) * k;
+            // The ease comes ever more slowly to its end: it would go on changing the card, by less
+            // than a screen shows, for seconds after it looks settled, and each change draws the card again.
+            var left = Vector3.Abs(new Vector3(target) - eased);
+            if (MathF.Max(left.X, MathF.Max(left.Y, left.Z)) < SettledScale) eased = new Vector3(target);
+            transform.LocalScale = eased;
             if (image is not null) image.Color = image.Color.WithAlpha(alpha);
         }
     }

@@ -77,10 +77,37 @@ public sealed class RedrawTests(WindowFixture fixture) : WindowTests(fixture)
         Same("resized to 1000x800", Picture.Load(fresh), picture);
     }
 
-    private static (int Whole, int Parts, int Unchanged) Draws(RunResult run)
+    [SkippableFact]
+    public void The_window_shows_what_frames_drawn_in_part_put_on_it()
     {
-        var m = Regex.Match(run.LogText, @"Pictures drawn: (\d+) whole, (\d+) only where they changed, (\d+) unchanged");
-        Assert.True(m.Success, run.ToString());
+        Fixture.RequireDisplay();
+        var folder = Fixture.NewFolder("shown");
+        // The level cards grow and shrink into place over a hundred frames drawn in part, away from the window's middle
+        // (a rectangle put upside down lands elsewhere), and then the screen stands still.
+        string[] args = ["--scene", "LevelSelection", "--offline", "--fixed-step", $"{1f / 60:R}"];
+        var still = Path.Combine(folder, "still.png");
+        var whole = Fixture.Run([.. args, "--frames", "300", "--screenshot", still], RedrawAll);
+        Assert.True(whole.ExitCode == 0, whole.ToString());
+        var expected = Picture.Load(still);
+
+        // No whole frame in turn: one would put right, within half a second, what the frames drawn in part got wrong.
+        using var game = new LiveGame(Fixture, [.. args, "--frames", "1000000", "--data-dir", Fixture.NewFolder("data"), "--verbose"],
+            env: new Dictionary<string, string?> { [WholeFrames.EveryVariable] = "0" });
+        Skip.IfNot(game.Stderr.Contains("GLX_MESA_copy_sub_buffer", StringComparison.Ordinal), "the driver cannot put part of the window on the screen");
+        game.WaitUntil(() => WindowCapture.Take(Fixture.Display!, long.Parse(game.Window)).Against(expected, 0).Count == 0,
+            "the window showed the still picture drawn whole");
+        game.Close();
+        Assert.Equal(0, game.WaitForExit());
+        var (_, parts, _) = Draws(game.Stderr);
+        Assert.True(parts > 0, $"no frame drew only what changed\n{game.Stderr}");
+    }
+
+    private static (int Whole, int Parts, int Unchanged) Draws(RunResult run) => Draws(run.LogText, run.ToString());
+
+    private static (int Whole, int Parts, int Unchanged) Draws(string log, string? context = null)
+    {
+        var m = Regex.Match(log, @"Pictures drawn: (\d+) whole, (\d+) only where they changed, (\d+) unchanged");
+        Assert.True(m.Success, context ?? log);
         return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
     }
 

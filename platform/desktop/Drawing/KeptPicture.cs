@@ -116,12 +116,21 @@ internal sealed class KeptPicture : IDisposable
     }
 
     /// <summary>Copies the whole picture to the window's buffer (scissor off).</summary>
-    public void Show()
+    public void Show() => Show(new System.Drawing.Rectangle(0, 0, Width, Height));
+
+    /// <summary>Copies the rectangles <paramref name="rects"/> of window pixels of the picture to the window's buffer (scissor off).</summary>
+    public void Show(ReadOnlySpan<System.Drawing.Rectangle> rects)
+    {
+        foreach (var rect in rects) Show(rect);
+    }
+
+    private void Show(System.Drawing.Rectangle rect)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, Width, Height, 0, Height, Width, 0, GlColorBufferBit);
+        // The window keeps its rows from the bottom: the rectangle's top row goes to the higher GL row.
+        BlitFramebuffer(rect.Left, rect.Top, rect.Right, rect.Bottom, rect.Left, Height - rect.Top, rect.Right, Height - rect.Bottom, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 

@@ -99,7 +99,15 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     /// into the kept picture where it changed, then shows the picture. When art the list draws has
     /// no texture yet, waits for it and draws everything again, so the frame is whole.
     /// </summary>
-    public void Draw(DrawList list, in Letterbox box, string? notice = null)
+    public void Draw(DrawList list, in Letterbox box, string? notice = null) => Draw(list, box, notice, null);
+
+    /// <summary>
+    /// Draws the frame as <see cref="Draw(DrawList, in Letterbox, string?)"/> does, but copies to
+    /// the window only the rectangles of <paramref name="shown"/> and those drawn again this
+    /// frame, which it adds to <paramref name="shown"/>; the whole picture when it is whole or
+    /// everything was drawn.
+    /// </summary>
+    public void Draw(DrawList list, in Letterbox box, string? notice, ShownArea? shown)
     {
         _box = box;
         if (_kept.Fit(box.WindowWidth, box.WindowHeight) || _redrawAll) _damage.Invalidate();
@@ -128,7 +136,20 @@ internal sealed class Renderer : IDisposable, IDrawBounds
         }
         _art.ForgetChanged();
         if (!_damage.Everything || (under > 0 && !stillDrawn)) KeepArt(list, box, under, stillDrawn);
-        _kept.Show();
+        Show(shown);
+    }
+
+    private void Show(ShownArea? shown)
+    {
+        if (shown is null || shown.Whole || _damage.Everything)
+        {
+            shown?.AddWhole();
+            _kept.Show();
+            return;
+        }
+        foreach (var rect in _damage.Rects) shown.Add(ToBounds(Clip(ToRaylib(rect))));
+        if (shown.Whole) _kept.Show();
+        else _kept.Show(shown.Rects);
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ internal static unsafe class MesaWindowSize
     /// table does not look as expected (a later Mesa that asks through xcb and checks the answer).</summary>
     public static bool Guarded { get; private set; }
 
+    /// <summary>The window's size as the driver last asked it, which its buffers have; null where its queries do not come here.</summary>
+    public static (int Width, int Height)? DriverSize => Guarded ? ((int)_lastWidth, (int)_lastHeight) : null;
+
     /// <summary>Takes over the driver's size queries; call after the window (and with it the GL driver) is open.</summary>
     public static void Guard()
     {

@@ -31,6 +31,17 @@ internal static class FocusRingPainter
         Band(r, box, grow + WhiteBand, NavyBand, Navy);
     }
 
+    /// <summary>Where the ring's pixels can fall in the window, at its widest breath.</summary>
+    public static System.Drawing.RectangleF Bounds(in FocusRing ring, in Letterbox box)
+    {
+        // Past the outer band, a pixel for the band's antialiased rim and one for rounding.
+        float outset = Gap + Swell + WhiteBand + NavyBand;
+        var topLeft = box.ToWindow(ring.Center - ring.Size * 0.5f - new System.Numerics.Vector2(outset));
+        float pad = 2;
+        return new System.Drawing.RectangleF(topLeft.X - pad, topLeft.Y - pad,
+            (ring.Size.X + 2 * outset) * box.Scale + 2 * pad, (ring.Size.Y + 2 * outset) * box.Scale + 2 * pad);
+    }
+
     // One rounded band of a width around the button grown by `outset` (raylib lays an outline outside its rectangle).
     private static void Band(in FocusRing r, in Letterbox box, float outset, float width, Color color)
     {

@@ -25,6 +25,9 @@ internal sealed class WindowHost : IGameHost
     private readonly SteadyAllocations _allocations = new();
     private Renderer _renderer = null!;
     private FrameCap? _cap;
+    private FramePresent? _present;
+    // Where the focus ring was drawn last frame, in window pixels.
+    private System.Drawing.RectangleF? _ringShown;
     private SvgTextures _art = null!;
     private AudioDevice _audio = null!;
     private Letterbox _box;
@@ -77,6 +80,7 @@ internal sealed class WindowHost : IGameHost
             MesaWindowSize.Guard();
             WindowIcon.Set();
             GameStartup.LaunchFrame();
+            _present = FramePresent.ForWindow();
         }
 
         StartedGame game;
@@ -91,6 +95,7 @@ internal sealed class WindowHost : IGameHost
         var runtime = game.Session.Runtime;
         _log = runtime.Log;
         if (MesaWindowSize.Guarded) runtime.Log.Debug("Mesa's window size query is guarded: a failed one answers with the last size.");
+        if (_present is { Partial: true }) runtime.Log.Debug("Frames put on the screen only what they change (GLX_MESA_copy_sub_buffer).");
         var fonts = new Fonts(runtime.Log, faces);
         _art = game.Art;
         _audio = game.Audio;
@@ -178,7 +183,7 @@ internal sealed class WindowHost : IGameHost
 
     public int? FramesWhenUnscripted => _options.Screenshot is null ? null : DefaultScreenshotFrames;
 
-    public float FrameSeconds => _options.Run.Pacing.WindowSeconds(Raylib.GetFrameTime());
+    public float FrameSeconds => _options.Run.Pacing.WindowSeconds(_present?.FrameSeconds ?? Raylib.GetFrameTime());
 
     public void Poll(GameSession game, bool feedInput)
     {
@@ -197,15 +202,17 @@ internal sealed class WindowHost : IGameHost
         var notices = runtime.Services.Notices;
         _art.BeginFrame();
         Raylib.BeginDrawing();
+        bool shot = last && _options.Screenshot is not null;
+        _present!.Begin(_box, whole: shot);
         DrawFrame(notices, runtime.Language);
-        if (last && _options.Screenshot is { } shot)
+        if (shot)
         {
             // The first pass asked for the art at this size; wait for it and draw the finished picture.
             _art.Finish(FinishArtTimeout);
             DrawFrame(notices, runtime.Language);
-            ok = Screenshot.Save(shot, runtime.Log);
+            ok = Screenshot.Save(_options.Screenshot!, runtime.Log);
         }
-        Raylib.EndDrawing();
+        _present.End();
         if (_cap is not null && !last)
         {
             // raylib took in the window's events as it ended the frame, before the wait: the keys it
@@ -264,7 +271,12 @@ internal sealed class WindowHost : IGameHost
 
     private void DrawFrame(Notices notices, Translations language)
     {
-        _renderer.Draw(_list, _box, notices.Current is { } notice ? language.TranslateLines(notice) : null);
+        // The ring is drawn over the picture in the window only: where it was and where it is are shown again.
+        var area = _present!.Area;
+        if (_ringShown is { } was) area.Add(was);
+        _ringShown = _list.Focus is { } ring ? FocusRingPainter.Bounds(ring, _box) : null;
+        if (_ringShown is { } now) area.Add(now);
+        _renderer.Draw(_list, _box, notices.Current is { } notice ? language.TranslateLines(notice) : null, area);
         FocusRingPainter.Draw(_list.Focus, _box, Raylib.GetTime());
     }
 }

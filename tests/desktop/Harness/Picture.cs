@@ -17,6 +17,19 @@ public sealed class Picture
         return new Picture(bitmap);
     }
 
+    /// <summary>A picture from rows of 32-bit pixels, blue first, the fourth byte unused (as an X server of depth 24 keeps them).</summary>
+    public static Picture FromBgrx(int width, int height, ReadOnlySpan<byte> rows, int stride)
+    {
+        var pixels = new SKColor[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var p = rows.Slice(y * stride + x * 4, 3);
+                pixels[y * width + x] = new SKColor(p[2], p[1], p[0]);
+            }
+        return new Picture(new SKBitmap(width, height) { Pixels = pixels });
+    }
+
     public int Width => _bitmap.Width;
     public int Height => _bitmap.Height;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TreatmentRoom.Engine;
 
 namespace TreatmentRoom.Game.Tests.Selection;
@@ -167,6 +168,21 @@ public class LevelPagerTests
             Assert.Equal(expected, scale.Z, 0.001f);
             Assert.Equal(i == focus ? 1f : 0.5f, rig.Cards[i].Owner.Get<Image>()!.Color.A);
             Assert.Equal(i == focus, rig.Highlights[i].ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Cards_come_to_rest_exactly_at_their_size_within_two_seconds()
+    {
+        using var rig = Rig();
+        rig.Tick(120);
+        var settled = rig.Cards.Select(c => c.Owner.Transform.LocalScale).ToArray();
+        rig.Tick();
+        for (int i = 0; i < Cards; i++)
+        {
+            float expected = i == rig.Pager.counter ? 1.2f : 0.7f;
+            Assert.Equal(new Vector3(expected), settled[i]);
+            Assert.Equal(settled[i], rig.Cards[i].Owner.Transform.LocalScale);
         }
     }
 
