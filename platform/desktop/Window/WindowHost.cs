@@ -125,20 +125,13 @@ internal sealed class WindowHost : IGameHost
         }
         finally
         {
-            // The store's last commit waits for the disk and the sound device's close for the sound
-            // system; neither needs the window, so both run beside the window's close, and the run
-            // ends only once all three are done.
-            var closing = Task.Run(() =>
-            {
-                game.Session.Dispose();
-                _audio.Dispose();
-            });
             _renderer.Dispose();
+            game.Session.Dispose();
             _art.Dispose();
             fonts.Dispose();
+            _audio.Dispose();
             _input.Dispose();
             if (windowReady) Raylib.CloseWindow();
-            closing.GetAwaiter().GetResult();
         }
     }
 
