@@ -291,7 +291,7 @@ public abstract class SwipePager : Component, IPager
         _pressDrags = false;
     }
 
-    // A twentieth of a pixel on a card as large as a 4K screen draws it.
+    // Less than a tenth of a pixel on a card as large as a 4K screen draws it.
     private const float SettledScale = 5e-5f;
 
     private void LayOutCards()
