@@ -15,11 +15,19 @@ internal static class DesktopSystem
         Platform = PlatformOf(os),
         DataHome = UserFolders.DataHome(os, Environment.GetEnvironmentVariable, Environment.GetFolderPath),
         OpenLink = LinkOpener.For(os, ChildProcesses.StartOpener, LinkOpener.Deadline),
-        KeepAwake = DeferredHold.Around(ScreenAwake.For(os, ChildProcesses.Start, ExecutionStateHold.SetThreadExecutionState)),
+        KeepAwake = KeepAwakeFor(os),
         TotalMemoryMB = TotalMemory.For(os, TotalMemory.KernelReport, static () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes),
         MemoryReport = TotalMemory.ReportOf(os),
         Locale = SystemLocale.For(os, Environment.GetEnvironmentVariable, SystemLocale.UserLocale),
     };
+
+    // A holder process (Linux, macOS) costs a fork and an exec, so it starts off the frame that asks for it; Windows'
+    // hold is a thread's state, set at once.
+    private static Func<Action<string>, IDisposable?> KeepAwakeFor(HostOs os)
+    {
+        var keepAwake = ScreenAwake.For(os, ChildProcesses.Start, ExecutionStateHold.SetThreadExecutionState);
+        return os == HostOs.Windows ? keepAwake : DeferredHold.Around(keepAwake);
+    }
 
     /// <summary>The kind of platform the game reports, named as a player build for the OS is.</summary>
     public static string PlatformOf(HostOs os) => os switch

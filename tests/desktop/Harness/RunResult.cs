@@ -28,12 +28,16 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr, strin
     public static RunResult Await(Process process, string dataDir, string command) =>
         Await(process, dataDir, command, silentLimit: null)!;
 
+    // The window host's last log line, written once the run's frames are done and the window is closing.
+    private const string FramesDone = "Pictures drawn:";
+
     /// <summary>
     /// As <see cref="Await(Process, string, string)"/>, but a run that has written nothing at all
     /// after <paramref name="silentLimit"/> is killed with everything it started and gives null:
-    /// it never got as far as the game's first log line.
+    /// it never got as far as the game's first log line. With <paramref name="exitLimit"/>, a run whose log
+    /// says its frames are done but which is still there that long after is killed and gives null too.
     /// </summary>
-    public static RunResult? Await(Process process, string dataDir, string command, TimeSpan? silentLimit)
+    public static RunResult? Await(Process process, string dataDir, string command, TimeSpan? silentLimit, TimeSpan? exitLimit = null)
     {
         using (process)
         {
@@ -55,6 +59,12 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr, strin
                     return null;
                 }
             }
+            if (exitLimit is { } stay && dataDir.Length > 0 && !EndsAfterItsFrames(process, Path.Combine(dataDir, "log.txt"), stay))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                return null;
+            }
             if (!process.WaitForExit(WindowFixture.RunTimeout))
             {
                 process.Kill(entireProcessTree: true);
@@ -63,5 +73,21 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr, strin
             process.WaitForExit();
             return new RunResult(process.ExitCode, stdout.ToString(), stderr.ToString(), dataDir);
         }
+    }
+
+    // False when the run's log said its frames were done and the process was still there <paramref name="stay"/> later;
+    // true once it has ended, or when the run's whole time is up (the caller's own wait then fails it).
+    private static bool EndsAfterItsFrames(Process process, string log, TimeSpan stay)
+    {
+        var clock = Stopwatch.StartNew();
+        TimeSpan? doneAt = null;
+        while (!process.WaitForExit(1000))
+        {
+            if (doneAt is null && File.Exists(log) && File.ReadAllText(log).Contains(FramesDone, StringComparison.Ordinal))
+                doneAt = clock.Elapsed;
+            if (doneAt is { } done && clock.Elapsed - done > stay) return false;
+            if (clock.Elapsed > WindowFixture.RunTimeout) return true;
+        }
+        return true;
     }
 }

@@ -83,14 +83,31 @@ public sealed class WindowsBuild : IDisposable
         }
         var command = $"wine {ExecutableName} {string.Join(' ', list)}";
         // Under this Wine a .NET program now and then hangs before its first line, the main thread
-        // stopped at no CPU (about 1 start in 25 on a loaded machine; Wine's thread suspension). Such
-        // a start is tried once more; a program that hangs twice, or hangs after it has started, fails.
+        // stopped at no CPU (about 1 start in 25 on a loaded machine; Wine's thread suspension). And now
+        // and then a windowed run hangs in its exit, after its last frame and its log's last line: Wine
+        // ends the other threads first, one of them inside the C library's allocator with its lock held,
+        // and the exit's own allocation waits on that lock for good (seen in gdb: the main thread in
+        // calloc under NtCreateKey, every other thread exiting). Such a run is tried once more; one that
+        // hangs twice, or hangs in between, fails.
         for (int attempt = 1; ; attempt++)
         {
             var process = Prefix!.Start(Executable, list, environment);
-            if (RunResult.Await(process, dataDir, command, attempt == 1 ? SilentStart : null) is { } result) return result;
-            Console.Error.WriteLine($"{command}: nothing written after {SilentStart.TotalSeconds} s, started again.");
+            bool retry = attempt == 1;
+            if (RunResult.Await(process, dataDir, command, retry ? SilentStart : null, retry ? StuckExit : null) is { } result) return result;
+            Console.Error.WriteLine($"{command}: silent after {SilentStart.TotalSeconds} s or stuck in its exit for {StuckExit.TotalSeconds} s, started again.");
+            if (addDataDir) ClearFolder(dataDir);
         }
+    }
+
+    // A run's exit under Wine takes a second or two after its last log line.
+    private static readonly TimeSpan StuckExit = TimeSpan.FromSeconds(60);
+
+    // The second attempt starts from the same empty data folder as the first.
+    private static void ClearFolder(string folder)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
+            if (Directory.Exists(entry)) Directory.Delete(entry, recursive: true);
+            else File.Delete(entry);
     }
 
     // The game writes its first log line before it opens the window or loads a scene: well within
