@@ -97,17 +97,11 @@ internal sealed class Renderer : IDisposable, IDrawBounds
     /// <summary>
     /// Draws the frame: the bars, the canvas background, every item and <paramref name="notice"/>,
     /// into the kept picture where it changed, then shows the picture. When art the list draws has
-    /// no texture yet, waits for it and draws everything again, so the frame is whole.
+    /// no texture yet, waits for it and draws everything again, so the frame is whole. With
+    /// <paramref name="shown"/>, only its rectangles and those drawn again this frame (which it adds
+    /// to them) are copied to the window; the whole picture when it is whole or everything was drawn.
     /// </summary>
-    public void Draw(DrawList list, in Letterbox box, string? notice = null) => Draw(list, box, notice, null);
-
-    /// <summary>
-    /// Draws the frame as <see cref="Draw(DrawList, in Letterbox, string?)"/> does, but copies to
-    /// the window only the rectangles of <paramref name="shown"/> and those drawn again this
-    /// frame, which it adds to <paramref name="shown"/>; the whole picture when it is whole or
-    /// everything was drawn.
-    /// </summary>
-    public void Draw(DrawList list, in Letterbox box, string? notice, ShownArea? shown)
+    public void Draw(DrawList list, in Letterbox box, string? notice = null, ShownArea? shown = null)
     {
         _box = box;
         if (_kept.Fit(box.WindowWidth, box.WindowHeight) || _redrawAll) _damage.Invalidate();
