@@ -51,10 +51,9 @@ internal sealed class ProcessHold : IDisposable
     /// <summary>Ends the holder, giving the desktop its idle behaviour back.</summary>
     public void Dispose()
     {
-        if (Interlocked.Exchange(ref _ended, 1) != 0)
-            return;
         _holder.Exited -= OnExited;
-        ChildProcesses.End(_holder, withTree: true);
+        if (Interlocked.Exchange(ref _ended, 1) == 0)
+            ChildProcesses.End(_holder, withTree: true);
         _holder.Dispose();
     }
 
@@ -71,7 +70,7 @@ internal sealed class ProcessHold : IDisposable
         {
             reason = $"{_name} ended";
         }
-        _holder.Dispose();
+        // Not disposed here: the exit is reported on a thread of its own, maybe while Start still asks the process whether it has ended.
         _lost(reason);
     }
 }

@@ -52,7 +52,8 @@ internal sealed class StandIn
             using var process = Process.GetProcessById(pid);
             return !process.HasExited;
         }
-        catch (Exception e) when (e is ArgumentException or FileNotFoundException or DirectoryNotFoundException)
+        // A process that ends while its stat is read fails the read with "No such process".
+        catch (Exception e) when (e is ArgumentException or IOException)
         {
             return false;
         }
